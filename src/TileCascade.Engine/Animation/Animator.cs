@@ -1,0 +1,223 @@
+namespace TileCascade.Engine.Animation;
+
+/// <summary>
+/// Recorded motion: tracks that each drive one number of an object (a coordinate of its local
+/// position, angle or scale, or a channel of a colour) over time.
+/// </summary>
+[Serializable]
+public sealed class AnimationClip
+{
+    public string name = "";
+    public bool loop;
+    public List<AnimationTrack> tracks = [];
+
+    /// <summary>The time of the latest key of any track.</summary>
+    public float Length
+    {
+        get
+        {
+            float length = 0;
+            foreach (AnimationTrack t in tracks)
+                if (t.curve.keys.Length > 0)
+                    length = MathF.Max(length, t.curve.keys[^1].Time);
+            return length;
+        }
+    }
+}
+
+/// <summary>
+/// One animated number. <see cref="path"/> names a descendant of the animator's object ("" for the
+/// object itself); <see cref="property"/> is one of "localPosition.x|y|z", "localEulerAngles.x|y|z",
+/// "localScale.x|y|z" or "color.r|g|b|a" (the colour of the first <see cref="IColored"/> component there).
+/// </summary>
+[Serializable]
+public sealed class AnimationTrack
+{
+    public string path = "";
+    public string property = "";
+    public AnimationCurve curve = new();
+}
+
+[Serializable]
+public sealed class AnimatorState
+{
+    public string name = "";
+    public AnimationClip? clip;
+    public float speed = 1f;
+    public List<AnimatorTransition> transitions = [];
+}
+
+/// <summary>Leaves a state when its trigger is set (consuming it), or, without a trigger, when the state's clip has played through.</summary>
+[Serializable]
+public sealed class AnimatorTransition
+{
+    public string? trigger;
+    public string to = "";
+}
+
+/// <summary>Anything whose colour an animation can drive: interface images and texts, sprites.</summary>
+public interface IColored
+{
+    Color Color { get; set; }
+}
+
+/// <summary>
+/// A state machine of clips driven by named triggers. The first state is the entry state. Triggers
+/// stay set until a transition consumes them or <see cref="ResetTrigger"/> clears them. A disabled
+/// animator holds its pose.
+/// </summary>
+public sealed class Animator : Component
+{
+    public List<AnimatorState> states = [];
+
+    /// <summary>Transitions checked from every state before the state's own.</summary>
+    public List<AnimatorTransition> anyStateTransitions = [];
+
+    /// <summary>Advance by real time rather than game time, for interface animations that must run while the game is stopped.</summary>
+    public bool useRealTime;
+
+    readonly HashSet<string> triggers = [];
+    readonly Dictionary<AnimationTrack, Action<float>?> bindings = [];
+    AnimatorState? current;
+    float stateTime;
+
+    public string? CurrentState => current?.name;
+
+    public float StateTime => stateTime;
+
+    public void SetTrigger(string name) => triggers.Add(name);
+
+    public void ResetTrigger(string name) => triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => triggers.Contains(name);
+
+    /// <summary>Enters a state by name from its start.</summary>
+    public void Play(string state)
+    {
+        AnimatorState? s = states.Find(x => x.name == state) ?? throw new ArgumentException($"Animator on '{Object.Name}' has no state '{state}'.", nameof(state));
+        Enter(s);
+    }
+
+    protected internal override void OnActivate()
+    {
+        current ??= states.Count > 0 ? states[0] : null;
+        Scene.GetSystem<AnimationSystem>()?.Animators.Add(this);
+    }
+
+    protected internal override void OnDeactivate() => Scene.GetSystem<AnimationSystem>()?.Animators.Remove(this);
+
+    internal void Advance()
+    {
+        if (current == null)
+            return;
+        if (!TryTransition(anyStateTransitions))
+            TryTransition(current.transitions);
+        float dt = useRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        stateTime += dt * current.speed;
+        Sample();
+    }
+
+    bool TryTransition(List<AnimatorTransition> transitions)
+    {
+        foreach (AnimatorTransition t in transitions)
+        {
+            bool fire = t.trigger != null
+                ? triggers.Remove(t.trigger)
+                : current!.clip == null || (!current.clip.loop && stateTime >= current.clip.Length);
+            if (!fire)
+                continue;
+            AnimatorState? next = states.Find(s => s.name == t.to);
+            if (next == null)
+            {
+                Log.Warning($"Animator on '{Object.Name}' has no state '{t.to}'.");
+                continue;
+            }
+            Enter(next);
+            return true;
+        }
+        return false;
+    }
+
+    void Enter(AnimatorState state)
+    {
+        current = state;
+        stateTime = 0;
+    }
+
+    void Sample()
+    {
+        AnimationClip? clip = current?.clip;
+        if (clip == null)
+            return;
+        float length = clip.Length;
+        float t = clip.loop && length > 0 ? stateTime % length : MathF.Min(stateTime, length);
+        foreach (AnimationTrack track in clip.tracks)
+        {
+            if (!bindings.TryGetValue(track, out Action<float>? set))
+                bindings[track] = set = Bind(track);
+            set?.Invoke(track.curve.Evaluate(t));
+        }
+    }
+
+    Action<float>? Bind(AnimationTrack track)
+    {
+        SceneObject? target = track.path.Length == 0 ? Object : Object.Find(track.path);
+        string[] parts = track.property.Split('.');
+        if (target == null || parts.Length != 2 || parts[1].Length != 1)
+        {
+            Log.Warning($"Animator on '{Object.Name}': cannot animate '{track.path}' '{track.property}'.");
+            return null;
+        }
+        int axis = "xyzrgba".IndexOf(parts[1][0], StringComparison.Ordinal);
+        switch (parts[0])
+        {
+            case "localPosition" when axis < 3:
+                return v => target.LocalPosition = With(target.LocalPosition, axis, v);
+            case "localEulerAngles" when axis < 3:
+                return v => target.LocalEulerAngles = With(target.LocalEulerAngles, axis, v);
+            case "localScale" when axis < 3:
+                return v => target.LocalScale = With(target.LocalScale, axis, v);
+            case "color" when axis >= 3:
+                IColored? colored = target.GetComponent<IColored>();
+                if (colored == null)
+                    break;
+                int channel = axis - 3;
+                return v =>
+                {
+                    Color c = colored.Color;
+                    colored.Color = channel switch
+                    {
+                        0 => c with { R = v },
+                        1 => c with { G = v },
+                        2 => c with { B = v },
+                        _ => c with { A = v },
+                    };
+                };
+        }
+        Log.Warning($"Animator on '{Object.Name}': cannot animate '{track.path}' '{track.property}'.");
+        return null;
+    }
+
+    static System.Numerics.Vector3 With(System.Numerics.Vector3 v, int axis, float value) => axis switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        _ => v with { Z = value },
+    };
+}
+
+/// <summary>Advances every active animator once a frame, after the routines.</summary>
+public sealed class AnimationSystem : SceneSystem
+{
+    internal ActiveSet<Animator> Animators { get; } = new();
+    readonly List<Animator> processing = [];
+
+    protected internal override void OnAnimate()
+    {
+        processing.AddRange(Animators.Items);
+        foreach (Animator a in processing)
+            if (a.IsActiveAndEnabled)
+                a.Advance();
+        processing.Clear();
+    }
+}
