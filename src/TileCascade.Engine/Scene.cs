@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using TileCascade.Engine.Animation;
+using TileCascade.Engine.Audio;
 using TileCascade.Engine.Rendering;
 
 namespace TileCascade.Engine;
@@ -46,10 +47,19 @@ public sealed class Scene : IDisposable
         Routines = new RoutineRunner(this);
         Tweens = AddSystem(new Tweens());
         AddSystem(new AnimationSystem());
+        Ui = AddSystem(new UI.UiSystem());
+        AddSystem(new AudioSystem());
+        Active = this;
     }
+
+    /// <summary>The scene most recently made and not yet disposed: what a search of "the scene" from a static entry point means.</summary>
+    public static Scene? Active { get; private set; }
 
     /// <summary>Moves and turns objects over time.</summary>
     public Tweens Tweens { get; }
+
+    /// <summary>The interface: canvases, pointer events, inline icons and the text measure.</summary>
+    public UI.UiSystem Ui { get; }
 
     public Time Time { get; } = new();
 
@@ -68,6 +78,9 @@ public sealed class Scene : IDisposable
 
     /// <summary>The active mesh renderers, for the host's drawing.</summary>
     public ActiveSet<MeshRenderer> Renderables { get; } = new();
+
+    /// <summary>The active line strips, for the host's drawing.</summary>
+    public ActiveSet<LineRenderer> Lines { get; } = new();
 
     /// <summary>The active lights; the first directional one lights the scene.</summary>
     public ActiveSet<Light> Lights { get; } = new();
@@ -241,7 +254,7 @@ public sealed class Scene : IDisposable
 
         Input.Latch();
         foreach (SceneSystem s in systems)
-            Guard(s.OnInput, s);
+            Call(s, SystemHook.Input);
 
         updaters.Flush();
         lateUpdaters.Flush();
@@ -251,19 +264,19 @@ public sealed class Scene : IDisposable
         RunFixedSteps();
 
         foreach (SceneSystem s in systems)
-            Guard(s.OnUpdate, s);
+            Call(s, SystemHook.Update);
         foreach (Component c in updaters.Items)
             if (updaters.IsWanted(c) && c.IsActiveAndEnabled)
-                Guard(c.OnUpdate, c);
+                Call(c, Callback.Update);
 
         Routines.ResumeFrameRoutines();
 
         foreach (SceneSystem s in systems)
-            Guard(s.OnAnimate, s);
+            Call(s, SystemHook.Animate);
 
         foreach (Component c in lateUpdaters.Items)
             if (lateUpdaters.IsWanted(c) && c.IsActiveAndEnabled)
-                Guard(c.OnLateUpdate, c);
+                Call(c, Callback.LateUpdate);
 
         if (draw != null)
             Guard(draw, "drawing");
@@ -287,7 +300,7 @@ public sealed class Scene : IDisposable
                 continue; // starts when it is next activated
             c.HasStarted = true;
             if (c.Kind.HasFirstFrame)
-                Guard(c.OnFirstFrame, c);
+                Call(c, Callback.FirstFrame);
         }
         startProcessing.Clear();
     }
@@ -310,9 +323,9 @@ public sealed class Scene : IDisposable
             {
                 foreach (Component c in fixedUpdaters.Items)
                     if (fixedUpdaters.IsWanted(c) && c.IsActiveAndEnabled)
-                        Guard(c.OnFixedStep, c);
+                        Call(c, Callback.FixedStep);
                 foreach (SceneSystem s in systems)
-                    Guard(s.OnFixedStep, s);
+                    Call(s, SystemHook.FixedStep);
             }
             finally
             {
@@ -335,7 +348,7 @@ public sealed class Scene : IDisposable
                     Deactivate(c);
                 Routines.StopAll(c);
                 if (c.IsCreated)
-                    Guard(c.OnDestroyed, c);
+                    Call(c, Callback.Destroyed);
                 c.Object.RemoveComponentNow(c);
             }
 
@@ -364,7 +377,7 @@ public sealed class Scene : IDisposable
             {
                 c.IsDestroyed = true;
                 if (c.IsCreated)
-                    Guard(c.OnDestroyed, c);
+                    Call(c, Callback.Destroyed);
             }
         if (obj.Parent != null)
             obj.Parent.DetachChildRaw(obj);
@@ -464,7 +477,7 @@ public sealed class Scene : IDisposable
     void Create(Component c)
     {
         c.IsCreated = true;
-        Guard(c.OnCreate, c);
+        Call(c, Callback.Create);
     }
 
     void Activate(Component c)
@@ -484,7 +497,7 @@ public sealed class Scene : IDisposable
         }
         if (c is Camera camera)
             cameras.Add(camera);
-        Guard(c.OnActivate, c);
+        Call(c, Callback.Activate);
     }
 
     void Deactivate(Component c)
@@ -495,7 +508,7 @@ public sealed class Scene : IDisposable
         fixedUpdaters.Remove(c);
         if (c is Camera camera)
             cameras.Remove(camera);
-        Guard(c.OnDeactivate, c);
+        Call(c, Callback.Deactivate);
     }
 
     /// <summary>The objects of a subtree that are (or, with <paramref name="ignoreOwnFlag"/>, were) active, in pre-order.</summary>
@@ -521,6 +534,68 @@ public sealed class Scene : IDisposable
         if (RethrowErrors)
             ExceptionDispatchInfo.Capture(e).Throw();
         Log.Error($"{where}: {e}");
+    }
+
+    // The frame's callbacks go through these switches rather than delegates: a method group turned
+    // into a delegate allocates on every call, and they run thousands of times a frame.
+    enum Callback
+    {
+        Create,
+        Activate,
+        FirstFrame,
+        FixedStep,
+        Update,
+        LateUpdate,
+        Deactivate,
+        Destroyed,
+    }
+
+    enum SystemHook
+    {
+        Input,
+        FixedStep,
+        Update,
+        Animate,
+    }
+
+    void Call(Component c, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Create: c.OnCreate(); break;
+                case Callback.Activate: c.OnActivate(); break;
+                case Callback.FirstFrame: c.OnFirstFrame(); break;
+                case Callback.FixedStep: c.OnFixedStep(); break;
+                case Callback.Update: c.OnUpdate(); break;
+                case Callback.LateUpdate: c.OnLateUpdate(); break;
+                case Callback.Deactivate: c.OnDeactivate(); break;
+                case Callback.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportError(e, $"{callback} of {c}");
+        }
+    }
+
+    void Call(SceneSystem s, SystemHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case SystemHook.Input: s.OnInput(); break;
+                case SystemHook.FixedStep: s.OnFixedStep(); break;
+                case SystemHook.Update: s.OnUpdate(); break;
+                case SystemHook.Animate: s.OnAnimate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportError(e, $"{hook} of {s.GetType().Name}");
+        }
     }
 
     void Guard(Action action, object where)
@@ -552,6 +627,8 @@ public sealed class Scene : IDisposable
             s.Dispose();
         systems.Clear();
         disposed = true;
+        if (Active == this)
+            Active = null;
     }
 
     public readonly struct BuildBatch(Scene scene) : IDisposable

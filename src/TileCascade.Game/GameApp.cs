@@ -1,4 +1,4 @@
-using TileCascade.Engine;
+using TileCascade.Engine.Storage;
 
 namespace TileCascade;
 
@@ -12,25 +12,76 @@ public sealed record GameOptions(string DataDirectory, bool Headless = false);
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    GameApp(GameOptions options, Scene scene)
+    public const string LOG_FILE = "game.log";
+
+    readonly TextLogSink? fileLog;
+    bool disposed;
+
+    GameApp(GameOptions options, Scene scene, SettingsStore store, TextLogSink? fileLog)
     {
         Options = options;
         Scene = scene;
+        Store = store;
+        this.fileLog = fileLog;
     }
 
     public GameOptions Options { get; }
 
     public Scene Scene { get; }
 
+    /// <summary>The player's settings store; written to disk shortly after changes and on every clean exit.</summary>
+    public SettingsStore Store { get; }
+
     public static GameApp Start(GameOptions options)
     {
-        Directory.CreateDirectory(options.DataDirectory);
+        string dir = options.DataDirectory;
+        Directory.CreateDirectory(dir);
+        TextLogSink? fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
+
+        var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
         var scene = new Scene();
-        return new GameApp(options, scene);
+        scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME)));
+        scene.AddSystem(new SocialService());
+        scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
+        GameScene.Build(scene, store);
+        return new GameApp(options, scene, store, fileLog);
+    }
+
+    static TextLogSink? OpenLogFile(string path)
+    {
+        try
+        {
+            var sink = new TextLogSink(new StreamWriter(path, append: true));
+            Log.AddSink(sink);
+            Log.Info($"Tile Cascade {AppInfo.Version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot write the log file {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds; <paramref name="draw"/> draws it.</summary>
-    public void Frame(float realDelta, Action? draw = null) => Scene.Step(realDelta, draw);
+    public void Frame(float realDelta, Action? draw = null)
+    {
+        Scene.Step(realDelta, draw);
+        Store.Tick(Scene.Time.RealTimeAsDouble);
+    }
 
-    public void Dispose() => Scene.Dispose();
+    /// <summary>Saves and shuts the game down; the scene's components see their deactivation as on a quit.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Scene.Dispose();
+        Store.Flush();
+        if (fileLog != null)
+        {
+            Log.RemoveSink(fileLog);
+            fileLog.Dispose();
+        }
+    }
 }

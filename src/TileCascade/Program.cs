@@ -1,5 +1,39 @@
-using Raylib_cs;
-Raylib.InitWindow(540, 960, "Tile Cascade");
-for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.SkyBlue); Raylib.DrawText("hello", 20, 20, 40, Color.Black); Raylib.EndDrawing(); }
-var img = Raylib.LoadImageFromScreen(); Raylib.ExportImage(img, "/tmp/t.png");
-Raylib.CloseWindow();
+using TileCascade;
+using TileCascade.Desktop;
+using TileCascade.Engine;
+using TileCascade.Engine.Storage;
+
+ParsedCommandLine parsed = CommandLine.Parse(args);
+if (parsed.Options is not HostOptions options)
+{
+    (parsed.ExitCode == 0 ? Console.Out : Console.Error).Write(parsed.Message);
+    return parsed.ExitCode;
+}
+
+Log.AddSink(new ConsoleLogSink());
+string dataDir;
+try
+{
+    dataDir = DataDirectory.Resolve(options.DataDir);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return 1;
+}
+
+// Caught here so that the game is disposed, and saves, even when a frame throws.
+try
+{
+    using var stop = new StopSignal();
+    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless));
+    if (!options.Headless)
+        return new WindowHost(app, options, stop.Token).Run();
+    HeadlessHost.Run(delta => app.Frame(delta), options.Frames, stop: stop.Token);
+    return 0;
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"error: {e}");
+    return 1;
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TileCascade.Engine.Rendering;
 
 namespace TileCascade.Engine.UI;
 
@@ -9,6 +10,11 @@ namespace TileCascade.Engine.UI;
 /// <see cref="SizeDelta"/> is the size beyond the anchors' span (a bar filled by its upper-right
 /// anchor's x keeps a size delta of zero).
 /// </summary>
+/// <remarks>
+/// The parent's rectangle is that of the nearest ancestor with a rectangle or a canvas; an object
+/// holding a <see cref="UI.Canvas"/> is the whole canvas. Rectangles are worked out when asked, so
+/// they follow every change of anchors, parents and screen size at once.
+/// </remarks>
 public sealed class RectTransform : Component
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
@@ -16,4 +22,55 @@ public sealed class RectTransform : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>The canvas this rectangle belongs to; null outside any canvas.</summary>
+    public Canvas? Canvas => Object.GetComponentInParent<Canvas>();
+
+    /// <summary>Screen pixels per canvas unit; 1 outside any canvas.</summary>
+    public float CanvasScale => Canvas?.Scale ?? 1f;
+
+    /// <summary>The rectangle in canvas units: X, Y its lower-left corner, y up.</summary>
+    public RectangleF Rect => RectOf(Object);
+
+    /// <summary>The rectangle in screen pixels: X, Y its top-left corner, y down.</summary>
+    public RectangleF ScreenRect
+    {
+        get
+        {
+            RectangleF r = Rect;
+            Canvas? canvas = Canvas;
+            float scale = canvas?.Scale ?? 1f;
+            float height = canvas?.Size.Y ?? Scene.ScreenSize.Y;
+            return new RectangleF(r.X * scale, (height - r.YMax) * scale, r.Width * scale, r.Height * scale);
+        }
+    }
+
+    static RectangleF RectOf(SceneObject obj)
+    {
+        if (obj.GetComponent<Canvas>() is { } canvas)
+            return new RectangleF(0, 0, canvas.Size.X, canvas.Size.Y);
+        RectangleF parent = ParentRect(obj);
+        return obj.GetComponent<RectTransform>() is { } rt ? rt.Place(parent) : parent;
+    }
+
+    static RectangleF ParentRect(SceneObject obj)
+    {
+        for (SceneObject? p = obj.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<Canvas>() != null || p.GetComponent<RectTransform>() != null)
+                return RectOf(p);
+        Vector2 screen = obj.Scene?.ScreenSize ?? Vector2.Zero;
+        return new RectangleF(0, 0, screen.X, screen.Y);
+    }
+
+    RectangleF Place(RectangleF parent)
+    {
+        var origin = new Vector2(parent.X, parent.Y);
+        var size = new Vector2(parent.Width, parent.Height);
+        Vector2 low = origin + AnchorMin * size;
+        Vector2 high = origin + AnchorMax * size;
+        Vector2 own = high - low + SizeDelta;
+        Vector2 pivotAt = Vector2.Lerp(low, high, Pivot) + AnchoredPosition;
+        Vector2 corner = pivotAt - Pivot * own;
+        return new RectangleF(corner.X, corner.Y, own.X, own.Y);
+    }
 }

@@ -1,7 +1,7 @@
 namespace TileCascade.Engine.UI;
 
 /// <summary>An on/off switch: a click flips <see cref="IsOn"/> and calls the change listeners with the new state.</summary>
-public sealed class Toggle : Component
+public sealed class Toggle : Component, IPointerClickHandler
 {
     bool isOn;
 
@@ -31,5 +31,11 @@ public sealed class Toggle : Component
         isOn = value;
         if (Graphic != null)
             Graphic.Enabled = value;
+    }
+
+    public void OnPointerClick(PointerEvent pointer)
+    {
+        if (Interactable)
+            IsOn = !IsOn;
     }
 }

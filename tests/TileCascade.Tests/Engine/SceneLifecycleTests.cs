@@ -181,3 +181,110 @@ public class SceneLifecycleTests
         Assert.InRange(s.fixedSteps, expected - 1, expected);
     }
 }
+
+public class DeterminismTests
+{
+    [Fact]
+    public void TheSeededGeneratorAndTheStringHashAreFixed()
+    {
+        // FNV-1a's published value for "a"; the level table's seed rests on this hash.
+        Assert.Equal(unchecked((int)0xe40c292c), StringHash.Fnv1a("a"));
+        var a = new SeededRandom(7);
+        var b = new SeededRandom(7);
+        for (int i = 0; i < 100; i++)
+            Assert.Equal(a.NextUInt(), b.NextUInt());
+        var r = new SeededRandom(1);
+        for (int i = 0; i < 1000; i++)
+        {
+            Assert.InRange(r.Range(3, 8), 3, 7);
+            float v = r.Value;
+            Assert.True(v is >= 0f and < 1f);
+        }
+    }
+}
+
+public class EulerTests
+{
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void ForwardFollowsTheGamesAxes(float x, float y, float z, float fx, float fy, float fz)
+    {
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(x, y, z));
+        Assert.Equal(fx, forward.X, 4);
+        Assert.Equal(fy, forward.Y, 4);
+        Assert.Equal(fz, forward.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(70, 0, 0)]
+    [InlineData(300, 30, 0)]
+    [InlineData(10, 200, 45)]
+    [InlineData(45, 15, 350)]
+    public void EulerAnglesRoundTripInZeroTo360(float x, float y, float z)
+    {
+        Vector3 back = Euler.ToEuler(Euler.ToQuaternion(x, y, z));
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.Equal(z, back.Z, 2);
+    }
+
+    [Fact]
+    public void ChildRotationComposesWithItsParent()
+    {
+        using var scene = new Scene { RethrowErrors = true };
+        SceneObject parent = scene.CreateObject("p");
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.Position = new Vector3(5, 0, 0);
+        SceneObject child = scene.CreateObject("c", parent);
+        child.LocalPosition = new Vector3(0, 0, 2);
+        Assert.Equal(7, child.Position.X, 4);
+        Assert.Equal(0, child.Position.Z, 4);
+        child.Rotation = Quaternion.Identity;
+        Assert.Equal(270, child.LocalEulerAngles.Y, 2);
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, Euler.LookRotation(new Vector3(1, 0, 1), Vector3.UnitY));
+        Assert.Equal(MathF.Sqrt(0.5f), f.X, 4);
+    }
+}
+
+public class FrameAllocationTests
+{
+    sealed class Busy : Component
+    {
+        public int n;
+        protected internal override void OnUpdate() => n++;
+        protected internal override void OnLateUpdate() => n++;
+        protected internal override void OnFixedStep() => n++;
+    }
+
+    sealed class Looper : Component
+    {
+        protected internal override void OnFirstFrame()
+        {
+            StartRoutine(Loop(Wait.Frame));
+            StartRoutine(Loop(Wait.EndOfFrame));
+        }
+
+        static IEnumerator<Wait> Loop(Wait wait)
+        {
+            while (true)
+                yield return wait;
+        }
+    }
+
+    [Fact]
+    public void ASteadyFrameAllocatesNothing()
+    {
+        using var scene = new Scene { RethrowErrors = true };
+        for (int i = 0; i < 50; i++)
+            scene.CreateObject("busy" + i).AddComponent<Busy>();
+        scene.CreateObject("looper").AddComponent<Looper>();
+        for (int i = 0; i < 10; i++)
+            scene.Step(1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            scene.Step(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,154 @@
+namespace TileCascade;
+
+public static partial class GameScene
+{
+    /// <summary>The screens and the controls the managers are wired to.</summary>
+    sealed record Screens(
+        SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
+        Animator Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
+        Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText);
+
+    static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
+    static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
+
+    static Screens BuildScreens(Scene scene)
+    {
+        var ui = new UiFactory(scene, Icons.Panel());
+        Sprite coin = Icons.Coin();
+        scene.GetSystem<UiSystem>()!.InlineSprites.AddRange([coin, coin]);
+
+        SceneObject canvasObject = scene.CreateObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<RectTransform>();
+
+        // ---- the menu ----
+        SceneObject menu = ui.Stretch(canvasObject, "Menu");
+
+        SceneObject coins = ui.Rect(menu, "Coins", TopLeft, new Vector2(20, -20), new Vector2(190, 60));
+        ui.Panel(coins, UiFactory.Shade);
+        ui.Image(ui.Rect(coins, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(46, 46)), Color.White, coin);
+        Label coinsText = ui.Label(ui.Rect(coins, "Amount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 50)), "0", 34, Color.White, TextAlignment.Right, bold: true);
+
+        SceneObject keyBar = ui.Rect(menu, "Keys", TopRight, new Vector2(-20, -20), new Vector2(200, 60));
+        ui.Panel(keyBar, UiFactory.Shade);
+        Sprite key = Icons.KeyGold(), slot = Icons.KeySlot();
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject k = ui.Rect(keyBar, "Key" + i, new Vector2(0, 0.5f), new Vector2(10 + i * 62, 0), new Vector2(54, 54));
+            ui.Image(k, Color.White, key);
+            ui.Image(ui.Stretch(k, "Empty"), Color.White, slot);
+        }
+
+        ui.Label(ui.Rect(menu, "LevelCaption", Top, new Vector2(0, -120), new Vector2(400, 40)), "LEVEL", 30, Color.White, bold: true, outline: true);
+        Label levelText = ui.Label(ui.Rect(menu, "Level", Top, new Vector2(0, -158), new Vector2(400, 100)), "1", 92, Color.White, bold: true, outline: true);
+
+        SceneObject xpFrame = ui.Rect(menu, "Xp", Top, new Vector2(0, -270), new Vector2(300, 22));
+        ui.Panel(xpFrame, UiFactory.Shade);
+        SceneObject xpFill = ui.Stretch(xpFrame, "Fill");
+        xpFill.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
+        ui.Panel(xpFill, new Color(0.4f, 0.8f, 1f));
+        XPBarAnimation xpBar = xpFrame.AddComponent<XPBarAnimation>();
+        xpBar.xpBar = xpFill.GetComponent<RectTransform>();
+
+        BuildGoals(ui, menu);
+
+        Toggle audio = ui.Switch(menu, "Sound", Icons.Speaker(), Icons.Strike(), BottomLeft, new Vector2(24, 24), v => SaveManager.Instance.Audio = v);
+        Toggle music = ui.Switch(menu, "Music", Icons.Music(), Icons.Strike(), BottomLeft, new Vector2(108, 24), v => SaveManager.Instance.Music = v);
+        Toggle vibro = ui.Switch(menu, "Vibration", Icons.Vibration(), Icons.Strike(), BottomLeft, new Vector2(192, 24), v => SaveManager.Instance.Vibro = v);
+
+        ui.Button(menu, "Play", "PLAY", Bottom, new Vector2(0, 130), new Vector2(280, 100), UiFactory.Accent, () => Game.instance?.OnStart(), 48);
+
+        // ---- during a run ----
+        SceneObject run = ui.Stretch(canvasObject, "Run");
+        run.SetActive(false);
+        SceneObject runCoins = ui.Rect(run, "RunCoins", TopLeft, new Vector2(20, -20), new Vector2(170, 56));
+        ui.Panel(runCoins, UiFactory.Shade);
+        RunCounter counter = run.AddComponent<RunCounter>();
+        counter.coinsText = ui.Label(ui.Stretch(runCoins, "Amount", 8), "0 <sprite=1>", 32, Color.White, bold: true);
+        counter.keysText = ui.Label(ui.Rect(run, "RunKeys", TopLeft, new Vector2(24, -84), new Vector2(200, 36)), "", 26, Color.White, TextAlignment.Left, outline: true);
+
+        // ---- the run's end ----
+        (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
+        ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -120), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
+        ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
+
+        (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
+        Label collect = ui.Label(ui.Rect(winPanel, "Coins", Top, new Vector2(0, -120), new Vector2(380, 70)), "0 <sprite=1>", 52, UiFactory.Ink, bold: true);
+        // The tripled amount belongs to the rewarded video, which the game does not offer yet.
+        SceneObject bonusObject = ui.Rect(winPanel, "Bonus", Top, new Vector2(0, -190), new Vector2(380, 50));
+        Label bonus = ui.Label(bonusObject, "0 <sprite=1>", 30, UiFactory.Ink);
+        bonusObject.SetActive(false);
+        ui.Button(winPanel, "Continue", "CONTINUE", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
+
+        (SceneObject chest, SceneObject chestPanel) = Dialog(ui, canvasObject, "Chest", "Three keys!");
+        ui.Label(ui.Rect(chestPanel, "Text", Top, new Vector2(0, -120), new Vector2(380, 80)), "You hold three keys.", 26, UiFactory.Ink);
+        ui.Button(chestPanel, "Close", "CONTINUE", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => chest.SetActive(false));
+
+        (SceneObject rate, SceneObject ratePanel) = Dialog(ui, canvasObject, "Rate", "Enjoying Tile Cascade?");
+        ui.Button(ratePanel, "Later", "LATER", Bottom, new Vector2(0, 36), new Vector2(300, 90), new Color(0.55f, 0.58f, 0.66f), () => rate.SetActive(false));
+
+        Animator transition = BuildTransition(ui, canvasObject);
+
+        return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
+            audio, music, vibro, collect, bonus);
+    }
+
+    /// <summary>A dimmed full-screen layer with a centred panel and a title; inactive until shown.</summary>
+    static (SceneObject Screen, SceneObject Panel) Dialog(UiFactory ui, SceneObject canvas, string name, string title)
+    {
+        SceneObject screen = ui.Stretch(canvas, name);
+        ui.Image(screen, new Color(0, 0, 0, 0.35f), raycast: true);
+        SceneObject panel = ui.Rect(screen, "Panel", Center, Vector2.Zero, new Vector2(440, 360));
+        ui.Panel(panel, UiFactory.Paper);
+        ui.Label(ui.Rect(panel, "Title", Top, new Vector2(0, -30), new Vector2(400, 70)), title, 40, UiFactory.Ink, bold: true);
+        screen.SetActive(false);
+        return (screen, panel);
+    }
+
+    static void BuildGoals(UiFactory ui, SceneObject menu)
+    {
+        SceneObject panel = ui.Rect(menu, "Goals", Bottom, new Vector2(0, 260), new Vector2(460, 250));
+        ui.Panel(panel, UiFactory.Shade);
+        Goals goals = panel.AddComponent<Goals>();
+        string[] names = ["Paint", "Costume", "Levels", "Taps", "Dominoes"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            SceneObject row = ui.Rect(panel, names[i], Top, new Vector2(0, -14 - i * 46), new Vector2(430, 40));
+            ui.Label(ui.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(130, 40)), names[i], 24, Color.White, TextAlignment.Left, bold: true);
+            SceneObject frame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(170, 16));
+            ui.Panel(frame, new Color(1, 1, 1, 0.2f));
+            SceneObject fill = ui.Stretch(frame, "Fill");
+            fill.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0, 1);
+            ui.Panel(fill, UiFactory.Accent);
+            Label text = ui.Label(ui.Rect(row, "Progress", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 40)), "0 / 0", 22, Color.White, TextAlignment.Right);
+            RectTransform bar = fill.GetComponent<RectTransform>()!;
+            switch (i)
+            {
+                case 0: goals.paintGoal = bar; goals.paintGoalText = text; break;
+                case 1: goals.skinGoal = bar; goals.skinGoalText = text; break;
+                case 2: goals.levelsGoal = bar; goals.levelsGoalText = text; break;
+                case 3: goals.activateGoal = bar; goals.activateGoalText = text; break;
+                default: goals.spawnGoal = bar; goals.spawnGoalText = text; break;
+            }
+        }
+    }
+
+    /// <summary>The full-screen fade that covers a respawn: "Trigger" darkens the screen and clears it again over a second of real time.</summary>
+    static Animator BuildTransition(UiFactory ui, SceneObject canvas)
+    {
+        SceneObject fade = ui.Stretch(canvas, "Transition");
+        ui.Image(fade, new Color(0.07f, 0.08f, 0.12f, 0f));
+        Animator animator = fade.AddComponent<Animator>();
+        animator.useRealTime = true;
+        var clip = new AnimationClip { name = "Fade" };
+        clip.tracks.Add(new AnimationTrack
+        {
+            property = "color.a",
+            curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.35f, 1), new Keyframe(0.6f, 1), new Keyframe(1f, 0)),
+        });
+        animator.states.Add(new AnimatorState { name = "Idle" });
+        animator.states.Add(new AnimatorState { name = "Fade", clip = clip, transitions = [new AnimatorTransition { to = "Idle" }] });
+        animator.anyStateTransitions.Add(new AnimatorTransition { trigger = "Trigger", to = "Fade" });
+        return animator;
+    }
+}

@@ -1,0 +1,49 @@
+namespace TileCascade;
+
+/// <summary>
+/// Follows the front of the chain along z: the camera eases towards <see cref="target"/> +
+/// <see cref="offset"/> and keeps the fixed angles of <see cref="rotationOffset"/>. The target only
+/// moves forward between two resets.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    public Vector3 target;
+
+    /// <summary>Easing rate towards the target, per second of game time.</summary>
+    public float smoothSpeed = 0.125f;
+
+    /// <summary>Where the camera rests relative to the target; its position on creation.</summary>
+    public Vector3 offset;
+
+    /// <summary>The camera's fixed orientation as Euler angles in degrees; its angles on creation.</summary>
+    public Vector3 rotationOffset;
+
+    protected override void OnCreate()
+    {
+        offset = Object.Position;
+        rotationOffset = Object.EulerAngles;
+    }
+
+    protected override void OnUpdate()
+    {
+        float t = Math.Clamp(smoothSpeed * Time.DeltaTime, 0f, 1f);
+        Object.Position = Vector3.Lerp(Object.Position, target + offset, t);
+        Object.Rotation = Euler.ToQuaternion(rotationOffset);
+    }
+
+    /// <summary>Takes <paramref name="targetNew"/> only if it lies further along z than the current target.</summary>
+    public bool UpdateTarget(Vector3 targetNew)
+    {
+        if (targetNew.Z <= target.Z)
+            return false;
+        target = targetNew;
+        return true;
+    }
+
+    /// <summary>Jumps to the base position moved <paramref name="z"/> along the level; the target's z becomes <paramref name="z"/>.</summary>
+    public void Reset(float z)
+    {
+        Object.Position = offset + new Vector3(0, 0, z);
+        target.Z = z;
+    }
+}

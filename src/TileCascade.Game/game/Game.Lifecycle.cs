@@ -1,0 +1,169 @@
+namespace TileCascade;
+
+public sealed partial class Game
+{
+    const string WORLD = "World_01";
+    const string PROGRESS = "Level_Progress";
+
+    /// <summary>Runs the steps of one event. It looks at no state of the run: every report runs its steps.</summary>
+    public void ReportEvent(GameEvents ev)
+    {
+        SaveManager profile = SaveManager.Instance;
+        int level = profile.Level;
+        switch (ev)
+        {
+            case GameEvents.Hit:
+                timeWithoutHits = 0;
+                break;
+            case GameEvents.Spark:
+                profile.Keys++;
+                break;
+            case GameEvents.Start:
+                Analytics?.LevelEvent("level_start", level);
+                Analytics?.ProgressionEvent(ProgressionStatus.Start, WORLD, Stage(level), PROGRESS);
+                StartRoutine(CameraOffset(false));
+                Time.TimeScale = 1;
+                profile.RunCoins = 0;
+                profile.RunKeys = 0;
+                StartRoutine(nameof(HitTimerRoutine), HitTimerRoutine());
+                onGameStart.Invoke();
+                break;
+            case GameEvents.Lost:
+                Analytics?.ProgressionEvent(ProgressionStatus.Fail, WORLD, Stage(level), PROGRESS);
+                Analytics?.LevelEvent("level_fail", level);
+                StartRoutine(nameof(StopTime), StopTime(1.0f));
+                timeWithoutHits = 0;
+                onGameLost.Invoke();
+                OnGameEnd();
+                break;
+            case GameEvents.Win:
+                Analytics?.ProgressionEvent(ProgressionStatus.Complete, WORLD, Stage(level), PROGRESS, profile.RunCoins);
+                Analytics?.LevelEvent("level_complete", level);
+                StartRoutine(WinDelayed(1.0f));
+                break;
+            case GameEvents.Menu:
+                transitionAnimator?.SetTrigger("Trigger");
+                StartRoutine(MenuDelayed(0.5f));
+                profile.TotalLaunchedTime += launchedTime;
+                launchedTime = 0;
+                if (timeWithoutAds > TIME_BETWEEN_ADS)
+                    timeWithoutAds = 0;
+                break;
+        }
+    }
+
+    public void OnMenu() => ReportEvent(GameEvents.Menu);
+
+    public void OnStart() => ReportEvent(GameEvents.Start);
+
+    public void OnLost() => ReportEvent(GameEvents.Lost);
+
+    public void OnWin() => ReportEvent(GameEvents.Win);
+
+    static string Stage(int level) => "Stage_" + level;
+
+    /// <summary>Counts the run and its play time (menu time before it included) into the profile.</summary>
+    void OnGameEnd()
+    {
+        SaveManager profile = SaveManager.Instance;
+        profile.TotalRunsCount++;
+        profile.TotalPlaytime += runTime;
+        profile.SaveGoalsProgress();
+        runTime = 0;
+    }
+
+    /// <summary>
+    /// The no-hit loss rule: after a grace of three seconds of game time, three seconds of game time
+    /// without a hit lose the run. Slow motion stretches both in real time.
+    /// </summary>
+    IEnumerator<Wait> HitTimerRoutine()
+    {
+        double start = Time.GameTimeAsDouble;
+        while (Time.GameTimeAsDouble < start + NO_HIT_START_DELAY)
+            yield return Wait.Frame;
+        while (true)
+        {
+            if (timeWithoutHits >= TIME_WITHOUT_HITS_BEFORE_RESTART)
+            {
+                ReportEvent(GameEvents.Lost);
+                yield break;
+            }
+            timeWithoutHits += Time.DeltaTime;
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>Time grinds to a near stop over <paramref name="t"/> real seconds; it ends at 0.000001, not 0.</summary>
+    IEnumerator<Wait> StopTime(float t)
+    {
+        if (t > 0)
+            yield return Wait.Frame;
+        while (true)
+        {
+            t -= Time.UnscaledDeltaTime;
+            Time.TimeScale = 0.000001f + (1f - 0.000001f) * Math.Clamp(t, 0f, 1f);
+            if (t <= 0)
+                yield break;
+            yield return Wait.Frame;
+        }
+    }
+
+    IEnumerator<Wait> WinDelayed(float delay)
+    {
+        yield return Wait.ForSeconds(delay);
+        StopRoutine(nameof(HitTimerRoutine));
+        SaveManager profile = SaveManager.Instance;
+        profile.RunCoins = Helper.RoundTo(profile.RunCoins, 5);
+        profile.Xp += XP_FOR_LEVEL_COMPLETE;
+        profile.Level++;
+        if (collectCoinsText != null)
+            collectCoinsText.Text = profile.RunCoins + " <sprite=1>";
+        if (collectCoinsBonusText != null)
+            collectCoinsBonusText.Text = 3 * profile.RunCoins + " <sprite=1>";
+        onGameWin.Invoke();
+        profile.goalLevels.current++;
+        OnGameEnd();
+        profile.GetRunAwards();
+        if (profile.Keys > 2)
+            chestScreen?.SetActive(true);
+    }
+
+    IEnumerator<Wait> MenuDelayed(float delay)
+    {
+        Time.TimeScale = 1;
+        yield return Wait.ForSeconds(delay);
+        // Back at the menu within a second of a loss: keep time at normal speed.
+        StopRoutine(nameof(StopTime));
+        SaveManager profile = SaveManager.Instance;
+        if (!profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
+        {
+            rateScreen.SetActive(true);
+            profile.RatingScreenShown = true;
+        }
+        SpawnLevel(false);
+        onMenu.Invoke();
+        StartRoutine(CameraOffset(true));
+        yield return Wait.ForSeconds(1.0f);
+        Goals.instance?.UpdateValues(-1);
+    }
+
+    /// <summary>Moves the camera between its play pose and its menu pose (5 units further along z, turned by the rotation offset).</summary>
+    IEnumerator<Wait> CameraOffset(bool menu)
+    {
+        if (cameraMenu == menu)
+            yield break;
+        cameraMenu = menu;
+        SceneObject cam = followCamera.Object;
+        float s = menu ? 1f : -1f;
+        Scene.Tweens.Rotate(cam, cam.EulerAngles + cameraRotationOffset * s, cameraRotationDuration);
+        Scene.Tweens.Move(cam, cameraStartPosition + cameraPositionOffset * (menu ? 1f : 0f), cameraRotationDuration);
+        float remaining = cameraRotationDuration;
+        while (remaining > 0)
+        {
+            yield return Wait.Frame;
+            remaining -= Time.DeltaTime;
+            followCamera.rotationOffset = cam.EulerAngles;
+            followCamera.offset = cam.Position;
+        }
+    }
+}

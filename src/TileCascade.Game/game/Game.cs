@@ -1,0 +1,137 @@
+namespace TileCascade;
+
+/// <summary>
+/// The session controller. Every event of a run arrives through <see cref="ReportEvent"/>; from them
+/// it runs the run's lifecycle (menu, start, lost or won, menu again), its timers, the camera's two
+/// poses, the slow stop after a loss and the pay-out after a win, and invokes the scene's four
+/// callback lists so that screens and effects react.
+/// </summary>
+public sealed partial class Game : Component
+{
+    public const float NO_HIT_START_DELAY = 3.0f;
+    public const float TIME_WITHOUT_HITS_BEFORE_RESTART = 3.0f;
+    public const float XP_FOR_LEVEL_COMPLETE = 0.2f;
+    public const float TIME_BETWEEN_ADS = 180f;
+    public const float XP_FOR_AD = 0.425f;
+    public const int COINS_FOR_CLICKABLE = 10;
+    public const int TARGET_FRAMERATE = 60;
+    public const int VSYNC = 0;
+    public const float TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL = 600.0f;
+
+    public static Game? instance;
+
+    // ---- scene references ----
+    public FollowCamera followCamera = null!;
+    public SceneObject? chestScreen;
+    public Label? collectCoinsText;
+    public Label? collectCoinsBonusText;
+    public Animator? transitionAnimator;
+    public SceneObject? rateScreen;
+    public SceneObject? starter;
+
+    public Callbacks onGameStart = new();
+    public Callbacks onGameLost = new();
+    public Callbacks onGameWin = new();
+    public Callbacks onMenu = new();
+
+    // ---- camera poses ----
+    public bool cameraMenu;
+    public Vector3 cameraStartPosition;
+    public Vector3 cameraPositionOffset = new(0, 0, 5);
+    public Vector3 cameraRotationOffset = new(5, 15, 0);
+    public float cameraRotationDuration = 0.5f;
+
+    // ---- timers and counters ----
+    public float timeWithoutHits;
+    public float timeWithoutAds;
+    public float launchedTime;
+    public float runTime;
+    public int runsWithoutWatchingRewardingAds;
+    public bool showRatingRequest = true;
+
+    /// <summary>The z of the last checkpoint passed; never cleared, so a later level keeps it until a new one.</summary>
+    public float checkpoint;
+
+    Analytics? Analytics => Scene.GetSystem<Analytics>();
+
+    protected override void OnCreate()
+    {
+        instance ??= this;
+        Time.TargetFrameRate = TARGET_FRAMERATE;
+        Time.VSyncCount = VSYNC;
+        SDKs();
+    }
+
+    /// <summary>Starts the analytics and the social service.</summary>
+    public void SDKs()
+    {
+        Analytics?.Initialize();
+        SocialService? social = Scene.GetSystem<SocialService>();
+        social?.Initialize(() =>
+        {
+            if (social.IsInitialized)
+                social.ActivateApp();
+        });
+    }
+
+    protected override void OnFirstFrame()
+    {
+        ReportEvent(GameEvents.Menu);
+        SaveManager.Instance.TotalLaunchCount++;
+        RemoteConfig? remote = Scene.GetSystem<RemoteConfig>();
+        if (remote != null)
+        {
+            remote.FetchCompleted += OnFetchCompleted;
+            remote.Fetch();
+        }
+        cameraStartPosition = followCamera.Object.Position;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        SocialService? social = Scene.GetSystem<SocialService>();
+        if (!paused && social is { IsInitialized: true })
+            social.ActivateApp();
+    }
+
+    void OnFetchCompleted(ConfigRequestStatus status)
+    {
+        if (status == ConfigRequestStatus.Success)
+            showRatingRequest = Scene.GetSystem<RemoteConfig>()!.GetBool("showRatingRequest", true);
+        else
+            Log.Info("RemoveConfig response status: " + status);
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        runTime += dt;
+        launchedTime += dt;
+        timeWithoutAds += dt;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>Respawns the profile's current level from its start or from the last checkpoint.</summary>
+    public void SpawnLevel(bool useCheckpoint) => SpawnLevel(SaveManager.Instance.Level, useCheckpoint);
+
+    public void SpawnLevel(int level, bool useCheckpoint)
+    {
+        SaveManager profile = SaveManager.Instance;
+        if (profile.TotalPlaytime > TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL)
+            profile.NeedsTutorial = false;
+        if (starter != null)
+        {
+            starter.SetActive(useCheckpoint);
+            starter.Position = new Vector3(0, 0, checkpoint);
+        }
+        _ = level;
+        followCamera.Reset(useCheckpoint ? checkpoint : 0);
+        if (useCheckpoint)
+            transitionAnimator?.SetTrigger("Trigger");
+    }
+}

@@ -1,0 +1,75 @@
+namespace TileCascade;
+
+/// <summary>
+/// The catalogue of colour schemes and costumes, and their application: a scheme recolours the shared
+/// materials (so every renderer using them changes at once) and rebuilds the eight-step hit gradient;
+/// a costume replaces the domino mesh.
+/// </summary>
+public sealed class SkinManager : Component
+{
+    public const int GRADIENT_COUNT = 8;
+
+    public static SkinManager? instance;
+
+    /// <summary>Raised after a colour scheme has been applied.</summary>
+    public static event Action? Changed;
+
+    public Skin[] skins = [];
+    public Mesh[] costumes = [];
+    public Sprite[] costumeIcons = [];
+
+    public Material domino = new("Domino");
+    public Material dominoHit = new("DominoHit");
+    public Material ledge = new("Ledge");
+    public Material floor = new("Floor");
+
+    /// <summary>The materials a struck domino runs through, from the scheme's domino colour towards its on-hit colour.</summary>
+    public Material?[] OnHitGradientMaterial { get; } = new Material?[GRADIENT_COUNT];
+
+    /// <summary>The mesh of the selected costume.</summary>
+    public Mesh? CurrentCostume { get; private set; }
+
+    protected override void OnCreate() => instance ??= this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+            Changed = null;
+        }
+    }
+
+    /// <summary>Applies the profile's selected colour scheme.</summary>
+    public void UpdateSkin()
+    {
+        Skin s = skins[SaveManager.Instance.SkinSelected];
+        CreateInterpolateDominoMaterials(s.Domino, s.DominoOnHit);
+        domino.SetColor(Material.COLOR, s.Domino);
+        dominoHit.SetColor(Material.COLOR, s.DominoOnHit);
+        ledge.SetColor(Material.COLOR, s.Ledge);
+        floor.SetColor(Material.COLOR, s.Floor);
+        domino.SetColor(Material.EMISSION_COLOR, s.Domino);
+        dominoHit.SetColor(Material.EMISSION_COLOR, s.DominoOnHit);
+        ledge.SetColor(Material.EMISSION_COLOR, s.Ledge);
+        Changed?.Invoke();
+    }
+
+    /// <summary>Applies the profile's selected costume.</summary>
+    public void UpdateCostume()
+    {
+        if (costumes.Length == 0)
+            return;
+        CurrentCostume = costumes[SaveManager.Instance.CostumeSelected % costumes.Length];
+    }
+
+    void CreateInterpolateDominoMaterials(Color a, Color b)
+    {
+        for (int i = 0; i < GRADIENT_COUNT; i++)
+        {
+            Material m = OnHitGradientMaterial[i] ??= domino.Copy();
+            m.Color = Color.LerpUnclamped(a, b, i * 0.125f);
+            m.SetColor(Material.EMISSION_COLOR, m.Color);
+        }
+    }
+}

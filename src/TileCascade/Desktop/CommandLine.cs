@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+
+namespace TileCascade.Desktop;
+
+/// <summary>What the command line asks of a run of the desktop game.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Where the store, log and analytics file live; null lets the game choose.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame drawn.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>No window: a virtual clock at 60 frames a second, as fast as the machine runs.</summary>
+    public bool Headless { get; init; }
+}
+
+/// <summary>
+/// Either the options to run with, or text to print and the status to exit with: the usage on
+/// standard output for --help, an error and the usage on standard error otherwise.
+/// </summary>
+public sealed record ParsedCommandLine(HostOptions? Options, int ExitCode = 0, string Message = "");
+
+/// <summary>Reads the desktop game's command line; free of the window so that it runs anywhere.</summary>
+public static class CommandLine
+{
+    public const int USAGE_ERROR = 2;
+
+    sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply);
+
+    // An option is one line: its name, the placeholder of its value (null for a switch), its help, how it sets the options.
+    static readonly Option[] Options =
+    [
+        new("--data-dir", "DIR", "where the store, log and analytics file live", (o, v) => o with { DataDir = NotEmpty(v) }),
+        new("--frames", "N", "quit after N frames (N >= 1)", (o, v) => o with { Frames = Count(v) }),
+        new("--screenshot", "FILE", "write a PNG of the last frame drawn before quitting", (o, v) => o with { Screenshot = Png(v) }),
+        new("--headless", null, "no window: a virtual 60 fps clock, as fast as the machine allows", (o, _) => o with { Headless = true }),
+    ];
+
+    public static string Usage { get; } = BuildUsage();
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                string arg = args[i];
+                if (arg is "--help" or "-h")
+                    return new ParsedCommandLine(null, 0, Usage);
+                Option option = Array.Find(Options, o => o.Name == arg) ?? throw new UsageException($"unknown option '{arg}'");
+                string value = "";
+                if (option.Value != null)
+                {
+                    // A following option means the value was forgotten, not that it starts with dashes.
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new UsageException($"{option.Name} needs a value {option.Value}");
+                    value = args[++i];
+                }
+                try
+                {
+                    options = option.Apply(options, value);
+                }
+                catch (FormatException e)
+                {
+                    throw new UsageException($"{option.Name} '{value}': {e.Message}");
+                }
+            }
+            if (options.Headless && options.Screenshot != null)
+                throw new UsageException("--screenshot needs a window");
+        }
+        catch (UsageException e)
+        {
+            return new ParsedCommandLine(null, USAGE_ERROR, $"error: {e.Message}\n\n{Usage}");
+        }
+        return new ParsedCommandLine(options);
+    }
+
+    static string NotEmpty(string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException("the value is empty") : value;
+
+    static int Count(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
+            ? n
+            : throw new FormatException("N is a whole number, 1 or more");
+
+    // The image writer picks the format from the file name.
+    static string Png(string value) =>
+        NotEmpty(value).EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? value : throw new FormatException("FILE must end in .png");
+
+    static string BuildUsage()
+    {
+        var text = new StringBuilder("Usage: TileCascade [options]\n\nOptions:\n");
+        foreach (Option o in Options)
+            Line(text, o.Value == null ? o.Name : $"{o.Name} {o.Value}", o.Help);
+        Line(text, "-h, --help", "print this help and exit");
+        return text.ToString();
+    }
+
+    static void Line(StringBuilder text, string name, string help) => text.Append("  ").Append(name.PadRight(19)).Append(help).Append('\n');
+
+    sealed class UsageException(string message) : Exception(message);
+}

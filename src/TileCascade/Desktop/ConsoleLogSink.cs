@@ -1,0 +1,15 @@
+using TileCascade.Engine;
+
+namespace TileCascade.Desktop;
+
+/// <summary>The game's warnings and errors on standard error: a normal run prints nothing, trouble stays visible.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    readonly TextLogSink errors = new(Console.Error);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level >= LogLevel.Warning)
+            errors.Write(level, message);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using TileCascade.Desktop.Drawing;
+using TileCascade.Engine;
+
+namespace TileCascade.Desktop;
+
+/// <summary>
+/// The game in a desktop window: each frame reads the mouse and keyboard into the scene's input,
+/// runs the game's frame and draws it. Closing the window, Escape, a stop signal or the frame limit
+/// ends the loop; the caller then disposes the game, which saves.
+/// </summary>
+public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop)
+{
+    const int WIDTH = 540;
+    const int HEIGHT = 960;
+    const string TITLE = "Tile Cascade";
+
+    static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    static readonly Dictionary<KeyboardKey, Key> Keys = MapKeys();
+
+    readonly Scene scene = app.Scene;
+    Fonts? fonts;
+    TextureCache? textures;
+    SceneRenderer? renderer;
+    UiPainter? painter;
+    bool capture;
+    Image? shot;
+    int frameRate = int.MinValue;
+    int vSync;
+    bool focused = true;
+    bool minimised;
+
+    /// <returns>The exit status: 0, or 1 when the window or the screenshot failed.</returns>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        vSync = scene.Time.VSyncCount;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
+        if (!Open(flags | ConfigFlags.Msaa4xHint) && !Open(flags))
+        {
+            Console.Error.WriteLine("error: cannot open a window");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Escape);
+            fonts = new Fonts();
+            textures = new TextureCache();
+            renderer = new SceneRenderer(textures);
+            painter = new UiPainter(fonts, textures);
+            Action draw = Draw;
+            for (int frame = 1; (options.Frames is not int limit || frame <= limit) && !stop.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
+            {
+                // Without a frame limit any frame may be the last, so each one is kept.
+                capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
+                ApplyTiming();
+                ReadInput();
+                NoticeWindowState();
+                app.Frame(Raylib.GetFrameTime(), draw);
+            }
+            return options.Screenshot == null ? 0 : SaveShot(options.Screenshot);
+        }
+        finally
+        {
+            if (shot is Image image)
+                Raylib.UnloadImage(image);
+            renderer?.Dispose();
+            textures?.Dispose();
+            fonts?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static bool Open(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WIDTH, HEIGHT, TITLE);
+        return Raylib.IsWindowReady();
+    }
+
+    void Draw()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer!.Draw(scene);
+            painter!.Draw(scene);
+            if (capture)
+                Capture();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    void Capture()
+    {
+        // Read the back buffer before EndDrawing swaps it away.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        if (shot is Image old)
+            Raylib.UnloadImage(old);
+        shot = image;
+    }
+
+    int SaveShot(string path)
+    {
+        if (shot is not Image image)
+        {
+            Console.Error.WriteLine("error: no frame was drawn, so there is no screenshot");
+            return 1;
+        }
+        string full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot write the screenshot {full}: {e.Message}");
+            return 1;
+        }
+        if (Raylib.ExportImage(image, full))
+            return 0;
+        Console.Error.WriteLine($"error: cannot write the screenshot {full}");
+        return 1;
+    }
+
+    void ApplyTiming()
+    {
+        Time time = scene.Time;
+        if (time.TargetFrameRate != frameRate)
+        {
+            frameRate = time.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(frameRate, 0));
+        }
+        if (time.VSyncCount != vSync)
+        {
+            vSync = time.VSyncCount;
+            if (vSync > 0)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    void ReadInput()
+    {
+        Input input = scene.Input;
+        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var screen = new Vector2(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1));
+        scene.ScreenSize = render;
+        // The mouse comes in window units; on a high-density display the picture has more pixels.
+        input.SetMousePosition(Raylib.GetMousePosition() * render / screen);
+        for (int i = 0; i < Buttons.Length; i++)
+            input.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (Keys.TryGetValue((KeyboardKey)k, out Key key))
+                input.PressKey(key);
+        foreach ((KeyboardKey raylibKey, Key key) in Keys)
+            input.SetKeyHeld(key, Raylib.IsKeyDown(raylibKey));
+    }
+
+    void NoticeWindowState()
+    {
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            scene.SetApplicationFocused(focused);
+        }
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            scene.SetApplicationPaused(minimised);
+        }
+    }
+
+    // The engine's keys carry raylib's names, but for the digits.
+    static Dictionary<KeyboardKey, Key> MapKeys()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        foreach (Key key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None)
+                continue;
+            KeyboardKey raylibKey = key is >= Key.Digit0 and <= Key.Digit9
+                ? KeyboardKey.Zero + (key - Key.Digit0)
+                : Enum.Parse<KeyboardKey>(key.ToString());
+            map.Add(raylibKey, key);
+        }
+        return map;
+    }
+}

@@ -1,0 +1,385 @@
+using System.Text;
+using TileCascade.Engine;
+using TileCascade.Engine.Storage;
+
+namespace TileCascade.Tests.Engine;
+
+public class SettingsStoreTests
+{
+    static readonly float[] AwkwardFloats =
+        [0.1f, 1e-7f, -0f, 0f, float.MaxValue, float.MinValue, float.Epsilon, 1f / 3f, 16777216f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+
+    static readonly string[] AwkwardTexts =
+        ["", "say \"hi\"", "two\nlines\r\n", "back\\slash", "tab\tand\u0001control", "é 日本 😀", "</script>", "{ \"int\": 1 }"];
+
+    [Fact]
+    public void EveryTypeReadsBackExactlyInANewStore()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.File("settings.json"));
+        int[] ints = [int.MinValue, -1, 0, int.MaxValue];
+        for (int i = 0; i < ints.Length; i++)
+            store.SetInt("int" + i, ints[i]);
+        for (int i = 0; i < AwkwardFloats.Length; i++)
+            store.SetFloat("float" + i, AwkwardFloats[i]);
+        for (int i = 0; i < AwkwardTexts.Length; i++)
+            store.SetString("text" + i, AwkwardTexts[i]);
+        store.SetInt("key with \"quotes\" and ünïcode", 7);
+        store.SetInt("", 8);
+        store.Flush();
+        Assert.False(store.IsDirty);
+
+        var loaded = new SettingsStore(store.FilePath);
+        Assert.False(loaded.IsDirty);
+        Assert.Null(loaded.MovedAsideTo);
+        for (int i = 0; i < ints.Length; i++)
+            Assert.Equal(ints[i], loaded.GetInt("int" + i, 12345));
+        for (int i = 0; i < AwkwardFloats.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(AwkwardFloats[i]), BitConverter.SingleToInt32Bits(loaded.GetFloat("float" + i, 12345f)));
+        for (int i = 0; i < AwkwardTexts.Length; i++)
+            Assert.Equal(AwkwardTexts[i], loaded.GetString("text" + i, "missing"));
+        Assert.Equal(7, loaded.GetInt("key with \"quotes\" and ünïcode"));
+        Assert.Equal(8, loaded.GetInt(""));
+    }
+
+    [Fact]
+    public void FileIsIndentedTaggedAndSortedByKey()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.File("settings.json"));
+        store.SetFloat("Xp", 0.2f);
+        store.SetString("Version", "0.1.0");
+        store.SetInt("Coins", 35);
+        store.Flush();
+
+        string expected = """
+            {
+              "format": 1,
+              "values": {
+                "Coins": {
+                  "int": 35
+                },
+                "Version": {
+                  "text": "0.1.0"
+                },
+                "Xp": {
+                  "float": 0.2
+                }
+              }
+            }
+
+            """;
+        Assert.Equal(expected, File.ReadAllText(store.FilePath));
+    }
+
+    [Fact]
+    public void TypedGetterOnAnotherTypeGivesTheDefault()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.File("settings.json"));
+        store.SetString("Coins", "35");
+        store.SetInt("Xp", 1);
+        store.SetFloat("Version", 0.5f);
+
+        Assert.Equal(-1, store.GetInt("Coins", -1));
+        Assert.Equal(-1f, store.GetFloat("Xp", -1f));
+        Assert.Equal("none", store.GetString("Version", "none"));
+        Assert.True(store.HasKey("Coins") && store.HasKey("Xp") && store.HasKey("Version"));
+
+        store.SetInt("Coins", 35);
+        Assert.Equal(35, store.GetInt("Coins"));
+        Assert.Equal("none", store.GetString("Coins", "none"));
+    }
+
+    [Fact]
+    public void OnlyRealChangesDirtyTheStore()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.File("settings.json"));
+        store.SetInt("Coins", 35);
+        store.SetFloat("Xp", float.NaN);
+        store.SetFloat("Zero", 0f);
+        store.SetString("Version", "0.1.0");
+        store.Flush();
+
+        store.SetInt("Coins", 35);
+        store.SetFloat("Xp", float.NaN);
+        store.SetString("Version", new string("0.1.0".ToCharArray()));
+        store.DeleteKey("Missing");
+        Assert.False(store.IsDirty);
+
+        store.SetFloat("Zero", -0f);
+        Assert.True(store.IsDirty);
+        store.Flush();
+        store.SetString("Coins", "35");
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void DeletionsReachTheFile()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.File("settings.json"));
+        store.SetInt("Coins", 35);
+        store.SetInt("Keys", 2);
+        store.Flush();
+
+        store.DeleteKey("Keys");
+        store.Flush();
+        var reloaded = new SettingsStore(store.FilePath);
+        Assert.True(reloaded.HasKey("Coins"));
+        Assert.False(reloaded.HasKey("Keys"));
+
+        reloaded.DeleteAll();
+        Assert.True(reloaded.IsDirty);
+        reloaded.Flush();
+        var emptied = new SettingsStore(store.FilePath);
+        Assert.False(emptied.HasKey("Coins"));
+    }
+
+    [Theory]
+    [InlineData("garbage \0\u00ff")]
+    [InlineData("")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 } """)]
+    [InlineData("""[ { "Coins": 35 } ]""")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 }, "Sound": { "bool": true } } }""")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35.5 } } }""")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": "35" } } }""")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35, "float": 35 } } }""")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 }, "Xp": { "float": 1e39 } } }""")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 }, "Xp": { "float": "lots" } } }""")]
+    [InlineData("""{ "format": 2, "values": { "Coins": { "int": 35 } } }""")]
+    [InlineData("""{ "values": { "Coins": { "int": 35 } } }""")]
+    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 } }, "extra": 1 }""")]
+    public void UnreadableFileIsMovedAsideIntactAndTheStoreStartsEmpty(string content)
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        byte[] original = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(path, original);
+
+        using var warnings = new Warnings(path);
+        var store = new SettingsStore(path);
+
+        Assert.False(store.HasKey("Coins"));
+        Assert.Equal(0, store.GetInt("Coins"));
+        Assert.NotNull(store.MovedAsideTo);
+        Assert.StartsWith(path + ".corrupt-", store.MovedAsideTo);
+        Assert.False(File.Exists(path));
+        Assert.Equal(original, File.ReadAllBytes(store.MovedAsideTo));
+        string warning = Assert.Single(warnings.Lines);
+        Assert.Contains(store.MovedAsideTo, warning);
+
+        store.SetInt("Coins", 1);
+        store.Flush();
+        Assert.Equal(1, new SettingsStore(path).GetInt("Coins"));
+        Assert.Equal(original, File.ReadAllBytes(store.MovedAsideTo));
+    }
+
+    [Fact]
+    public void MovingAsideNeverOverwritesAnEarlierCopy()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        // Names for this second and the next, with their first suffix, so the store must look further.
+        var taken = new Dictionary<string, string>();
+        foreach (DateTime when in new[] { DateTime.Now, DateTime.Now.AddSeconds(1) })
+        {
+            string stem = $"{path}.corrupt-{when:yyyyMMdd-HHmmss}";
+            taken[stem] = "older copy " + taken.Count;
+            taken[stem + "-2"] = "older copy " + taken.Count;
+        }
+        foreach ((string name, string text) in taken)
+            File.WriteAllText(name, text);
+        File.WriteAllText(path, "not json");
+
+        var store = new SettingsStore(path);
+
+        Assert.NotNull(store.MovedAsideTo);
+        Assert.DoesNotContain(store.MovedAsideTo, taken.Keys);
+        Assert.Equal("not json", File.ReadAllText(store.MovedAsideTo));
+        foreach ((string name, string text) in taken)
+            Assert.Equal(text, File.ReadAllText(name));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LeftoverTemporaryFileIsIgnoredAndReplaced(bool storeFileExists)
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        if (storeFileExists)
+        {
+            var earlier = new SettingsStore(path);
+            earlier.SetInt("Coins", 35);
+            earlier.Flush();
+        }
+        File.WriteAllText(path + ".tmp", """{ "format": 1, "values": { "Coins": { "int""");
+
+        using var warnings = new Warnings(path);
+        var store = new SettingsStore(path);
+        Assert.Equal(storeFileExists ? 35 : 0, store.GetInt("Coins"));
+        Assert.Null(store.MovedAsideTo);
+        Assert.Empty(warnings.Lines);
+
+        store.SetInt("Keys", 3);
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(3, new SettingsStore(path).GetInt("Keys"));
+    }
+
+    public static TheoryData<double[], double[]> DebounceCases => new()
+    {
+        // One change: written a second later.
+        { [0], [1.0] },
+        // Changes stop at 0.5: a second after the last one.
+        { [0, 0.5], [1.5] },
+        // A change after a write starts a new wait.
+        { [0, 1.5], [1.0, 2.5] },
+        // Changes that never stop are still written every two seconds.
+        { [.. Enumerable.Range(0, 20).Select(i => i * 0.25)], [2.0, 4.25] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DebounceCases))]
+    public void TickWritesAfterOneQuietSecondOrTwoBusyOnes(double[] changes, double[] expectedWrites)
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.File("settings.json"));
+        var writes = new List<double>();
+        int next = 0;
+        for (int frame = 0; frame <= 100; frame++)
+        {
+            double now = frame / 20.0;
+            if (next < changes.Length && changes[next] <= now + 1e-9)
+                store.SetInt("Coins", ++next);
+            bool wasDirty = store.IsDirty;
+            store.Tick(now);
+            if (wasDirty && !store.IsDirty)
+            {
+                writes.Add(now);
+                Assert.Equal(next, new SettingsStore(store.FilePath).GetInt("Coins"));
+            }
+        }
+        Assert.Equal(expectedWrites, writes);
+    }
+
+    [Theory]
+    [InlineData("missing directory")]
+    [InlineData("temporary name taken by a directory")]
+    public void FailedWriteWarnsKeepsTheChangesAndRetriesOnceASecond(string blocker)
+    {
+        using var dir = new TempDirectory();
+        string folder = dir.File("saves");
+        string path = Path.Combine(folder, "settings.json");
+        if (blocker == "temporary name taken by a directory")
+            Directory.CreateDirectory(path + ".tmp");
+
+        using var warnings = new Warnings(path);
+        var store = new SettingsStore(path);
+        store.SetInt("Coins", 35);
+        store.Flush();
+        Assert.True(store.IsDirty);
+        Assert.Single(warnings.Lines);
+
+        for (int frame = 0; frame <= 30; frame++)
+            store.Tick(frame / 10.0);
+        Assert.True(store.IsDirty);
+        Assert.Equal(1 + 3, warnings.Lines.Count);
+
+        if (blocker == "missing directory")
+            Directory.CreateDirectory(folder);
+        else
+            Directory.Delete(path + ".tmp");
+        store.Tick(4.0);
+        Assert.False(store.IsDirty);
+        Assert.Equal(35, new SettingsStore(path).GetInt("Coins"));
+    }
+}
+
+public class DataDirectoryTests
+{
+    // "@name" stands for a path inside the test's temporary directory.
+    [Theory]
+    [InlineData("@chosen", "@xdg", "@profile", null, "@chosen")]
+    [InlineData(null, "@xdg", "@profile", null, "@xdg/tile-cascade")]
+    [InlineData(null, "", "@profile", null, "@profile/.local/share/tile-cascade")]
+    [InlineData(null, "relative/xdg", "@profile", null, "@profile/.local/share/tile-cascade")]
+    [InlineData(null, null, "@profile", "@home", "@profile/.local/share/tile-cascade")]
+    [InlineData(null, null, "", "@home", "@home/.local/share/tile-cascade")]
+    public void ResolvesAndCreatesTheDirectory(string? chosen, string? xdg, string profile, string? home, string expected)
+    {
+        using var dir = new TempDirectory();
+        string? At(string? value) => value is ['@', .. string rest] ? dir.File(rest) : value;
+
+        string resolved = DataDirectory.Resolve(At(chosen), Environment(At(xdg), At(home)), At(profile)!);
+
+        Assert.Equal(At(expected), resolved);
+        Assert.True(Directory.Exists(resolved));
+    }
+
+    [Fact]
+    public void RelativeOverrideIsMadeAbsolute()
+    {
+        using var dir = new TempDirectory();
+        string relative = Path.GetRelativePath(System.Environment.CurrentDirectory, dir.File("chosen"));
+        Assert.False(Path.IsPathRooted(relative));
+
+        string resolved = DataDirectory.Resolve(relative, Environment(null, null), "");
+
+        Assert.Equal(dir.File("chosen"), resolved);
+        Assert.True(Directory.Exists(resolved));
+    }
+
+    [Theory]
+    [InlineData("@file/data", "@profile", "@file/data")]
+    [InlineData("", "@profile", "empty")]
+    [InlineData(null, "", "home")]
+    public void UnusableDirectoryThrowsAnIOExceptionThatSaysWhy(string? chosen, string profile, string expectedInMessage)
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("file"), "a file where a directory would go");
+        string? At(string? value) => value is ['@', .. string rest] ? dir.File(rest) : value;
+
+        var error = Assert.Throws<IOException>(() => DataDirectory.Resolve(At(chosen), Environment(null, null), At(profile)!));
+
+        Assert.Contains(At(expectedInMessage)!, error.Message);
+    }
+
+    static Func<string, string?> Environment(string? xdg, string? home) => name => name switch
+    {
+        "XDG_DATA_HOME" => xdg,
+        "HOME" => home,
+        _ => null,
+    };
+}
+
+file sealed class TempDirectory : IDisposable
+{
+    public TempDirectory() => Directory.CreateDirectory(Root);
+
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "tile-cascade-tests-" + Guid.NewGuid().ToString("N"));
+
+    public string File(string name) => Path.Combine(Root, name);
+
+    public void Dispose() => Directory.Delete(Root, true);
+}
+
+/// <summary>Warnings about one file, so lines from anything else in the process do not count.</summary>
+file sealed class Warnings : IDisposable
+{
+    readonly MemoryLogSink sink = new();
+    readonly string path;
+
+    public Warnings(string path)
+    {
+        this.path = path;
+        Log.AddSink(sink);
+    }
+
+    public List<string> Lines => [.. sink.Lines.Where(line => line.Level == LogLevel.Warning && line.Message.Contains(path)).Select(line => line.Message)];
+
+    public void Dispose() => Log.RemoveSink(sink);
+}

@@ -1,0 +1,68 @@
+using TileCascade.Engine;
+
+namespace TileCascade.Tests.Game;
+
+/// <summary>The whole game, headless, in a fresh data directory; stepped with a virtual clock at 60 frames a second.</summary>
+sealed class GameFixture : IDisposable
+{
+    public const float FRAME = 1f / 60f;
+
+    public GameFixture(string? dataDir = null, Action<string>? prepare = null)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tile-cascade-test-" + Guid.NewGuid().ToString("N"));
+        OwnsDir = dataDir == null;
+        Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true));
+        App.Scene.RethrowErrors = true;
+    }
+
+    public string DataDir { get; }
+    bool OwnsDir { get; }
+    public GameApp App { get; private set; }
+    public Scene Scene => App.Scene;
+    public TileCascade.Game Game => TileCascade.Game.instance!;
+    public SaveManager Profile => SaveManager.Instance;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            App.Frame(FRAME);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; returns the real seconds it took, or fails after <paramref name="limit"/> seconds.</summary>
+    public float StepUntil(Func<bool> condition, float limit = 120f)
+    {
+        float start = Scene.Time.RealTime;
+        while (!condition())
+        {
+            Assert.True(Scene.Time.RealTime - start < limit, $"condition not met within {limit} s");
+            Step();
+        }
+        return Scene.Time.RealTime - start;
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / FRAME));
+
+    public SceneObject Find(string path)
+    {
+        string[] parts = path.Split('/', 2);
+        SceneObject root = Scene.Roots.First(r => r.Name == parts[0]);
+        return parts.Length == 1 ? root : root.Find(parts[1]) ?? throw new InvalidOperationException($"no object {path}");
+    }
+
+    /// <summary>Ends this launch (saving as a quit does) and starts the next one on the same data.</summary>
+    public void Relaunch()
+    {
+        App.Dispose();
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true));
+        App.Scene.RethrowErrors = true;
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        if (OwnsDir)
+            Directory.Delete(DataDir, recursive: true);
+    }
+}

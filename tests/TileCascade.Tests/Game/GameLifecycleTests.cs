@@ -1,0 +1,149 @@
+using TileCascade.Engine;
+
+namespace TileCascade.Tests.Game;
+
+public class GameLifecycleTests
+{
+    static GameFixture Started()
+    {
+        var f = new GameFixture();
+        f.StepSeconds(2); // first frame reports Menu; the menu settles
+        return f;
+    }
+
+    [Theory]
+    [InlineData(1f, 6f)]
+    [InlineData(0.1f, 60f)]
+    public void WithoutAnyHitTheRunIsLostAfterTheGracePlusThreeSecondsOfGameTime(float timeScale, float expectedReal)
+    {
+        using GameFixture f = Started();
+        bool lost = false;
+        f.Game.onGameLost.Add(() => lost = true);
+        f.Game.OnStart();
+        f.Scene.Time.TimeScale = timeScale;
+        float took = f.StepUntil(() => lost);
+        Assert.InRange(took, expectedReal - 0.1f, expectedReal + 0.15f);
+        Assert.True(f.Find("Canvas/Lost").ActiveSelf);
+    }
+
+    [Fact]
+    public void HitsLessThanThreeSecondsApartKeepTheRunGoing()
+    {
+        using GameFixture f = Started();
+        bool lost = false;
+        f.Game.onGameLost.Add(() => lost = true);
+        f.Game.OnStart();
+        for (int i = 0; i < 8; i++)
+        {
+            f.StepSeconds(2.9f);
+            Assert.False(lost);
+            f.Game.ReportEvent(GameEvents.Hit);
+        }
+        float took = f.StepUntil(() => lost);
+        Assert.InRange(took, 2.95f, 3.1f);
+    }
+
+    [Fact]
+    public void TheLossSlowsTimeToANearStopOverOneRealSecond()
+    {
+        using GameFixture f = Started();
+        f.Game.OnLost();
+        f.StepSeconds(0.5f);
+        Assert.InRange(f.Scene.Time.TimeScale, 0.4f, 0.6f);
+        f.StepSeconds(0.6f);
+        Assert.Equal(0.000001f, f.Scene.Time.TimeScale);
+        f.Game.OnMenu();
+        f.Step();
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(12, "15 <sprite=1>", "45 <sprite=1>", 15)]
+    [InlineData(15, "15 <sprite=1>", "45 <sprite=1>", 15)]
+    [InlineData(0, "0 <sprite=1>", "0 <sprite=1>", 0)]
+    public void AWinPaysTheRunsCoinsRoundedUpToFive(int runCoins, string label, string bonus, int paid)
+    {
+        using GameFixture f = Started();
+        f.Game.OnStart();
+        f.Profile.RunCoins = runCoins;
+        f.Game.OnWin();
+        f.StepSeconds(1.1f);
+        Assert.Equal(label, f.Game.collectCoinsText!.Text);
+        Assert.Equal(bonus, f.Game.collectCoinsBonusText!.Text);
+        Assert.Equal(paid, f.Profile.Coins);
+        Assert.Equal(1, f.Profile.Level);
+        Assert.Equal(0.2f, f.Profile.Xp);
+        Assert.Equal(1, f.Profile.goalLevels.current);
+        Assert.True(f.Find("Canvas/Win").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 1, true)]
+    [InlineData(1, 1, false)]
+    public void ThreeKeysAfterAWinOpenTheChestRoom(int held, int collected, bool opens)
+    {
+        using GameFixture f = Started();
+        f.Profile.Keys = held;
+        f.Game.OnStart();
+        f.Profile.RunKeys = collected;
+        f.Game.OnWin();
+        f.StepSeconds(1.1f);
+        Assert.Equal(opens, f.Find("Canvas/Chest").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRateScreenIsShownOnceFromLevelTen()
+    {
+        using GameFixture f = Started();
+        f.Profile.Level = 10;
+        f.Game.OnMenu();
+        f.StepSeconds(0.6f);
+        SceneObject rate = f.Find("Canvas/Rate");
+        Assert.True(rate.ActiveSelf);
+        Assert.True(f.Profile.RatingScreenShown);
+        Assert.Equal("True", new TileCascade.Engine.Storage.SettingsStore(f.App.Store.FilePath).GetString("RatingScreenShown"));
+
+        rate.SetActive(false);
+        f.Game.OnMenu();
+        f.StepSeconds(0.6f);
+        Assert.False(rate.ActiveSelf);
+    }
+
+    [Fact]
+    public void MenuTwiceRebuildsButTheCameraStaysInItsMenuPose()
+    {
+        using GameFixture f = Started();
+        SceneObject cam = f.Game.followCamera.Object;
+        Assert.True(f.Game.cameraMenu);
+        System.Numerics.Vector3 pose = cam.Position;
+        Assert.Equal(f.Game.cameraStartPosition.Z + 5, pose.Z, 2);
+        f.Game.OnMenu();
+        f.StepSeconds(2);
+        Assert.Equal(pose, cam.Position);
+
+        f.Game.OnStart();
+        f.StepSeconds(1);
+        Assert.Equal(f.Game.cameraStartPosition.Z, cam.Position.Z, 2);
+    }
+
+    [Fact]
+    public void SparkAddsAKeyUpToThree()
+    {
+        using GameFixture f = Started();
+        for (int i = 0; i < 4; i++)
+            f.Game.ReportEvent(GameEvents.Spark);
+        Assert.Equal(3, f.Profile.Keys);
+    }
+
+    [Fact]
+    public void ARunEndCountsTheRunAndItsPlayTimeIncludingTheMenu()
+    {
+        using GameFixture f = Started();
+        f.Game.OnStart();
+        f.StepSeconds(1);
+        f.Game.OnLost();
+        Assert.Equal(1, f.Profile.TotalRunsCount);
+        Assert.InRange(f.Profile.TotalPlaytime, 2.9f, 3.1f);
+        Assert.Contains(f.Scene.GetSystem<Analytics>()!.Written, l => l.Contains("\"total_playtime\""));
+    }
+}

@@ -1,0 +1,165 @@
+using TileCascade.Engine;
+using TileCascade.Engine.Storage;
+
+namespace TileCascade.Tests.Game;
+
+public class SaveManagerTests
+{
+    /// <summary>Writes values into a data directory's store before the game first loads it.</summary>
+    static Action<string> Stored(Action<SettingsStore> write) => dir =>
+    {
+        var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+        write(store);
+        store.Flush();
+    };
+
+    [Fact]
+    public void AFreshInstallLoadsTheDefaultsAndWritesThemBack()
+    {
+        using var f = new GameFixture();
+        SaveManager p = f.Profile;
+        Assert.Equal((0, 0, 0, 0f), (p.Coins, p.Level, p.Keys, p.Xp));
+        Assert.Equal("1", p.levelText!.Text);
+        Assert.Equal("0", p.coinsText!.Text);
+        Assert.All(p.keyStatusBar!.Children.Take(3), slot => Assert.True(slot.Children[0].GetComponent<Image>()!.Enabled));
+        Assert.Equal((0, 0), (p.SkinSelected, p.CostumeSelected));
+        Assert.True(p.skinsUnlocked[0]);
+        Assert.All(p.skinsUnlocked.Skip(1), Assert.False);
+        Assert.Equal([true, false, false, false, false, false], p.throwablesUnlocked);
+        Assert.Equal(1, p.ThrowablesUnlocking);
+        Assert.Equal((false, false, true, false, true, true), (p.Consent, p.Audio, p.Music, p.Vibro, p.NeedsTutorial, p.NeedsSlowdown));
+        Assert.Equal(0, p.CurrentGoal);
+        Assert.Equal((0, 0), (p.goalSpawn.Level, p.goalSpawn.current));
+
+        var onDisk = new SettingsStore(f.App.Store.FilePath);
+        Assert.Equal("True", onDisk.GetString("Music"));
+        Assert.Equal(AppInfo.Version, onDisk.GetString("Version"));
+        Assert.Equal("False", onDisk.GetString("RatingScreenShown"));
+    }
+
+    [Fact]
+    public void StoredValuesAreNormalisedByTheirSetters()
+    {
+        using var f = new GameFixture(prepare: Stored(s =>
+        {
+            s.SetInt("Keys", 5);
+            s.SetFloat("Xp", 0.25f);
+            s.SetInt("CurrentGoal", 40);
+            s.SetInt("SkinSelected", 13);
+            s.SetString("Audio", " TRUE ");
+            s.SetString("Vibro", "yes");
+            s.SetString("Version", AppInfo.Version);
+            s.SetString("Consent", "True");
+        }));
+        SaveManager p = f.Profile;
+        Assert.Equal(3, p.Keys);
+        Assert.Equal(0.2f, p.Xp);
+        Assert.Equal(16, p.CurrentGoal);
+        Assert.Equal(1, p.SkinSelected);
+        Assert.True(p.Audio);
+        Assert.True(p.audioToggle!.IsOn);
+        Assert.True(p.audioManager!.mute);
+        Assert.False(p.Vibro);
+        Assert.True(p.Consent);
+        Assert.Equal(3, f.App.Store.GetInt("Keys"));
+        Assert.Equal(1, f.App.Store.GetInt("SkinSelected"));
+    }
+
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(-1, 0)]
+    [InlineData(2, 2)]
+    public void KeysStayWithinZeroToThree(int set, int stored)
+    {
+        using var f = new GameFixture();
+        f.Profile.Keys = set;
+        Assert.Equal(stored, f.App.Store.GetInt("Keys"));
+        Image[] slots = [.. f.Profile.keyStatusBar!.Children.Take(3).Select(c => c.Children[0].GetComponent<Image>()!)];
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i >= stored), slots.Select(s => s.Enabled));
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.2f)]
+    [InlineData(0.75f, 0.8f)]
+    [InlineData(1.04f, 1.0f)]
+    public void ExperienceKeepsOneDecimalWithTiesToEven(float set, float kept)
+    {
+        using var f = new GameFixture();
+        f.Profile.Xp = set;
+        Assert.Equal(kept, f.Profile.Xp);
+    }
+
+    [Fact]
+    public void AnUpdateAsksForConsentAgainAndChangesNothingElse()
+    {
+        using var f = new GameFixture(prepare: Stored(s =>
+        {
+            s.SetString("Version", "0.0.1-old");
+            s.SetString("Consent", "True");
+            s.SetInt("Coins", 77);
+            s.SetString("Audio", "True");
+        }));
+        Assert.False(f.Profile.Consent);
+        Assert.Equal(AppInfo.Version, f.Profile.Version);
+        Assert.Equal(77, f.Profile.Coins);
+        Assert.True(f.Profile.Audio);
+    }
+
+    [Fact]
+    public void UnlocksAreStoredPerItemAndCountedOnEveryRead()
+    {
+        using var f = new GameFixture();
+        SaveManager p = f.Profile;
+        p.UnlockThrowable(2);
+        Assert.Equal(2, p.ThrowablesUnlocking);
+        Assert.True(p.throwablesUnlocked[2]);
+        p.UnlockSkin(11);
+        p.UnlockSkin(12);
+        p.UnlockSkin(-1);
+        Assert.Equal("True", f.App.Store.GetString("skinsUnlocked11"));
+        Assert.False(f.App.Store.HasKey("skinsUnlocked12"));
+        p.LockedSkinCount = 99;
+        Assert.Equal(10, p.LockedSkinCount);
+        Assert.Contains(f.Scene.GetSystem<Analytics>()!.Written, l => l.Contains("\"skin_unlock\"") && l.Contains("\"id\":11"));
+    }
+
+    [Fact]
+    public void RunAwardsArePaidThroughTheSetters()
+    {
+        using var f = new GameFixture();
+        SaveManager p = f.Profile;
+        p.Keys = 2;
+        p.RunKeys = 2;
+        p.RunCoins = 30;
+        p.GetRunAwards();
+        Assert.Equal((3, 30, "30"), (p.Keys, p.Coins, p.coinsText!.Text));
+        Assert.Equal(30, p.goalPaint.current);
+    }
+
+    [Fact]
+    public void StatisticsAndLaunchesSurviveARestart()
+    {
+        using var f = new GameFixture();
+        f.Step();
+        f.Profile.TotalRunsCount = 4;
+        f.Profile.TotalPlaytime = 12.5f;
+        f.Profile.goalSpawn.current = 9;
+        f.Profile.SaveGoalsProgress();
+        f.Relaunch();
+        f.Step();
+        Assert.Equal(4, f.Profile.TotalRunsCount);
+        Assert.Equal(12.5f, f.Profile.TotalPlaytime);
+        Assert.Equal(9, f.Profile.goalSpawn.current);
+        Assert.Equal(2, f.Profile.TotalLaunchCount);
+    }
+
+    [Fact]
+    public void ChangesReachTheDiskWithinTwoSecondsWithoutAQuit()
+    {
+        using var f = new GameFixture();
+        f.Step();
+        f.Profile.Coins = 123;
+        f.StepSeconds(2.1f);
+        Assert.Equal(123, new SettingsStore(f.App.Store.FilePath).GetInt("Coins"));
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using TileCascade.Engine;
+global using TileCascade.Engine.UI;
