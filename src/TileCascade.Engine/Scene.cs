@@ -79,6 +79,9 @@ public sealed class Scene : IDisposable
     /// <summary>The active mesh renderers, for the host's drawing.</summary>
     public ActiveSet<MeshRenderer> Renderables { get; } = new();
 
+    /// <summary>The active particle systems, for the host's drawing.</summary>
+    public ActiveSet<ParticleSystem> ParticleSystems { get; } = new();
+
     /// <summary>The active line strips, for the host's drawing.</summary>
     public ActiveSet<LineRenderer> Lines { get; } = new();
 

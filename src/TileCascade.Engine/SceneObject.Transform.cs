@@ -31,7 +31,9 @@ public sealed partial class SceneObject
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            // An all-zero (or broken) rotation would poison every matrix below this object; stand upright instead.
+            float lengthSquared = value.LengthSquared();
+            localRotation = lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(value) : Quaternion.Identity;
             MarkTransformChanged();
         }
     }

@@ -31,18 +31,20 @@ public sealed class MeshBuilder
     public MeshBuilder AddBox(Vector3 center, Vector3 size, float uvScale = 0, Color? color = null)
     {
         Vector3 h = size / 2;
-        // Each face: normal, and two axes (u, v) such that cross(u, v) = normal.
-        (Vector3 n, Vector3 u, Vector3 v)[] faces =
+        // Each face: its normal and its up axis; the texture's u runs to the right of someone facing
+        // the face (the game's world is left-handed: right = cross(up, forward) with forward = −normal).
+        (Vector3 n, Vector3 v)[] faces =
         [
-            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitY),
+            (-Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ),
+            (-Vector3.UnitY, -Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitY),
+            (-Vector3.UnitZ, Vector3.UnitY),
         ];
-        foreach ((Vector3 n, Vector3 u, Vector3 v) in faces)
+        foreach ((Vector3 n, Vector3 v) in faces)
         {
+            Vector3 u = Vector3.Cross(v, -n);
             Vector3 c = center + n * Vector3.Dot(h, Abs(n));
             Vector3 du = u * Vector3.Dot(h, Abs(u));
             Vector3 dv = v * Vector3.Dot(h, Abs(v));

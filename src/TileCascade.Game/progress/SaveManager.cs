@@ -56,14 +56,10 @@ public sealed partial class SaveManager : Component
     int lockedSkinCount, lockedCostumeCount, lockedThrowablesCount;
 
     /// <summary>The single profile; found in the scene when none has registered yet.</summary>
-    public static SaveManager Instance
-    {
-        get
-        {
-            instance ??= Scene.Active?.FindComponent<SaveManager>(includeInactive: true);
-            return instance ?? throw new InvalidOperationException("There is no profile in the scene.");
-        }
-    }
+    public static SaveManager Instance => Find() ?? throw new InvalidOperationException("There is no profile in the scene.");
+
+    /// <summary>The profile, or null in a scene without one.</summary>
+    public static SaveManager? Find() => instance ??= Scene.Active?.FindComponent<SaveManager>(includeInactive: true);
 
     // ---- run counters (not stored) ----
     public int RunCoins { get; set; }

@@ -26,8 +26,7 @@ public sealed class SkinManager : Component
     /// <summary>The materials a struck domino runs through, from the scheme's domino colour towards its on-hit colour.</summary>
     public Material?[] OnHitGradientMaterial { get; } = new Material?[GRADIENT_COUNT];
 
-    /// <summary>The mesh of the selected costume.</summary>
-    public Mesh? CurrentCostume { get; private set; }
+    readonly List<MeshFilter> filters = [];
 
     protected override void OnCreate() => instance ??= this;
 
@@ -55,12 +54,38 @@ public sealed class SkinManager : Component
         Changed?.Invoke();
     }
 
-    /// <summary>Applies the profile's selected costume.</summary>
+    /// <summary>Applies the profile's selected costume to the two domino templates and to every domino already made from them.</summary>
     public void UpdateCostume()
     {
-        if (costumes.Length == 0)
+        Mesh mesh = costumes[SaveManager.Instance.CostumeSelected % costumes.Length];
+        Pools? pools = Pools.instance;
+        if (pools == null)
             return;
-        CurrentCostume = costumes[SaveManager.Instance.CostumeSelected % costumes.Length];
+        foreach (Pools.PoolType kind in (ReadOnlySpan<Pools.PoolType>)[Pools.PoolType.DominoTemplate, Pools.PoolType.DominoAnimatedTemplate])
+        {
+            if ((int)kind >= pools.poolsInfo.Count)
+                continue;
+            PoolInfo info = pools.poolsInfo[(int)kind];
+            if (info.template is { Children.Count: > 0 } template && template.Children[0].GetComponent<MeshFilter>() is MeshFilter own)
+                own.Mesh = mesh;
+            if (info.parentTransform == null)
+                continue;
+            filters.Clear();
+            info.parentTransform.GetComponentsInChildren(filters, includeInactive: true);
+            foreach (MeshFilter f in filters)
+                f.Mesh = mesh;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        SaveManager profile = SaveManager.Instance;
+        if (Input.GetKeyDown(Key.Space))
+            profile.SkinSelected = profile.SkinSelected;
+        if (Input.GetKeyDown(Key.S))
+            profile.SkinSelected++;
+        if (Input.GetKeyDown(Key.D))
+            profile.CostumeSelected++;
     }
 
     void CreateInterpolateDominoMaterials(Color a, Color b)

@@ -36,7 +36,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         vSync = scene.Time.VSyncCount;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
+        // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
         if (!Open(flags | ConfigFlags.Msaa4xHint) && !Open(flags))
         {
             Console.Error.WriteLine("error: cannot open a window");
@@ -50,13 +51,22 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             renderer = new SceneRenderer(textures);
             painter = new UiPainter(fonts, textures);
             Action draw = Draw;
-            for (int frame = 1; (options.Frames is not int limit || frame <= limit) && !stop.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
+            int frame = 0;
+            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
+                NoticeWindowState();
+                if (minimised)
+                {
+                    // Like a phone game in the background, a minimised one gets no frames; it only listens for the window.
+                    Raylib.WaitTime(0.1);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
+                frame++;
                 // Without a frame limit any frame may be the last, so each one is kept.
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
                 ReadInput();
-                NoticeWindowState();
                 app.Frame(Raylib.GetFrameTime(), draw);
             }
             return options.Screenshot == null ? 0 : SaveShot(options.Screenshot);

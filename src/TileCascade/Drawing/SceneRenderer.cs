@@ -71,12 +71,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = Perspective(camera);
+        // Whatever raylib has queued goes out before the state changes under it.
         Rlgl.DrawRenderBatchActive();
-        Matrix4x4 oldProjection = Rlgl.GetMatrixProjection();
-        Matrix4x4 oldModelView = Rlgl.GetMatrixModelview();
-        // rlgl keeps raylib's column-vector matrices, the transposes of System.Numerics' row-vector ones.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         try
         {
             Light? light = scene.Lights.Count > 0 ? scene.Lights.Items[0] : null;
@@ -108,8 +104,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(CULL_FACE_BACK);
             Rlgl.DisableDepthTest();
-            Rlgl.SetMatrixProjection(oldProjection);
-            Rlgl.SetMatrixModelView(oldModelView);
         }
         if (frame % IDLE_FRAMES == 0)
             ReleaseIdle();
@@ -193,10 +187,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.LastDrawn = frame;
         if (gpu.Version != mesh.Version)
         {
-            // Set first: a mesh that cannot be drawn is reported once, not every frame.
+            // Set first: a mesh that cannot be drawn is reported once, not every frame, and the rest of the scene still draws.
             gpu.Version = mesh.Version;
             gpu.Release();
-            Fill(mesh, gpu);
+            try
+            {
+                Fill(mesh, gpu);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error(e.Message);
+            }
         }
         return gpu.IndexCount > 0 ? gpu : null;
     }
@@ -434,6 +435,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public void SetFrame(Matrix4x4 viewProjectionMatrix, Vector3 eye, Light? light)
         {
             Rlgl.EnableShader(Id);
+            // rlgl takes raylib's column-vector matrices, the transposes of System.Numerics' row-vector ones.
             Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
             Set(cameraPosition, eye);
             Set(lightDirection, light != null ? light.Object.Forward : DefaultLightDirection);

@@ -1,0 +1,35 @@
+namespace TileCascade;
+
+/// <summary>The game's pool set: dominoes, ledge sides, throwables, pickups and cannon balls, addressed by <see cref="PoolType"/>.</summary>
+public sealed class Pools : BasePool
+{
+    public static Pools? instance;
+
+    public enum PoolType
+    {
+        DominoTemplate = 0,
+        LedgeSidesTemplate = 1,
+        BaseThrowable = 2,
+        DominoAnimatedTemplate = 3,
+        PickableCoin = 4,
+        PickableKey = 5,
+        CannonBall = 6,
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        instance ??= this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    public SceneObject? Spawn(PoolType poolId, Vector3 position, Quaternion rotation, SceneObject? parent) =>
+        Spawn((int)poolId, position, rotation, parent);
+
+    public void DeactivatePool(PoolType poolId) => DeactivatePool((int)poolId);
+}

@@ -1,0 +1,76 @@
+using TileCascade.Desktop;
+
+namespace TileCascade.Tests.Desktop;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], HostOptions> Accepted => new()
+    {
+        { [], new HostOptions() },
+        { ["--data-dir", "/tmp/tile data"], new HostOptions { DataDir = "/tmp/tile data" } },
+        // A single dash starts a value, not an option.
+        { ["--data-dir", "-odd"], new HostOptions { DataDir = "-odd" } },
+        { ["--frames", "1"], new HostOptions { Frames = 1 } },
+        { ["--frames", "30", "--screenshot", "shots/last.PNG"], new HostOptions { Frames = 30, Screenshot = "shots/last.PNG" } },
+        { ["--headless"], new HostOptions { Headless = true } },
+        { ["--headless", "--frames", "600", "--data-dir", "d"], new HostOptions { Headless = true, Frames = 600, DataDir = "d" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void EachOptionSetsItsFieldAndTheRestKeepTheirDefaults(string[] args, HostOptions expected)
+    {
+        ParsedCommandLine parsed = CommandLine.Parse(args);
+
+        Assert.Equal(expected, parsed.Options);
+        Assert.Equal(0, parsed.ExitCode);
+        Assert.Empty(parsed.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames", "3", "headless" }, "unknown option 'headless'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value N")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value N")]
+    [InlineData(new[] { "--frames", "0" }, "--frames '0'")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames '-5'")]
+    [InlineData(new[] { "--frames", "2.5" }, "--frames '2.5'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames '99999999999'")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value DIR")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir ' '")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value FILE")]
+    [InlineData(new[] { "--screenshot", "last.jpg" }, "--screenshot 'last.jpg'")]
+    [InlineData(new[] { "--headless", "--screenshot", "last.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--screenshot", "last.png", "--headless", "--frames", "2" }, "--screenshot needs a window")]
+    public void AProblemExitsWithStatusTwoAndAOneLineErrorNamingItBeforeTheUsage(string[] args, string problem)
+    {
+        ParsedCommandLine parsed = CommandLine.Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(2, parsed.ExitCode);
+        string[] lines = parsed.Message.Split('\n', 2);
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.Contains(problem, lines[0]);
+        Assert.Equal("\n" + CommandLine.Usage, lines[1]);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "3", "-h")]
+    public void HelpPrintsTheUsageAndSucceeds(params string[] args)
+    {
+        ParsedCommandLine parsed = CommandLine.Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(0, parsed.ExitCode);
+        Assert.Equal(CommandLine.Usage, parsed.Message);
+    }
+
+    [Fact]
+    public void TheUsageListsEveryOptionWithItsValue()
+    {
+        foreach (string option in new[] { "--data-dir DIR", "--frames N", "--screenshot FILE", "--headless", "-h, --help" })
+            Assert.Contains(option, CommandLine.Usage);
+    }
+}
