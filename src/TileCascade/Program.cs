@@ -1,6 +1,7 @@
 using TileCascade;
 using TileCascade.Desktop;
 using TileCascade.Engine;
+using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
 
 ParsedCommandLine parsed = CommandLine.Parse(args);
@@ -29,7 +30,16 @@ try
     using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless));
     if (!options.Headless)
         return new WindowHost(app, options, stop.Token).Run();
-    HeadlessHost.Run(delta => app.Frame(delta), options.Frames, stop: stop.Token);
+    var script = options.Script == null ? null : new ScriptPlayer(options.Script);
+    using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+    HeadlessHost.Run(delta =>
+    {
+        script?.BeforeFrame(app.Scene);
+        app.Frame(delta);
+        // A script without a frame limit ends the run when it is over.
+        if (script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))
+            done.Cancel();
+    }, options.Frames, stop: done.Token);
     return 0;
 }
 catch (Exception e)

@@ -98,9 +98,12 @@ public sealed class Animator : Component
         Enter(s);
     }
 
+    /// <summary>Each activation starts over from the entry state, triggers cleared, as a pooled object handed out again expects.</summary>
     protected internal override void OnActivate()
     {
-        current ??= states.Count > 0 ? states[0] : null;
+        current = states.Count > 0 ? states[0] : null;
+        stateTime = 0;
+        triggers.Clear();
         Scene.GetSystem<AnimationSystem>()?.Animators.Add(this);
     }
 

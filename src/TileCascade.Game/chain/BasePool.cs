@@ -49,8 +49,13 @@ public class BasePool : Component
         if (!IsValid(poolId) || poolsInfo[poolId].template == null)
             return null;
         PoolInfo info = poolsInfo[poolId];
-        SceneObject copy = Scene.Instantiate(info.template!, info.parentTransform);
-        copy.SetActive(false);
+        SceneObject template = info.template!;
+        // Copied from an inactive template, a copy starts inactive: nothing in it is created, and no
+        // body enters the physics world, until the copy is first handed out.
+        bool templateActive = template.ActiveSelf;
+        template.SetActive(false);
+        SceneObject copy = Scene.Instantiate(template, info.parentTransform);
+        template.SetActive(templateActive);
         pools[poolId].Enqueue(copy);
         return copy;
     }

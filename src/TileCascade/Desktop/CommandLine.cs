@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using TileCascade.Engine.Scripting;
 
 namespace TileCascade.Desktop;
 
@@ -17,6 +18,9 @@ public sealed record HostOptions
 
     /// <summary>No window: a virtual clock at 60 frames a second, as fast as the machine runs.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Timed input to play instead of the mouse.</summary>
+    public InputScript? Script { get; init; }
 }
 
 /// <summary>
@@ -39,6 +43,7 @@ public static class CommandLine
         new("--frames", "N", "quit after N frames (N >= 1)", (o, v) => o with { Frames = Count(v) }),
         new("--screenshot", "FILE", "write a PNG of the last frame drawn before quitting", (o, v) => o with { Screenshot = Png(v) }),
         new("--headless", null, "no window: a virtual 60 fps clock, as fast as the machine allows", (o, _) => o with { Headless = true }),
+        new("--script", "FILE", "play timed input from FILE instead of the mouse (format in the README)", (o, v) => o with { Script = LoadScript(v) }),
     ];
 
     public static string Usage { get; } = BuildUsage();
@@ -92,6 +97,18 @@ public static class CommandLine
     // The image writer picks the format from the file name.
     static string Png(string value) =>
         NotEmpty(value).EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? value : throw new FormatException("FILE must end in .png");
+
+    static InputScript LoadScript(string path)
+    {
+        try
+        {
+            return InputScript.Load(NotEmpty(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException(e.Message, e);
+        }
+    }
 
     static string BuildUsage()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TileCascade.Desktop.Drawing;
 using TileCascade.Engine;
+using TileCascade.Engine.Scripting;
 
 namespace TileCascade.Desktop;
 
@@ -20,6 +21,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     static readonly Dictionary<KeyboardKey, Key> Keys = MapKeys();
 
     readonly Scene scene = app.Scene;
+    readonly ScriptPlayer? script = options.Script == null ? null : new ScriptPlayer(options.Script);
     Fonts? fonts;
     TextureCache? textures;
     SceneRenderer? renderer;
@@ -52,7 +54,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             painter = new UiPainter(fonts, textures);
             Action draw = Draw;
             int frame = 0;
-            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose())
+            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true)
             {
                 NoticeWindowState();
                 if (minimised)
@@ -67,6 +69,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
                 ReadInput();
+                script?.BeforeFrame(scene);
                 app.Frame(Raylib.GetFrameTime(), draw);
             }
             return options.Screenshot == null ? 0 : SaveShot(options.Screenshot);
@@ -98,6 +101,9 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             painter!.Draw(scene);
             if (capture)
                 Capture();
+            if (script != null)
+                foreach (string path in script.Screenshots)
+                    SaveScriptShot(path);
         }
         finally
         {
@@ -113,6 +119,19 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         if (shot is Image old)
             Raylib.UnloadImage(old);
         shot = image;
+    }
+
+    void SaveScriptShot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null)
+            Directory.CreateDirectory(dir);
+        if (!Raylib.ExportImage(image, full))
+            Log.Warning($"The script's screenshot {full} could not be written.");
+        Raylib.UnloadImage(image);
     }
 
     int SaveShot(string path)
@@ -162,10 +181,14 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new Vector2(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1));
         scene.ScreenSize = render;
-        // The mouse comes in window units; on a high-density display the picture has more pixels.
-        input.SetMousePosition(Raylib.GetMousePosition() * render / screen);
-        for (int i = 0; i < Buttons.Length; i++)
-            input.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        // While a script plays it owns the pointer.
+        if (script == null)
+        {
+            // The mouse comes in window units; on a high-density display the picture has more pixels.
+            input.SetMousePosition(Raylib.GetMousePosition() * render / screen);
+            for (int i = 0; i < Buttons.Length; i++)
+                input.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+        }
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Keys.TryGetValue((KeyboardKey)k, out Key key))
                 input.PressKey(key);

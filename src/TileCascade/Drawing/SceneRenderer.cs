@@ -20,7 +20,7 @@ namespace TileCascade.Desktop.Drawing;
 /// perspective from the camera's field of view and the screen's aspect, so that it lines up with
 /// <see cref="Camera.ScreenPointToRay"/>, through which the game reads strokes.
 /// </remarks>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     const int MAX_VERTICES = ushort.MaxValue + 1;
     // Buffers of meshes and batches left undrawn this many frames go back to the driver.
@@ -93,6 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             DrawTransparent();
+            DrawEffects(scene, camera, view, projection);
         }
         finally
         {
