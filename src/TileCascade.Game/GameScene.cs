@@ -34,6 +34,9 @@ public static partial class GameScene
 
             SceneObject audioObject = scene.CreateObject("AudioManager", managers);
             AudioManager audio = audioObject.AddComponent<AudioManager>();
+            SoundBank.Sounds sounds = SoundBank.Create();
+            audio.clips = sounds.Clips;
+            audio.dominoClips = sounds.DominoClips;
             AudioSource music = audioObject.AddComponent<AudioSource>();
 
             SceneObject ground = scene.CreateObject("Ground");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TileCascade.Desktop.Audio;
 using TileCascade.Desktop.Drawing;
 using TileCascade.Engine;
 using TileCascade.Engine.Scripting;
@@ -48,6 +49,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         try
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
+            using RaylibAudioBackend? sound = RaylibAudioBackend.Open(scene);
             fonts = new Fonts();
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);

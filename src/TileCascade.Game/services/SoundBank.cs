@@ -1,0 +1,204 @@
+using TileCascade.Engine.Audio;
+using static TileCascade.AudioManager;
+
+namespace TileCascade;
+
+/// <summary>
+/// The game's sound effects, synthesised when the game starts: no sound files ship with it. Every
+/// noise is drawn from a fixed seed, so the sounds are the same on every launch.
+/// </summary>
+public static class SoundBank
+{
+    /// <summary>−1 dBFS: a sound on its own never reaches full scale.</summary>
+    const float PEAK = 0.89f;
+
+    /// <summary>The coin source plays at full volume (its entry's volume is not applied), so the coin's level is set in the clip.</summary>
+    const float COIN_PEAK = 0.6f;
+
+    /// <summary>The domino variants: each a tile of slightly different size and make, struck a little differently.</summary>
+    static readonly DominoVoice[] Dominoes =
+    [
+        new(Body: 1180, Decay: 0.022f, Click: 4200, ClickLevel: 0.55f, Thump: 240),
+        new(Body: 1010, Decay: 0.028f, Click: 3600, ClickLevel: 0.45f, Thump: 210),
+        new(Body: 1390, Decay: 0.018f, Click: 5000, ClickLevel: 0.6f, Thump: 270),
+        new(Body: 1260, Decay: 0.025f, Click: 3900, ClickLevel: 0.35f, Thump: 190),
+        new(Body: 920, Decay: 0.032f, Click: 3300, ClickLevel: 0.5f, Thump: 230),
+        new(Body: 1520, Decay: 0.016f, Click: 4600, ClickLevel: 0.4f, Thump: 290),
+    ];
+
+    /// <summary>The entries in <see cref="AudioClips"/> order for <see cref="AudioManager.clips"/>, and the domino variants for <see cref="AudioManager.dominoClips"/>.</summary>
+    public sealed record Sounds(Audio[] Clips, AudioClip[] DominoClips);
+
+    public static Sounds Create()
+    {
+        var dominoClips = new AudioClip[Dominoes.Length];
+        for (int i = 0; i < Dominoes.Length; i++)
+            dominoClips[i] = Domino(i, Dominoes[i]);
+        // Volumes balance the set by ear: the dominoes play hundreds of times a run and the roulette
+        // ticks at every step, so both sit well below the rarer rewards.
+        Audio[] clips =
+        [
+            Entry(AudioClips.Domino, dominoClips[0], 0.5f),
+            Entry(AudioClips.Coin, Coin(), 1f),
+            Entry(AudioClips.Confetti, Confetti(), 0.7f),
+            Entry(AudioClips.Cannon, Cannon(), 0.85f),
+            Entry(AudioClips.Chest, Chest(), 0.7f),
+            Entry(AudioClips.NewSkin, NewSkin(), 0.6f),
+            Entry(AudioClips.UI, Tick(), 0.35f),
+            Entry(AudioClips.ActivatableCoins, CoinCascade(), 0.55f),
+        ];
+        return new Sounds(clips, dominoClips);
+    }
+
+    static Audio Entry(AudioClips id, AudioClip clip, float volume) => new() { name = id.ToString(), clip = clip, volume = volume, pitch = 1f };
+
+    static AudioClip Domino(int index, DominoVoice voice)
+    {
+        var buffer = new SoundBuffer(0.09f);
+        var random = new SeededRandom(100 + index);
+        // The edge meeting the face: a couple of milliseconds of bright noise.
+        buffer.Noise(random, 0, voice.Click, q: 1.2f, voice.ClickLevel, attack: 0.0002f, decay: 0.0025f);
+        // A hollow tile rings in inharmonic modes, the higher ones dying first; all of it is over
+        // within a few tens of milliseconds, which keeps a long chain from turning into a drone.
+        buffer.Partial(0, voice.Body, 1f, 0.0004f, voice.Decay);
+        buffer.Partial(0, voice.Body * 2.31f, 0.4f, 0.0003f, voice.Decay * 0.55f);
+        buffer.Partial(0, voice.Body * 3.89f, 0.15f, 0.0002f, voice.Decay * 0.3f);
+        // The table under it.
+        buffer.Partial(0, voice.Thump, 0.45f, 0.001f, 0.012f);
+        return buffer.ToClip("Domino " + (index + 1), PEAK);
+    }
+
+    /// <summary>A grace note a fourth below, then the ding: two notes read as "collected" where one reads as a bell.</summary>
+    static AudioClip Coin()
+    {
+        var buffer = new SoundBuffer(0.45f);
+        CoinNote(buffer, 0, 987.77f, 0.6f, 0.03f);
+        CoinNote(buffer, 0.06f, 1318.51f, 1f, 0.14f);
+        return buffer.ToClip("Coin", COIN_PEAK);
+    }
+
+    /// <summary>A struck metal disc: harmonic partials and one inharmonic one that gives the metal its edge.</summary>
+    static void CoinNote(SoundBuffer buffer, float start, float frequency, float amplitude, float decay)
+    {
+        buffer.Partial(start, frequency, amplitude, 0.001f, decay);
+        buffer.Partial(start, frequency * 2f, amplitude * 0.5f, 0.001f, decay * 0.6f);
+        buffer.Partial(start, frequency * 2.76f, amplitude * 0.3f, 0.0008f, decay * 0.4f);
+        buffer.Partial(start, frequency * 3f, amplitude * 0.2f, 0.0008f, decay * 0.35f);
+        buffer.Partial(start, frequency * 4.2f, amplitude * 0.1f, 0.0005f, decay * 0.2f);
+    }
+
+    static AudioClip Confetti()
+    {
+        var buffer = new SoundBuffer(0.8f);
+        var random = new SeededRandom(200);
+        // The pop: a burst of air and the thud of the tube.
+        buffer.Noise(random, 0, 1400, q: 0.8f, 1f, attack: 0.0005f, decay: 0.012f);
+        buffer.Glide(0, 190, 70, 0.05f, 0.8f, attack: 0.001f, decay: 0.035f);
+        // The sparkle: glints that thin out as the paper settles.
+        for (int i = 0; i < 26; i++)
+        {
+            float u = random.Value;
+            float start = 0.03f + 0.6f * u * u;
+            float frequency = random.Range(3000f, 7500f);
+            float amplitude = random.Range(0.15f, 0.35f) * (1 - 0.6f * u);
+            buffer.Partial(start, frequency, amplitude, 0.002f, random.Range(0.02f, 0.05f));
+        }
+        return buffer.ToClip("Confetti", PEAK);
+    }
+
+    static AudioClip Cannon()
+    {
+        var buffer = new SoundBuffer(1f);
+        var random = new SeededRandom(300);
+        // The crack of the charge, the falling boom of the barrel and the rumble of the air after it.
+        buffer.Noise(random, 0, 1500, q: 0.9f, 0.35f, attack: 0.0003f, decay: 0.008f);
+        buffer.Glide(0, 115, 38, 0.45f, 1f, attack: 0.003f, decay: 0.22f);
+        buffer.Noise(random, 0, 320, q: 0.7f, 0.9f, attack: 0.004f, decay: 0.3f, lowPass: true);
+        buffer.Saturate(1.6f);
+        return buffer.ToClip("Cannon", PEAK);
+    }
+
+    static AudioClip Chest()
+    {
+        var buffer = new SoundBuffer(1.3f);
+        var random = new SeededRandom(400);
+        // The latch.
+        buffer.Partial(0, 1850, 0.6f, 0.0003f, 0.007f);
+        buffer.Partial(0, 170, 0.4f, 0.001f, 0.015f);
+        // The hinge creaks as stick-slip: a train of small ticks, slow at both ends of the swing
+        // and quickest in the middle, each ringing the lid's wood.
+        const float CREAK_START = 0.05f, CREAK_LENGTH = 0.38f;
+        for (float t = CREAK_START; t < CREAK_START + CREAK_LENGTH;)
+        {
+            float swing = MathF.Sin(MathF.PI * (t - CREAK_START) / CREAK_LENGTH);
+            float amplitude = 0.15f + 0.3f * swing;
+            float detune = 1 + random.Range(-0.03f, 0.03f);
+            buffer.Partial(t, 640 * detune, amplitude, 0.0003f, 0.006f);
+            buffer.Partial(t, 1480 * detune, amplitude * 0.45f, 0.0002f, 0.004f);
+            buffer.Noise(random, t, 2600, q: 2f, amplitude * 0.25f, attack: 0.0002f, decay: 0.0015f);
+            t += 1 / (35 + 60 * swing) * random.Range(0.85f, 1.15f);
+        }
+        // The treasure: a bright major chord swelling in, with glints over it.
+        float[] chord = [1046.5f, 1318.51f, 1567.98f, 2093f];
+        foreach (float frequency in chord)
+        {
+            buffer.Partial(0.34f, frequency, 0.3f, 0.05f, 0.35f);
+            buffer.Partial(0.34f, frequency * 2, 0.06f, 0.04f, 0.2f);
+        }
+        for (int i = 0; i < 12; i++)
+            buffer.Partial(random.Range(0.38f, 1f), random.Range(3500f, 6500f), random.Range(0.08f, 0.16f), 0.002f, 0.04f);
+        return buffer.ToClip("Chest", PEAK);
+    }
+
+    /// <summary>A rising major arpeggio whose last note rings on.</summary>
+    static AudioClip NewSkin()
+    {
+        var buffer = new SoundBuffer(0.95f);
+        float[] notes = [523.25f, 659.26f, 783.99f, 1046.5f];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            bool last = i == notes.Length - 1;
+            float start = i * 0.085f;
+            float decay = last ? 0.22f : 0.09f;
+            // A few harmonics falling off: round like a mallet on a bar, not buzzy.
+            buffer.Partial(start, notes[i], 1f, 0.004f, decay);
+            buffer.Partial(start, notes[i] * 2, 0.35f, 0.003f, decay * 0.6f);
+            buffer.Partial(start, notes[i] * 3, 0.15f, 0.003f, decay * 0.4f);
+            buffer.Partial(start, notes[i] * 4, 0.06f, 0.002f, decay * 0.3f);
+        }
+        // The fifth and octave above the last note, quietly, so the end opens up.
+        buffer.Partial(0.255f, 1567.98f, 0.25f, 0.01f, 0.2f);
+        buffer.Partial(0.255f, 2093f, 0.18f, 0.01f, 0.18f);
+        return buffer.ToClip("NewSkin", PEAK);
+    }
+
+    /// <summary>The roulette ticks at every step, so the tick is short, soft and without noise.</summary>
+    static AudioClip Tick()
+    {
+        var buffer = new SoundBuffer(0.04f);
+        buffer.Partial(0, 1760, 1f, 0.0003f, 0.005f);
+        buffer.Partial(0, 3520, 0.25f, 0.0002f, 0.0025f);
+        buffer.Partial(0, 440, 0.3f, 0.0008f, 0.006f);
+        return buffer.ToClip("UI", PEAK);
+    }
+
+    /// <summary>Coins pouring out: quick pings of coin notes on a pentatonic scale, thinning out.</summary>
+    static AudioClip CoinCascade()
+    {
+        var buffer = new SoundBuffer(1.15f);
+        var random = new SeededRandom(700);
+        float[] scale = [1318.51f, 1479.98f, 1760f, 1975.53f, 2217.46f, 2637.02f];
+        const int COINS = 14;
+        for (int i = 0; i < COINS; i++)
+        {
+            float place = (float)i / COINS;
+            float start = 0.8f * MathF.Pow(place, 1.3f) + random.Range(0f, 0.02f);
+            float frequency = scale[random.Range(0, scale.Length)];
+            CoinNote(buffer, start, frequency, 1 - 0.5f * place, random.Range(0.05f, 0.09f));
+            buffer.Noise(random, start, 5000, q: 1.5f, 0.2f, attack: 0.0002f, decay: 0.002f);
+        }
+        return buffer.ToClip("ActivatableCoins", PEAK);
+    }
+
+    readonly record struct DominoVoice(float Body, float Decay, float Click, float ClickLevel, float Thump);
+}
