@@ -1,0 +1,55 @@
+namespace TileCascade;
+
+/// <summary>
+/// The one-time tutorial slow motion: time slows to a tenth over two seconds of game time (longer
+/// in real time, since the game time itself slows), and a tap brings it back to speed. Completing
+/// it once stores that it is no longer needed.
+/// </summary>
+public sealed class SlowdownActivator : Component
+{
+    public const float SLOWDONW_TARGET = 0.1f;
+    public const float TIME_TO_SLOWDOWN = 2.0f;
+    public const float TIME_TO_SPEEDUP = 0.5f;
+
+    protected override void OnFirstFrame() => Object.SetActive(SaveManager.Instance.NeedsSlowdown);
+
+    public void Slowdown()
+    {
+        if (SaveManager.Instance.NeedsSlowdown)
+            StartRoutine(SlowdownRoutine());
+    }
+
+    public void RegularSpeed()
+    {
+        StopAllRoutines();
+        if (IsActiveAndEnabled)
+            StartRoutine(RegainSpeed());
+    }
+
+    IEnumerator<Wait> SlowdownRoutine()
+    {
+        double start = Time.GameTimeAsDouble;
+        while (Time.GameTimeAsDouble < start + TIME_TO_SLOWDOWN)
+        {
+            float t = (float)(Time.GameTimeAsDouble - start) / TIME_TO_SLOWDOWN;
+            Time.TimeScale = 1f + (SLOWDONW_TARGET - 1f) * Math.Clamp(t, 0f, 1f);
+            yield return Wait.Frame;
+        }
+        SaveManager.Instance.NeedsSlowdown = false;
+    }
+
+    IEnumerator<Wait> RegainSpeed()
+    {
+        double start = Time.GameTimeAsDouble;
+        float from = Time.TimeScale;
+        while (Time.GameTimeAsDouble < start + TIME_TO_SPEEDUP)
+        {
+            float t = (float)(Time.GameTimeAsDouble - start) / TIME_TO_SPEEDUP;
+            Time.TimeScale = from + (1f - from) * Math.Clamp(t, 0f, 1f);
+            yield return Wait.Frame;
+        }
+        // The last frame's step lands just short of 1; left there, the speed-up button (which acts
+        // only at normal speed or above) would stay dead for the rest of the run.
+        Time.TimeScale = 1f;
+    }
+}
