@@ -49,6 +49,7 @@ public sealed class Scene : IDisposable
         AddSystem(new AnimationSystem());
         Ui = AddSystem(new UI.UiSystem());
         AddSystem(new AudioSystem());
+        Physics = AddSystem(new Physics.PhysicsWorld());
         Active = this;
     }
 
@@ -60,6 +61,9 @@ public sealed class Scene : IDisposable
 
     /// <summary>The interface: canvases, pointer events, inline icons and the text measure.</summary>
     public UI.UiSystem Ui { get; }
+
+    /// <summary>Rigid bodies, colliders, joints, ray casts and the contact and trigger callbacks.</summary>
+    public Physics.PhysicsWorld Physics { get; }
 
     public Time Time { get; } = new();
 

@@ -13,7 +13,8 @@ public static partial class GameScene
 
     public static void Build(Scene scene, SettingsStore store)
     {
-        Layers.Name(GROUND_LAYER, "Ground");
+        NameLayers();
+        SetUpCollisions(scene.Physics);
         using (scene.BeginBuild())
         {
             SceneObject cameraObject = scene.CreateObject("Main Camera");
@@ -21,16 +22,21 @@ public static partial class GameScene
             cameraObject.EulerAngles = new Vector3(45, 0, 0);
             cameraObject.AddComponent<Camera>();
             FollowCamera follow = cameraObject.AddComponent<FollowCamera>();
+            cameraObject.AddComponent<ScreenBuzz>();
 
             SceneObject lightObject = scene.CreateObject("Light");
             lightObject.EulerAngles = new Vector3(50, -30, 0);
             lightObject.AddComponent<Light>();
 
             SceneObject managers = scene.CreateObject("Managers");
+            // Created in this order: the pools, then the colour schemes, then the sound, then the profile that applies them.
+            SceneObject poolsObject = scene.CreateObject("Pools", managers);
             SkinManager skins = scene.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
             skins.skins = Catalogue.Schemes();
-            skins.costumes = [MeshBuilder.Box("Domino", new Vector3(1f, 2f, 0.4f))];
-            skins.floor.Shading = Shading.Lit;
+            skins.costumes = DominoShapes.Costumes();
+            skins.costumeIcons = DominoShapes.Icons();
+            BuildPools(poolsObject, skins);
+            scene.CreateObject("VibrationManager", managers).AddComponent<VibrationManager>();
 
             SceneObject audioObject = scene.CreateObject("AudioManager", managers);
             AudioManager audio = audioObject.AddComponent<AudioManager>();
@@ -39,12 +45,9 @@ public static partial class GameScene
             audio.dominoClips = sounds.DominoClips;
             AudioSource music = audioObject.AddComponent<AudioSource>();
 
-            SceneObject ground = scene.CreateObject("Ground");
-            ground.Layer = GROUND_LAYER;
-            ground.LocalScale = new Vector3(14, 1, 120);
-            ground.Position = new Vector3(0, 0, 40);
-            ground.AddComponent<MeshFilter>().Mesh = MeshBuilder.Quad("Ground", 1, 1);
-            ground.AddComponent<MeshRenderer>().Material = skins.floor;
+            BuildDrawing(scene);
+            BuildProbe(scene, follow);
+            BuildSandbox(scene, skins);
 
             Screens ui = BuildScreens(scene);
 

@@ -1,0 +1,161 @@
+using TileCascade.Engine.Paths;
+using TileCascade.Engine.Physics;
+
+namespace TileCascade;
+
+public static partial class GameScene
+{
+    // Layers the scene's masks name; 9, 10 (dominoes) and 21 (checkpoints) are the game's own.
+    public const int START_PAD_LAYER = 11;
+    public const int END_PAD_LAYER = 12;
+    public const int OBSTACLE_LAYER = 13;
+    public const int TAPPABLE_LAYER = 14;
+    public const int PICKUP_LAYER = 15;
+    public const int PROBE_LAYER = 16;
+    public const int FOCUS_LAYER = 17;
+    public const int LEVEL_LAYER = 18;
+    public const int ZONE_LAYER = 19;
+
+    /// <summary>The domino's collider: width, height, thickness.</summary>
+    public static readonly Vector3 DominoSize = new(0.5f, 1f, 0.2f);
+
+    /// <summary>Distance between dominoes along a drawn stroke.</summary>
+    public const float DOMINO_SPACING = 0.5f;
+
+    static void NameLayers()
+    {
+        Layers.Name(GROUND_LAYER, "Ground");
+        Layers.Name(Domino.DOMINO_LAYER, "Domino");
+        Layers.Name(Domino.HIT_LAYER, "Hit");
+        Layers.Name(START_PAD_LAYER, "StartPad");
+        Layers.Name(END_PAD_LAYER, "EndPad");
+        Layers.Name(OBSTACLE_LAYER, "Obstacle");
+        Layers.Name(TAPPABLE_LAYER, "Tappable");
+        Layers.Name(PICKUP_LAYER, "Pickup");
+        Layers.Name(PROBE_LAYER, "Probe");
+        Layers.Name(FOCUS_LAYER, "Focus");
+        Layers.Name(LEVEL_LAYER, "Level");
+        Layers.Name(ZONE_LAYER, "Zone");
+        Layers.Name(FocusFinder.CHECKPOINT_LAYER, "Checkpoint");
+    }
+
+    /// <summary>
+    /// Who meets whom: the camera probe meets only focus points and checkpoints; pickups and zones
+    /// only what the chain sets moving (struck dominoes, balls, contraptions), so standing dominoes
+    /// placed over them collect and wake nothing; pads are markings the dominoes stand through.
+    /// </summary>
+    static void SetUpCollisions(PhysicsWorld physics)
+    {
+        for (int layer = 0; layer < 32; layer++)
+        {
+            physics.SetLayerCollision(PROBE_LAYER, layer, layer is FOCUS_LAYER or FocusFinder.CHECKPOINT_LAYER);
+            physics.SetLayerCollision(FOCUS_LAYER, layer, layer == PROBE_LAYER);
+            physics.SetLayerCollision(FocusFinder.CHECKPOINT_LAYER, layer, layer == PROBE_LAYER);
+            bool moving = layer is Domino.HIT_LAYER or LEVEL_LAYER or TAPPABLE_LAYER;
+            physics.SetLayerCollision(PICKUP_LAYER, layer, moving);
+            physics.SetLayerCollision(ZONE_LAYER, layer, moving);
+        }
+        foreach (int pad in (ReadOnlySpan<int>)[START_PAD_LAYER, END_PAD_LAYER])
+        {
+            physics.SetLayerCollision(pad, Domino.DOMINO_LAYER, false);
+            physics.SetLayerCollision(pad, Domino.HIT_LAYER, false);
+        }
+    }
+
+    /// <summary>A pooled domino: the root stands on the ground, the body with the domino's parts sits half a height above it.</summary>
+    static SceneObject DominoTemplate(string name, Mesh mesh, Material material, bool animated)
+    {
+        var root = new SceneObject(name);
+        var body = new SceneObject("Body") { Layer = Domino.DOMINO_LAYER, LocalPosition = new Vector3(0, DominoSize.Y / 2, 0) };
+        body.SetParent(root);
+        body.AddComponent<MeshFilter>().Mesh = mesh;
+        body.AddComponent<MeshRenderer>().Material = material;
+        Rigidbody rb = body.AddComponent<Rigidbody>();
+        rb.Mass = 1;
+        body.AddComponent<BoxCollider>().Size = DominoSize;
+        body.AddComponent<Domino>();
+        if (animated)
+            AddRevealRing(body);
+        return root;
+    }
+
+    /// <summary>A ring on the ground that pops out and vanishes as a drawn domino appears.</summary>
+    static void AddRevealRing(SceneObject body)
+    {
+        var ring = new SceneObject("Ring") { LocalPosition = new Vector3(0, -DominoSize.Y / 2 + 0.02f, 0), LocalScale = Vector3.Zero };
+        ring.SetParent(body);
+        ring.AddComponent<MeshFilter>().Mesh = RingMesh;
+        ring.AddComponent<MeshRenderer>().Material = RingMaterial;
+        Animator animator = body.AddComponent<Animator>();
+        var clip = new AnimationClip { name = "Pop" };
+        foreach (string axis in (string[])["x", "z"])
+            clip.tracks.Add(new AnimationTrack { path = "Ring", property = "localScale." + axis, curve = new AnimationCurve(new Keyframe(0, 0.2f), new Keyframe(0.12f, 1.4f), new Keyframe(0.3f, 0f)) });
+        clip.tracks.Add(new AnimationTrack { path = "Ring", property = "localScale.y", curve = AnimationCurve.Constant(1) });
+        animator.states.Add(new AnimatorState { name = "Pop", clip = clip, transitions = [new AnimatorTransition { to = "Done" }] });
+        animator.states.Add(new AnimatorState { name = "Done" });
+    }
+
+    static readonly Mesh RingMesh = MeshBuilder.Quad("Ring", 1, 1);
+    static readonly Material RingMaterial = new("Ring", Shading.Transparent) { MainTexture = Textures.Spot(), Color = new Color(1, 1, 1, 0.6f) };
+
+    static void BuildPools(SceneObject poolsObject, SkinManager skins)
+    {
+        Pools pools = poolsObject.AddComponent<Pools>();
+        Mesh costume = skins.costumes[0];
+        var kinds = new SceneObject?[7];
+        kinds[(int)Pools.PoolType.DominoTemplate] = DominoTemplate("Domino", costume, skins.domino, animated: false);
+        kinds[(int)Pools.PoolType.DominoAnimatedTemplate] = DominoTemplate("DominoAnimated", costume, skins.domino, animated: true);
+        int[] sizes = [600, 0, 0, 400, 0, 0, 0];
+        for (int i = 0; i < kinds.Length; i++)
+            pools.poolsInfo.Add(new PoolInfo { template = kinds[i], initialSize = kinds[i] == null ? 0 : sizes[i] });
+    }
+
+    /// <summary>What turns the player's stroke into dominoes: the touch controller, its line, the placer and its path object.</summary>
+    static void BuildDrawing(Scene scene)
+    {
+        SceneObject drawing = scene.CreateObject("Drawing");
+        SceneObject path = scene.CreateObject("Path", drawing);
+        PathCreator creator = path.AddComponent<PathCreator>();
+
+        LineRenderer line = drawing.AddComponent<LineRenderer>();
+        line.Width = 0.45f;
+        line.Material = new Material("Stroke", Shading.Transparent) { MainTexture = Textures.Stroke(), Color = new Color(1, 1, 1, 0.85f) };
+
+        PathPlacer placer = drawing.AddComponent<PathPlacer>();
+        placer.pathCreator = creator;
+        placer.dominoPool = Pools.PoolType.DominoAnimatedTemplate;
+        placer.spacing = DOMINO_SPACING;
+
+        SceneObject burst = scene.CreateObject("WrongStroke");
+        burst.Position = new Vector3(0, 0.6f, 0);
+        ParticleSystem particles = burst.AddComponent<ParticleSystem>();
+        particles.Material = new Material("Wrong", Shading.Transparent) { MainTexture = Textures.WrongMark() };
+        particles.StartSpeed = 0;
+        particles.StartLifetime = 0.7f;
+        particles.StartSize = 1.4f;
+        particles.SizeOverLifetime = AnimationCurve.Linear(0, 0.6f, 1, 1.2f);
+        particles.AlphaOverLifetime = new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.6f, 1), new Keyframe(1, 0));
+
+        TouchController touch = drawing.AddComponent<TouchController>();
+        touch.wrongParticle = particles;
+        touch.starPointLayer = Layers.Mask(START_PAD_LAYER);
+        touch.endPointLayer = Layers.Mask(END_PAD_LAYER);
+        touch.obstacleLayer = Layers.Mask(OBSTACLE_LAYER);
+        touch.touchRaycastLayer = Layers.Mask(GROUND_LAYER, START_PAD_LAYER, END_PAD_LAYER, OBSTACLE_LAYER);
+
+        scene.CreateObject("Taps").AddComponent<ClickController>().activatableLayer = Layers.Mask(TAPPABLE_LAYER);
+    }
+
+    /// <summary>The trigger that meets focus points and checkpoints where the camera follows the chain.</summary>
+    static void BuildProbe(Scene scene, FollowCamera follow)
+    {
+        SceneObject probe = scene.CreateObject("CameraProbe");
+        probe.Layer = PROBE_LAYER;
+        probe.AddComponent<CameraProbe>().followCamera = follow;
+        probe.AddComponent<Rigidbody>().IsKinematic = true;
+        BoxCollider box = probe.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(40, 20, 0.5f);
+        probe.AddComponent<FocusFinder>();
+    }
+}

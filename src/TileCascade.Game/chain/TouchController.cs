@@ -1,0 +1,161 @@
+using TileCascade.Engine.Paths;
+using TileCascade.Engine.Physics;
+
+namespace TileCascade;
+
+/// <summary>
+/// Turns one stroke of the finger (the mouse) into the path the dominoes stand on. A stroke begins on
+/// a start pad and must reach an end pad without touching an obstacle, leaving the ray-castable ground
+/// or lifting early. While drawn it shows as a line with a scrolling texture; a correct stroke is
+/// simplified, pinned to the two pads and handed to the placer; a wrong one shows a burst where the
+/// finger last touched the ground.
+/// </summary>
+public sealed class TouchController : Component
+{
+    public enum TouchState
+    {
+        None = 0,
+        Dragging = 1,
+        EndedCorrect = 2,
+        EndedWrong = 3,
+        Done = 4,
+    }
+
+    const float RAY_LENGTH = 1000f;
+
+    public ParticleSystem? wrongParticle;
+    public int starPointLayer;
+    public int endPointLayer;
+    public int obstacleLayer;
+    public int touchRaycastLayer;
+    public float smoothTolerance = 0.25f;
+
+    /// <summary>Fraction of the path at each end over which dominoes turn towards the pad's rotation.</summary>
+    public float fixPercentage = 0.2f;
+
+    LineRenderer line = null!;
+    PathPlacer pathPlacer = null!;
+    readonly List<Vector3> anchors = [];
+
+    [NonSerialized]
+    public TouchState state = TouchState.None;
+
+    /// <summary>The last ground point under the finger; kept once set.</summary>
+    [NonSerialized]
+    public Vector3? worldPoint;
+
+    SceneObject? startTransform;
+    SceneObject? endTransform;
+
+    protected override void OnCreate()
+    {
+        line = GetComponent<LineRenderer>()!;
+        pathPlacer = GetComponent<PathPlacer>()!;
+    }
+
+    protected override void OnUpdate()
+    {
+        Input input = Input;
+        if (state == TouchState.Dragging && input.GetMouseButtonUp(0))
+            state = TouchState.EndedWrong;
+        if (state != TouchState.Done && input.GetMouseButton(0))
+            UpdateTouchState(input.MousePosition, input.GetMouseButtonDown(0));
+
+        if (state == TouchState.Dragging && input.TouchCount > 0 && input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            state = TouchState.EndedWrong;
+        if (state != TouchState.Done && input.TouchCount > 0)
+            UpdateTouchState(input.GetTouch(0).Position, input.GetTouch(0).Phase == TouchPhase.Began);
+
+        switch (state)
+        {
+            case TouchState.Dragging:
+                if (worldPoint is Vector3 p)
+                    Helper.Add(line, p + new Vector3(0, 0.1f, 0));
+                break;
+            case TouchState.EndedCorrect:
+                AcceptStroke();
+                break;
+            case TouchState.EndedWrong:
+                ShowWrongStroke();
+                break;
+            case TouchState.Done:
+                line.PositionCount = 0;
+                state = TouchState.None;
+                break;
+        }
+
+        if (line.PositionCount > 0 && line.Material != null)
+            line.Material.MainTextureOffset += new Vector2(-2f * Time.DeltaTime, 0);
+    }
+
+    void UpdateTouchState(Vector2 position, bool touchBegin)
+    {
+        if (touchBegin)
+            line.PositionCount = 0;
+        Camera? cam = Scene.MainCamera;
+        if (cam == null)
+            return;
+        if (Scene.Physics.Raycast(cam.ScreenPointToRay(position), RAY_LENGTH, touchRaycastLayer, out RaycastHit hit))
+        {
+            int layer = hit.Object.Layer;
+            if (state == TouchState.None)
+            {
+                if (!Helper.LayerMaskEquality(starPointLayer, layer))
+                    return;
+                startTransform = hit.Object;
+                state = TouchState.Dragging;
+            }
+            else if (state != TouchState.Dragging)
+            {
+                return;
+            }
+            worldPoint = hit.Point;
+            if (Helper.LayerMaskEquality(obstacleLayer, layer))
+                state = TouchState.EndedWrong;
+            if (!Helper.LayerMaskEquality(endPointLayer, layer))
+                return;
+            endTransform = hit.Object;
+            if (startTransform!.ActiveInHierarchy)
+                state = TouchState.EndedCorrect;
+        }
+        else if (state == TouchState.Dragging)
+        {
+            state = TouchState.EndedWrong;
+        }
+    }
+
+    void AcceptStroke()
+    {
+        line.Simplify(smoothTolerance);
+        if (line.PositionCount < 2)
+        {
+            // Too short to make a path (the pads touch under the finger): treat it as a stroke to draw again.
+            ShowWrongStroke();
+            return;
+        }
+        anchors.Clear();
+        for (int i = 0; i < line.PositionCount; i++)
+            anchors.Add(line.GetPosition(i));
+        if (anchors.Count == 2)
+            anchors.Insert(1, Vector3.Lerp(anchors[0], anchors[1], 0.5f));
+        anchors[0] = startTransform!.Position;
+        anchors[^1] = endTransform!.Position;
+
+        PathCreator? pathObject = pathPlacer.pathCreator;
+        if (pathObject != null)
+            pathObject.Path = new BezierPath(anchors, pathObject.Object.Position.Y);
+        pathPlacer.Generate(fixPercentage, startTransform.Rotation, endTransform.Rotation, startTransform.Position.Z - 1.5f);
+        state = TouchState.Done;
+    }
+
+    void ShowWrongStroke()
+    {
+        if (wrongParticle != null)
+        {
+            if (worldPoint is Vector3 p)
+                wrongParticle.Object.Position = new Vector3(p.X, wrongParticle.Object.Position.Y, p.Z);
+            wrongParticle.Emit(1);
+        }
+        state = TouchState.Done;
+    }
+}

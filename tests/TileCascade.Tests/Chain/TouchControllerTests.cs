@@ -1,0 +1,81 @@
+using TileCascade.Engine.Scripting;
+using TileCascade.Tests.Game;
+
+namespace TileCascade.Tests.Chain;
+
+/// <summary>Strokes drawn in the sandbox through the real input path: start pad at (0, 0, 2), end pad at (2.5, 0, 15), a wall across between them.</summary>
+public class TouchControllerTests
+{
+    static GameFixture Ready()
+    {
+        var f = new GameFixture();
+        f.StepSeconds(1.5f); // the menu pose has settled
+        f.Game.OnStart();
+        f.StepSeconds(1);
+        return f;
+    }
+
+    static void Play(GameFixture f, string script)
+    {
+        var player = new ScriptPlayer(InputScript.Parse(script));
+        for (int i = 0; i < 600 && !player.Finished; i++)
+        {
+            player.BeforeFrame(f.Scene);
+            f.Step();
+        }
+    }
+
+    static TouchController Touch(GameFixture f) => f.Find("Drawing").GetComponent<TouchController>()!;
+
+    static int Drawn() => Pools.instance!.pools[(int)Pools.PoolType.DominoAnimatedTemplate].Count(d => d.ActiveSelf);
+
+    const string AroundTheWall = """
+        down world 0 0 2
+        move world -1.9 0 5.5 12
+        move world -2.0 0 10.5 15
+        move world 0.5 0 13.2 12
+        move world 2.5 0 15 8
+        wait 3
+        up
+        """;
+
+    [Fact]
+    public void AStrokeFromPadToPadRoundTheWallStandsDominoesFromTheStartPad()
+    {
+        using GameFixture f = Ready();
+        Play(f, AroundTheWall);
+        f.StepSeconds(3);
+        int placed = Drawn();
+        Assert.InRange(placed, 29, 36); // about 16 units of stroke at 0.5
+        SceneObject first = Pools.instance!.pools[(int)Pools.PoolType.DominoAnimatedTemplate].Where(d => d.ActiveSelf).MinBy(d => d.Position.Z)!;
+        Assert.Equal(new Vector3(0, 0, 2), first.Position);
+        Assert.Equal(0, f.Find("Drawing").GetComponent<LineRenderer>()!.PositionCount);
+        Assert.Equal(TouchController.TouchState.None, Touch(f).state);
+        Assert.Equal(placed, f.Profile.goalSpawn.current);
+    }
+
+    [Theory]
+    [InlineData("down world 0 0 2\nmove world 1.5 0 9 20\nmove world 2.5 0 15 20\nup", "across the wall")]
+    [InlineData("down world 0 0 2\nmove world 9 0 6 30\nup", "off the ground")]
+    [InlineData("down world 0 0 2\nmove world 0 0 6 20\nup", "lifted early")]
+    public void AWrongStrokeShowsTheBurstAndPlacesNothing(string script, string why)
+    {
+        using GameFixture f = Ready();
+        ParticleSystem burst = f.Find("WrongStroke").GetComponent<ParticleSystem>()!;
+        Play(f, script);
+        Assert.True(burst.ParticleCount == 1, why);
+        f.StepSeconds(1);
+        Assert.Equal(0, Drawn());
+        Assert.Equal(0, f.Find("Drawing").GetComponent<LineRenderer>()!.PositionCount);
+    }
+
+    [Fact]
+    public void AStrokeBegunOnTheGroundStartsWhenItReachesTheStartPad()
+    {
+        using GameFixture f = Ready();
+        Play(f, "down world -3 0 1\nmove world 0 0 2 10\nwait 2");
+        Assert.Equal(TouchController.TouchState.Dragging, Touch(f).state);
+        Vector3 firstPoint = f.Find("Drawing").GetComponent<LineRenderer>()!.GetPosition(0);
+        Assert.InRange(firstPoint.X, -1.1f, 1.1f); // on the pad, not where the press began
+    }
+}

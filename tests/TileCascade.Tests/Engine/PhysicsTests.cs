@@ -1,0 +1,595 @@
+using TileCascade.Engine.Physics;
+using TileCascade.Engine.Rendering;
+
+namespace TileCascade.Tests.Engine;
+
+public class PhysicsTests
+{
+    const float STEP = 1 / 60f;
+
+    /// <summary>Notes every physics callback it gets, with the other side.</summary>
+    sealed class Recorder : Component
+    {
+        public readonly List<(string Kind, Collider Other, Collision Data)> log = [];
+
+        public int Count(string kind) => log.Count(e => e.Kind == kind);
+
+        public string[] Kinds() => [.. log.Select(e => e.Kind).Distinct()];
+
+        protected internal override void OnContactBegin(in Collision c) => log.Add(("begin", c.Collider, c));
+        protected internal override void OnContactStay(in Collision c) => log.Add(("stay", c.Collider, c));
+        protected internal override void OnContactEnd(in Collision c) => log.Add(("end", c.Collider, c));
+        protected internal override void OnTriggerEnter(Collider other) => log.Add(("enter", other, default));
+        protected internal override void OnTriggerStay(Collider other) => log.Add(("tstay", other, default));
+        protected internal override void OnTriggerExit(Collider other) => log.Add(("exit", other, default));
+    }
+
+    static Scene NewScene() => new() { RethrowErrors = true };
+
+    static void Run(Scene scene, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds * 60); i < n; i++)
+            scene.Step(STEP);
+    }
+
+    /// <summary>A static slab whose top face is at y = <paramref name="top"/>.</summary>
+    static BoxCollider Ground(Scene scene, float top = 0)
+    {
+        SceneObject ground = scene.CreateObject("ground");
+        ground.Position = new Vector3(0, top - 0.5f, 0);
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40, 1, 40);
+        return box;
+    }
+
+    /// <summary>A unit box body.</summary>
+    static Rigidbody Body(Scene scene, string name, Vector3 position)
+    {
+        using (scene.BeginBuild())
+        {
+            SceneObject o = scene.CreateObject(name);
+            o.Position = position;
+            var body = o.AddComponent<Rigidbody>();
+            o.AddComponent<BoxCollider>();
+            return body;
+        }
+    }
+
+    static Mesh Quad(float half) => new("quad")
+    {
+        Vertices = [new(-half, 0, -half), new(half, 0, -half), new(-half, 0, half), new(half, 0, half)],
+        Indices = [0, 2, 1, 1, 2, 3],
+    };
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("mesh")]
+    public void FallingBoxComesToRestOnTheGroundAndSleeps(string ground)
+    {
+        using Scene scene = NewScene();
+        if (ground == "box")
+            Ground(scene);
+        else
+            scene.CreateObject("ground").AddComponent<MeshCollider>().SharedMesh = Quad(20);
+        Rigidbody box = Body(scene, "box", new Vector3(0, 3, 0));
+
+        Run(scene, 3);
+
+        Assert.InRange(box.Object.Position.Y, 0.48f, 0.505f);
+        Assert.InRange(box.Object.Position.X, -0.01f, 0.01f);
+        Assert.True(box.Velocity.Length() < 0.01f);
+        Assert.True(box.IsSleeping);
+    }
+
+    [Fact]
+    public void ContactBeginCarriesTheRelativeSpeedAndReachesBothSidesIncludingTheBodyOfAPart()
+    {
+        using Scene scene = NewScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        Rigidbody ball;
+        SceneObject other, part;
+        Recorder ballLog, bodyLog, partLog;
+        using (scene.BeginBuild())
+        {
+            SceneObject a = scene.CreateObject("ball");
+            a.Position = new Vector3(0, 0, -2);
+            ball = a.AddComponent<Rigidbody>();
+            a.AddComponent<SphereCollider>().Restitution = 1;
+            ballLog = a.AddComponent<Recorder>();
+
+            other = scene.CreateObject("body");
+            other.Position = new Vector3(0, 0, 2);
+            other.AddComponent<Rigidbody>();
+            bodyLog = other.AddComponent<Recorder>();
+            part = scene.CreateObject("part", other);
+            part.AddComponent<BoxCollider>().Restitution = 1;
+            partLog = part.AddComponent<Recorder>();
+        }
+        // Without air damping the speeds at the impact are the ones set here.
+        ball.LinearDamping = 0;
+        other.GetComponent<Rigidbody>()!.LinearDamping = 0;
+        ball.Velocity = new Vector3(0, 0, 2);
+        other.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, -1);
+
+        Run(scene, 2);
+
+        var begin = Assert.Single(ballLog.log, e => e.Kind == "begin");
+        Assert.Same(part.GetComponent<BoxCollider>(), begin.Other);
+        Assert.Same(part, begin.Data.Object);
+        Assert.Same(other.GetComponent<Rigidbody>(), begin.Data.Rigidbody);
+        Assert.InRange(begin.Data.RelativeSpeed, 2.85f, 3.15f);
+        Assert.True(Vector3.Distance(begin.Data.Normal, -Vector3.UnitZ) < 0.01f, $"normal {begin.Data.Normal}");
+        Assert.InRange(begin.Data.Point.Z, -0.1f, 0.6f);
+        foreach (Recorder side in (Recorder[])[bodyLog, partLog])
+        {
+            var seen = Assert.Single(side.log, e => e.Kind == "begin");
+            Assert.Same(ball.GetComponent<SphereCollider>(), seen.Other);
+            Assert.Same(ball, seen.Data.Rigidbody);
+            Assert.InRange(seen.Data.RelativeSpeed, 2.85f, 3.15f);
+            Assert.True(Vector3.Distance(seen.Data.Normal, Vector3.UnitZ) < 0.01f, $"normal {seen.Data.Normal}");
+        }
+        // Fully elastic: they bounce apart and the contact ends on both sides.
+        Assert.True(ball.Velocity.Z < -0.5f);
+        Assert.Equal(1, ballLog.Count("end"));
+        Assert.Equal(1, partLog.Count("end"));
+    }
+
+    [Fact]
+    public void ContactStayComesOncePerStepWhileTouching()
+    {
+        using Scene scene = NewScene();
+        Recorder groundLog = Ground(scene).Object.AddComponent<Recorder>();
+        Rigidbody box = Body(scene, "box", new Vector3(0, 0.6f, 0));
+        Recorder boxLog = box.Object.AddComponent<Recorder>();
+        Run(scene, 1);
+        Assert.Equal(1, boxLog.Count("begin"));
+
+        int before = boxLog.Count("stay");
+        Run(scene, 0.5f);
+
+        Assert.Equal(30, boxLog.Count("stay") - before);
+        Assert.Equal(boxLog.Count("stay"), groundLog.Count("stay"));
+        Assert.Equal(0, boxLog.Count("end"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AVisitorPassingThroughATriggerEntersStaysAndExitsWithoutBeingStopped(bool kinematic)
+    {
+        using Scene scene = NewScene();
+        SceneObject zone = scene.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2, 2, 2);
+        trigger.IsTrigger = true;
+        Recorder zoneLog = zone.AddComponent<Recorder>();
+
+        Rigidbody visitor = Body(scene, "visitor", kinematic ? new Vector3(-4, 0, 0) : new Vector3(0, 4, 0));
+        visitor.IsKinematic = kinematic;
+        Recorder visitorLog = visitor.Object.AddComponent<Recorder>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            if (kinematic)
+                visitor.Object.Position += new Vector3(4 * STEP, 0, 0);
+            scene.Step(STEP);
+        }
+
+        Assert.Equal(["enter", "tstay", "exit"], zoneLog.Kinds());
+        Assert.Equal(1, zoneLog.Count("enter"));
+        Assert.Equal(1, zoneLog.Count("exit"));
+        Assert.All(zoneLog.log, e => Assert.Same(visitor.GetComponent<BoxCollider>(), e.Other));
+        Assert.Equal(zoneLog.Kinds(), visitorLog.Kinds());
+        Assert.All(visitorLog.log, e => Assert.Same(trigger, e.Other));
+        if (!kinematic)
+            Assert.True(visitor.Object.Position.Y < -3, "a trigger gives no contact response");
+    }
+
+    [Fact]
+    public void AStaticColliderMovedIntoAStaticTriggerMeetsNothing()
+    {
+        using Scene scene = NewScene();
+        SceneObject zone = scene.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        Recorder zoneLog = zone.AddComponent<Recorder>();
+        SceneObject wall = scene.CreateObject("wall");
+        wall.Position = new Vector3(5, 0, 0);
+        wall.AddComponent<BoxCollider>();
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            wall.Position -= new Vector3(0.1f, 0, 0);
+            scene.Step(STEP);
+        }
+
+        Assert.Empty(zoneLog.log);
+    }
+
+    /// <summary>A pick-up: collected once, its trigger switched off by its own callback.</summary>
+    sealed class Pickup : Component
+    {
+        public int collected;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            collected++;
+            GetComponent<BoxCollider>()!.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void TriggerCallbacksMaySwitchOffTheirColliderAndReenablingItInsideEntersAgain()
+    {
+        using Scene scene = NewScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        SceneObject zone = scene.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(3, 3, 3);
+        var pickup = zone.AddComponent<Pickup>();
+        Rigidbody first = Body(scene, "first", new Vector3(-3, 0, 0));
+        Rigidbody second = Body(scene, "second", new Vector3(-6, 0, 0));
+        first.Velocity = second.Velocity = new Vector3(5, 0, 0);
+
+        Run(scene, 1.2f);
+        Assert.Equal(1, pickup.collected);
+        Assert.False(trigger.Enabled);
+
+        // Put back while a visitor is inside: it counts again.
+        second.Velocity = Vector3.Zero;
+        second.Object.Position = zone.Position;
+        first.Velocity = Vector3.Zero;
+        first.Object.Position = new Vector3(20, 0, 0);
+        scene.Step(STEP);
+        trigger.Enabled = true;
+        Run(scene, 0.2f);
+        Assert.Equal(2, pickup.collected);
+    }
+
+    [Fact]
+    public void LayerMatrixStopsAPairAndALayerChangeTakesEffectAtTheNextStep()
+    {
+        using Scene scene = NewScene();
+        PhysicsWorld physics = scene.Physics;
+        Ground(scene);
+        physics.SetLayerCollision(5, 0, false);
+        Assert.False(physics.LayersCollide(0, 5));
+        Assert.True(physics.LayersCollide(5, 5));
+        Assert.True(physics.LayersCollide(6, 0));
+
+        Rigidbody ghost = Body(scene, "ghost", new Vector3(-3, 2, 0));
+        ghost.Object.Layer = 5;
+        Rigidbody resting = Body(scene, "resting", new Vector3(3, 0.6f, 0));
+        Recorder restingLog = resting.Object.AddComponent<Recorder>();
+        Run(scene, 1.5f);
+        Assert.True(ghost.Object.Position.Y < -1, "layer 5 falls through the ground");
+        Assert.InRange(resting.Object.Position.Y, 0.48f, 0.51f);
+        Assert.True(resting.IsSleeping);
+
+        resting.Object.Layer = 5;
+        scene.Step(STEP);
+        Assert.Equal(1, restingLog.Count("end"));
+        Run(scene, 1);
+        Assert.True(resting.Object.Position.Y < 0, "after the layer change it falls through");
+    }
+
+    [Fact]
+    public void RaycastFindsTheNearestColliderOnTheMaskWithinTheDistance()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        Rigidbody crate;
+        using (scene.BeginBuild())
+        {
+            crate = Body(scene, "crate", new Vector3(0, 1, 0));
+            crate.IsKinematic = true;
+            crate.Object.Layer = 3;
+            SceneObject pad = scene.CreateObject("pad");
+            pad.Position = new Vector3(0, 3, 0);
+            pad.Layer = 4;
+            pad.AddComponent<BoxCollider>().IsTrigger = true;
+            SceneObject off = scene.CreateObject("switched off");
+            off.Position = new Vector3(0, 5, 0);
+            off.AddComponent<BoxCollider>().Enabled = false;
+            SceneObject hidden = scene.CreateObject("hidden");
+            hidden.Position = new Vector3(0, 7, 0);
+            hidden.AddComponent<BoxCollider>();
+            hidden.SetActive(false);
+        }
+        var down = new Ray(new Vector3(0.2f, 10, 0.1f), -Vector3.UnitY);
+        PhysicsWorld physics = scene.Physics;
+
+        Assert.True(physics.Raycast(down, 100, ~0, out RaycastHit hit));
+        Assert.Equal("pad", hit.Object.Name);
+        Assert.Equal(6.5f, hit.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 3.5f, 0.1f), hit.Point) < 1e-3f);
+        Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-3f);
+        Assert.Null(hit.Rigidbody);
+
+        Assert.True(physics.Raycast(down, 100, ~Layers.Mask(4), out hit));
+        Assert.Same(crate.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Same(crate, hit.Rigidbody);
+        Assert.Equal(8.5f, hit.Distance, 3);
+
+        Assert.True(physics.Raycast(down, 100, Layers.Mask(0), out hit));
+        Assert.Equal("ground", hit.Object.Name);
+        Assert.Equal(10, hit.Distance, 3);
+
+        Assert.False(physics.Raycast(down, 9.9f, Layers.Mask(0), out _));
+        Assert.False(physics.Raycast(new Ray(new Vector3(30, 10, 0), -Vector3.UnitY), 100, ~0, out _));
+    }
+
+    [Fact]
+    public void DeactivationTakesABodyOutAndActivationPutsItBackAtItsTransformAtRest()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        Rigidbody box = Body(scene, "box", new Vector3(0, 6, 0));
+        Run(scene, 0.5f);
+        Assert.True(box.Velocity.Y < -4);
+
+        box.Object.SetActive(false);
+        Vector3 left = box.Object.Position;
+        Run(scene, 1);
+        Assert.Equal(left, box.Object.Position);
+        Assert.False(scene.Physics.Raycast(new Ray(left + new Vector3(0, 3, 0), -Vector3.UnitY), 100, ~0, out RaycastHit hit) && hit.Object == box.Object);
+
+        box.Object.Position = new Vector3(4, 2, 0);
+        box.Object.SetActive(true);
+        scene.Step(STEP);
+        Assert.InRange(box.Velocity.Y, -0.5f, 0);
+        Assert.True(Vector3.Distance(new Vector3(4, 2, 0), box.Object.Position) < 0.01f);
+        Run(scene, 2);
+        Assert.True(Vector3.Distance(new Vector3(4, 0.49f, 0), box.Object.Position) < 0.02f);
+    }
+
+    [Fact]
+    public void MovingTheTransformTeleportsADynamicBodyAndMovesAStaticCollider()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        SceneObject holder = scene.CreateObject("holder");
+        Rigidbody box;
+        using (scene.BeginBuild())
+        {
+            SceneObject o = scene.CreateObject("box", holder);
+            o.LocalPosition = new Vector3(0, 0.6f, 0);
+            box = o.AddComponent<Rigidbody>();
+            o.AddComponent<BoxCollider>();
+        }
+        SceneObject shelf = scene.CreateObject("shelf");
+        shelf.Position = new Vector3(20, 3, 0);
+        shelf.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 2);
+        Run(scene, 2);
+        Assert.True(box.IsSleeping);
+
+        // A pooled object handed out elsewhere: its container moves, then its own pose is reset.
+        holder.Position = new Vector3(-5, 0, 5);
+        box.Object.LocalPosition = new Vector3(0, 4, 0);
+        shelf.Position = new Vector3(-5, 2, 5);
+        Run(scene, 2);
+
+        Assert.True(Vector3.Distance(new Vector3(-5, 2.1f + 0.49f, 5), box.Object.Position) < 0.03f, $"on the shelf: {box.Object.Position}");
+    }
+
+    [Fact]
+    public void AKinematicBodyHoldsStillPushesWhatItMeetsAndFallsAgainWhenDynamic()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        Rigidbody box = Body(scene, "box", new Vector3(0, 5, 0));
+        Run(scene, 0.5f);
+        box.IsKinematic = true;
+        Vector3 frozen = box.Object.Position;
+        Run(scene, 1);
+        Assert.Equal(frozen, box.Object.Position);
+        box.IsKinematic = false;
+        Run(scene, 2);
+        Assert.InRange(box.Object.Position.Y, 0.48f, 0.51f);
+
+        Rigidbody pusher = Body(scene, "pusher", new Vector3(-3, 0.5f, 0));
+        pusher.IsKinematic = true;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            pusher.Object.Position += new Vector3(3 * STEP, 0, 0);
+            scene.Step(STEP);
+        }
+        Assert.Equal(0, pusher.Object.Position.X, 3);
+        Assert.True(box.Object.Position.X > 0.9f, $"pushed to {box.Object.Position}");
+    }
+
+    [Fact]
+    public void HingeHoldsItsBodyAtTheAnchorAndItsMotorTurnsItWhenSwitchedOn()
+    {
+        using Scene scene = NewScene();
+        HingeJoint hinge;
+        Rigidbody arm;
+        using (scene.BeginBuild())
+        {
+            SceneObject o = scene.CreateObject("arm");
+            o.Position = new Vector3(1, 2, 0);
+            arm = o.AddComponent<Rigidbody>();
+            o.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 0.2f);
+            hinge = o.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(-1, 0, 0);
+            hinge.Axis = Vector3.UnitY;
+            hinge.MotorTargetVelocity = 90;
+            hinge.MotorForce = 50;
+        }
+
+        Run(scene, 1);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 0), arm.Object.Position) < 0.05f, "held up by the hinge, not turning");
+
+        hinge.UseMotor = true;
+        Run(scene, 1);
+
+        // Counter-clockwise seen from above: the free end swings from +x towards −z.
+        Assert.InRange(arm.AngularVelocity.Y, 1.4f, 1.75f);
+        Vector3 along = arm.Object.Right;
+        float degrees = MathF.Atan2(-along.Z, along.X) * 180 / MathF.PI;
+        Assert.InRange(degrees, 70, 100);
+        Assert.True(Vector3.Distance(new Vector3(0, 2, 0), arm.Object.TransformPoint(new Vector3(-1, 0, 0))) < 0.05f);
+    }
+
+    [Fact]
+    public void PhysicsFollowsTheTimeScale()
+    {
+        int FramesToFall(float timeScale)
+        {
+            using Scene scene = NewScene();
+            scene.Time.TimeScale = timeScale;
+            Rigidbody box = Body(scene, "box", new Vector3(0, 10, 0));
+            int frames = 0;
+            while (box.Object.Position.Y > 5 && frames < 1000)
+            {
+                scene.Step(STEP);
+                frames++;
+            }
+            return frames;
+        }
+
+        // Free fall over 5 units takes 1.01 s.
+        int normal = FramesToFall(1);
+        Assert.InRange(normal, 60, 64);
+        Assert.InRange(FramesToFall(2.5f), normal / 2.5f - 1, normal / 2.5f + 1);
+
+        using Scene still = NewScene();
+        still.Time.TimeScale = 0.000001f;
+        Rigidbody held = Body(still, "box", new Vector3(0, 10, 0));
+        Run(still, 2);
+        Assert.Equal(10, held.Object.Position.Y);
+    }
+
+    [Fact]
+    public void TemplateCopiesCarryEveryPhysicsSetting()
+    {
+        var mesh = Quad(1);
+        var template = new SceneObject("template");
+        var body = template.AddComponent<Rigidbody>();
+        body.Mass = 2;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.LinearDamping = 0.5f;
+        body.AngularDamping = 0.7f;
+        body.ContinuousCollision = true;
+        var box = template.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 1, 0);
+        box.Size = new Vector3(1, 2, 3);
+        box.IsTrigger = true;
+        box.Friction = 0.3f;
+        box.Restitution = 0.2f;
+        template.AddComponent<SphereCollider>().Radius = 0.25f;
+        template.AddComponent<MeshCollider>().SharedMesh = mesh;
+        var arm = new SceneObject("arm");
+        arm.SetParent(template);
+        arm.AddComponent<Rigidbody>();
+        var hinge = arm.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = body;
+        hinge.Anchor = new Vector3(1, 2, 3);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.UseMotor = true;
+        hinge.MotorTargetVelocity = 45;
+        hinge.MotorForce = 5;
+
+        using Scene scene = NewScene();
+        SceneObject copy = scene.Instantiate(template);
+
+        var copyBody = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal((2f, true, false, 0.5f, 0.7f, true),
+            (copyBody.Mass, copyBody.IsKinematic, copyBody.UseGravity, copyBody.LinearDamping, copyBody.AngularDamping, copyBody.ContinuousCollision));
+        var copyBox = copy.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(0, 1, 0), new Vector3(1, 2, 3), true, 0.3f, 0.2f),
+            (copyBox.Center, copyBox.Size, copyBox.IsTrigger, copyBox.Friction, copyBox.Restitution));
+        Assert.Equal(0.25f, copy.GetComponent<SphereCollider>()!.Radius);
+        Assert.Same(mesh, copy.GetComponent<MeshCollider>()!.SharedMesh);
+        var copyHinge = copy.Find("arm")!.GetComponent<HingeJoint>()!;
+        Assert.Same(copyBody, copyHinge.ConnectedBody);
+        Assert.Equal((new Vector3(1, 2, 3), Vector3.UnitZ, true, 45f, 5f),
+            (copyHinge.Anchor, copyHinge.Axis, copyHinge.UseMotor, copyHinge.MotorTargetVelocity, copyHinge.MotorForce));
+    }
+
+    [Fact]
+    public void CollidersOnChildObjectsArePartsOfTheBodyAtTheirOffsets()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        Rigidbody bench;
+        using (scene.BeginBuild())
+        {
+            SceneObject o = scene.CreateObject("bench");
+            o.Position = new Vector3(0, 2, 0);
+            bench = o.AddComponent<Rigidbody>();
+            foreach (float z in (float[])[-1.5f, 1.5f])
+            {
+                SceneObject leg = scene.CreateObject("leg", o);
+                leg.LocalPosition = new Vector3(0, 0, z);
+                leg.AddComponent<BoxCollider>();
+            }
+        }
+        Run(scene, 3);
+
+        Assert.InRange(bench.Object.Position.Y, 0.48f, 0.51f);
+        var down = new Ray(new Vector3(0, 5, 1.5f), -Vector3.UnitY);
+        Assert.True(scene.Physics.Raycast(down, 10, ~0, out RaycastHit hit));
+        Assert.Equal("leg", hit.Object.Name);
+        Assert.Same(bench, hit.Rigidbody);
+        Assert.Same(bench, hit.Collider.AttachedRigidbody);
+        Assert.True(scene.Physics.Raycast(down with { Origin = new Vector3(0, 5, 0) }, 10, ~0, out hit));
+        Assert.Equal("ground", hit.Object.Name);
+    }
+
+    [Fact]
+    public void AMeshColliderOnADynamicBodyIsReported()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            using Scene scene = NewScene();
+            using (scene.BeginBuild())
+            {
+                SceneObject o = scene.CreateObject("rock");
+                o.AddComponent<Rigidbody>();
+                o.AddComponent<MeshCollider>().SharedMesh = Quad(1);
+            }
+            scene.Step(STEP);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("MeshCollider on 'rock'"));
+    }
+
+    /// <summary>Counts without allocating, so that a measurement sees the physics alone.</summary>
+    sealed class Counter : Component
+    {
+        public int stays;
+
+        protected internal override void OnContactStay(in Collision c) => stays++;
+        protected internal override void OnTriggerStay(Collider other) => stays++;
+    }
+
+    [Fact]
+    public void ASteadyStepWithContactsAndTriggersAllocatesNothing()
+    {
+        using Scene scene = NewScene();
+        scene.Physics.AllowSleeping = false;
+        Ground(scene).Object.AddComponent<Counter>();
+        for (int i = 0; i < 20; i++)
+            Body(scene, $"box {i}", new Vector3(i * 1.5f - 15, 0.6f, 0)).Object.AddComponent<Counter>();
+        SceneObject zone = scene.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(40, 2, 2);
+        var counter = zone.AddComponent<Counter>();
+        Run(scene, 2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int stays = counter.stays;
+        Run(scene, 5);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20 * 300, counter.stays - stays);
+    }
+}

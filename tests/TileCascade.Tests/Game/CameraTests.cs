@@ -1,0 +1,90 @@
+using TileCascade.Engine.Physics;
+
+namespace TileCascade.Tests.Game;
+
+public class CameraTests
+{
+    static SceneObject Trigger(GameFixture f, string name, int layer, Vector3 at)
+    {
+        SceneObject o = f.Scene.CreateObject(name);
+        o.Layer = layer;
+        o.Position = at;
+        BoxCollider box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2, 2, 1);
+        return o;
+    }
+
+    [Fact]
+    public void TheTargetOnlyMovesForwardAndAResetJumpsAtOnce()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(2);
+        FollowCamera cam = f.Game.followCamera;
+        Assert.True(cam.UpdateTarget(new Vector3(1, 0, 10)));
+        Assert.False(cam.UpdateTarget(new Vector3(5, 5, 10)));
+        Assert.False(cam.UpdateTarget(new Vector3(0, 0, 3)));
+        Assert.Equal(new Vector3(1, 0, 10), cam.target);
+        cam.Reset(42);
+        Assert.Equal(cam.offset + new Vector3(0, 0, 42), cam.Object.Position);
+        Assert.Equal(new Vector3(1, 0, 42), cam.target);
+    }
+
+    [Fact]
+    public void TheProbeRecordsCheckpointsAndConsumesFocusPoints()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(2);
+        FollowCamera cam = f.Game.followCamera;
+        SceneObject checkpoint = Trigger(f, "Checkpoint", FocusFinder.CHECKPOINT_LAYER, new Vector3(0, 0, 30));
+        SceneObject focus = Trigger(f, "Focus", GameScene.FOCUS_LAYER, new Vector3(3, 1, 50));
+
+        cam.UpdateTarget(new Vector3(0, 0, 30));
+        f.StepSeconds(0.2f);
+        Assert.Equal(30, f.Game.checkpoint);
+        Assert.True(checkpoint.ActiveSelf);
+        Assert.Equal(30, cam.target.Z);
+
+        cam.UpdateTarget(new Vector3(0, 0, 49.8f));
+        f.StepSeconds(0.2f);
+        Assert.False(focus.ActiveSelf);
+        Assert.Equal(new Vector3(3, 1, 50), cam.target);
+        Assert.Equal(2, cam.smoothSpeed);
+        f.StepSeconds(1.6f);
+        Assert.NotEqual(2, cam.smoothSpeed);
+    }
+
+    [Fact]
+    public void AFollowerWithEveryAxisIgnoredStaysPutButStillTurns()
+    {
+        using var f = new GameFixture();
+        SceneObject target = f.Scene.CreateObject("Target");
+        target.Position = new Vector3(10, 0, 0);
+        SceneObject follower = f.Scene.CreateObject("Follower");
+        FollowScript follow = follower.AddComponent<FollowScript>();
+        follow.target = target;
+        follow.ignoreX = follow.ignoreY = follow.ignoreZ = true;
+        follow.ignoreRotation = false;
+        f.StepSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, follower.Position);
+        Assert.Equal(90, follower.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void AShakeStoppedAndStartedAgainReturnsToItsAmplitude()
+    {
+        using var f = new GameFixture();
+        Handshake shake = f.Scene.CreateObject("Shaker").AddComponent<Handshake>();
+        f.Step();
+        shake.StopShake();
+        f.StepSeconds(1.2f);
+        Assert.False(shake.shaking);
+        Assert.Equal(0.3f, shake.power);
+        shake.StartShake();
+        f.StepSeconds(0.5f);
+        Assert.True(shake.shaking);
+        Assert.InRange(shake.power, 0.1f, 0.2f);
+        f.StepSeconds(0.7f);
+        Assert.Equal(0.3f, shake.power);
+    }
+}
