@@ -83,6 +83,9 @@ public sealed class Scene : IDisposable
     /// <summary>The active mesh renderers, for the host's drawing.</summary>
     public ActiveSet<MeshRenderer> Renderables { get; } = new();
 
+    /// <summary>The active flat sprites in the scene, for the host's drawing.</summary>
+    public ActiveSet<SpriteRenderer> Sprites { get; } = new();
+
     /// <summary>The active particle systems, for the host's drawing.</summary>
     public ActiveSet<ParticleSystem> ParticleSystems { get; } = new();
 

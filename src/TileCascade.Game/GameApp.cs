@@ -3,7 +3,8 @@ using TileCascade.Engine.Storage;
 namespace TileCascade;
 
 /// <summary>What the command line decides about a run of the game.</summary>
-public sealed record GameOptions(string DataDirectory, bool Headless = false);
+/// <param name="Sandbox">Open on the chain's test ground instead of the levels.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
@@ -43,7 +44,7 @@ public sealed class GameApp : IDisposable
         scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME)));
         scene.AddSystem(new SocialService());
         scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
-        GameScene.Build(scene, store);
+        GameScene.Build(scene, store, options.Sandbox);
         return new GameApp(options, scene, store, fileLog);
     }
 

@@ -11,7 +11,8 @@ public static partial class GameScene
 {
     public const int GROUND_LAYER = 8;
 
-    public static void Build(Scene scene, SettingsStore store)
+    /// <summary>Builds the game; throws a content exception when an authored file is wrong.</summary>
+    public static void Build(Scene scene, SettingsStore store, bool sandbox = false)
     {
         NameLayers();
         SetUpCollisions(scene.Physics);
@@ -22,6 +23,8 @@ public static partial class GameScene
             cameraObject.EulerAngles = new Vector3(45, 0, 0);
             cameraObject.AddComponent<Camera>();
             FollowCamera follow = cameraObject.AddComponent<FollowCamera>();
+            // Quick enough to keep the chain's front in the lower half of the picture, the way ahead above it.
+            follow.smoothSpeed = 2.5f;
             cameraObject.AddComponent<ScreenBuzz>();
 
             SceneObject lightObject = scene.CreateObject("Light");
@@ -35,7 +38,8 @@ public static partial class GameScene
             skins.skins = Catalogue.Schemes();
             skins.costumes = DominoShapes.Costumes();
             skins.costumeIcons = DominoShapes.Icons();
-            BuildPools(poolsObject, skins);
+            GameContent? content = sandbox ? null : GameContent.Load(GameContent.DefaultRoot, skins);
+            BuildPools(poolsObject, skins, content);
             scene.CreateObject("VibrationManager", managers).AddComponent<VibrationManager>();
 
             SceneObject audioObject = scene.CreateObject("AudioManager", managers);
@@ -47,7 +51,8 @@ public static partial class GameScene
 
             BuildDrawing(scene);
             BuildProbe(scene, follow);
-            BuildSandbox(scene, skins);
+            if (content == null)
+                BuildSandbox(scene, skins);
 
             Screens ui = BuildScreens(scene);
 
@@ -73,7 +78,32 @@ public static partial class GameScene
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
+            if (content != null)
+                BuildLevels(scene, managers, game, content);
         }
+    }
+
+    /// <summary>The level spawner with the authored tiles, the hammer that starts every level, and the restart hammer for checkpoints.</summary>
+    static void BuildLevels(Scene scene, SceneObject managers, Game game, GameContent content)
+    {
+        LevelSpawner spawner = scene.CreateObject("LevelSpawner", managers).AddComponent<LevelSpawner>();
+        spawner.curves = content.Curves;
+        spawner.uniques = content.Uniques;
+        spawner.epics = content.Epics;
+        spawner.preInteractives = content.PreInteractives;
+        spawner.interactives = content.Interactives;
+        spawner.fillers = content.Fillers;
+        spawner.finish = content.Finish;
+        spawner.floor = content.Floor;
+        spawner.end = content.End;
+
+        StartHammer start = scene.Instantiate(content.StartHammer).GetComponent<StartHammer>()!;
+        game.onMenu.Add(start.Arm);
+        game.onGameStart.Add(start.Swing);
+
+        SceneObject restart = scene.Instantiate(content.RestartHammer);
+        restart.SetActive(false);
+        game.starter = restart;
     }
 
     static void WireScreens(Game game, Screens ui)

@@ -27,7 +27,7 @@ catch (IOException e)
 try
 {
     using var stop = new StopSignal();
-    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless));
+    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox));
     if (!options.Headless)
         return new WindowHost(app, options, stop.Token).Run();
     var script = options.Script == null ? null : new ScriptPlayer(options.Script);

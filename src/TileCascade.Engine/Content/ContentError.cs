@@ -33,7 +33,8 @@ public sealed record ContentError(string File, int Line, int Column, string Obje
 /// <summary>A load stopped by bad content files; the message lists every error found, one a line.</summary>
 public sealed class ContentException : Exception
 {
-    internal ContentException(IReadOnlyList<ContentError> errors, int omitted)
+    /// <summary>Several loads' errors gathered into one report.</summary>
+    public ContentException(IReadOnlyList<ContentError> errors, int omitted = 0)
         : base(Describe(errors, omitted))
     {
         Errors = errors;

@@ -12,7 +12,9 @@ public sealed class PathCreator : Component
 
     BezierPath? path;
 
-    /// <summary>The current path: the one last set, else one through the authored anchors.</summary>
+    /// <summary>The current path: the one last set, else one through the authored anchors where the object stands now.</summary>
+    /// <remarks>Run-time state: a copy of a template works its path out from its own place.</remarks>
+    [NonSerializedProperty]
     public BezierPath? Path
     {
         get

@@ -29,6 +29,10 @@ public sealed partial class Game : Component
     public SceneObject? rateScreen;
     public SceneObject? starter;
 
+    /// <summary>The restart hammer's body: on the first child of the first child of <see cref="starter"/>.</summary>
+    [NonSerialized]
+    public TileCascade.Engine.Physics.Rigidbody? starterHammerRigidbody;
+
     public Callbacks onGameStart = new();
     public Callbacks onGameLost = new();
     public Callbacks onGameWin = new();
@@ -57,6 +61,8 @@ public sealed partial class Game : Component
     protected override void OnCreate()
     {
         instance ??= this;
+        if (starter is { Children.Count: > 0 } && starter.Children[0].Children.Count > 0)
+            starterHammerRigidbody = starter.Children[0].Children[0].GetComponent<TileCascade.Engine.Physics.Rigidbody>();
         Time.TargetFrameRate = TARGET_FRAMERATE;
         Time.VSyncCount = VSYNC;
         SDKs();
@@ -116,6 +122,9 @@ public sealed partial class Game : Component
             instance = null;
     }
 
+    /// <summary>Opens the game's page in the phone store; only this fixed address, built from the build's package identifier.</summary>
+    public void SendToGooglePlayPage() => AppInfo.OpenAddress("market://details?id=" + AppInfo.PackageId);
+
     /// <summary>Respawns the profile's current level from its start or from the last checkpoint.</summary>
     public void SpawnLevel(bool useCheckpoint) => SpawnLevel(SaveManager.Instance.Level, useCheckpoint);
 
@@ -124,12 +133,17 @@ public sealed partial class Game : Component
         SaveManager profile = SaveManager.Instance;
         if (profile.TotalPlaytime > TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL)
             profile.NeedsTutorial = false;
+        if (starterHammerRigidbody != null)
+        {
+            starterHammerRigidbody.Velocity = Vector3.Zero;
+            starterHammerRigidbody.AngularVelocity = Vector3.Zero;
+        }
         if (starter != null)
         {
             starter.SetActive(useCheckpoint);
             starter.Position = new Vector3(0, 0, checkpoint);
         }
-        _ = level;
+        LevelSpawner.instance?.SpawnLevel(level);
         followCamera.Reset(useCheckpoint ? checkpoint : 0);
         if (useCheckpoint)
             transitionAnimator?.SetTrigger("Trigger");

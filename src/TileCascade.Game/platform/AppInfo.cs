@@ -8,6 +8,30 @@ public static class AppInfo
     /// <summary>The release version, from the game assembly (e.g. "0.1.0").</summary>
     public static string Version { get; } = ReadVersion();
 
+    /// <summary>The game's identifier in the phone store, a setting of the build.</summary>
+    public static string PackageId { get; } =
+        typeof(AppInfo).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "StorePackageId")?.Value ?? "";
+
+    /// <summary>
+    /// Opens an address with the desktop's handler (xdg-open). The address is passed as one argument,
+    /// never through a shell. Returns false, with a log line, when there is no handler.
+    /// </summary>
+    public static bool OpenAddress(string address)
+    {
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(address);
+            using var process = System.Diagnostics.Process.Start(start);
+            return process != null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Log.Info($"Cannot open {address}: no handler for addresses on this machine ({e.Message}).");
+            return false;
+        }
+    }
+
     static string ReadVersion()
     {
         Assembly assembly = typeof(AppInfo).Assembly;

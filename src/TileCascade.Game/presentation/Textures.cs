@@ -48,5 +48,21 @@ public static class Textures
         return Color.White.WithAlpha(Math.Clamp(1f - MathF.Sqrt(x * x + y * y) * 2f, 0f, 1f));
     });
 
+    /// <summary>Paving for the tiles' tops: square slabs with soft joints.</summary>
+    public static Texture Tiles() => new Texture("tiles", 32, 32).Fill((u, v) =>
+    {
+        float joint = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
+        float shade = joint < 0.04f ? 0.82f : 1f - PerlinNoise.Sample(u * 3, v * 3) * 0.06f;
+        return new Color(shade, shade, shade);
+    });
+
+    /// <summary>The wide ground under a level: soft blotches of lighter and darker grass, tiling.</summary>
+    public static Texture Floor() => new Texture("floor", 64, 64).Fill((u, v) =>
+    {
+        float n = PerlinNoise.Sample(u * 4, v * 4) * 0.6f + PerlinNoise.Sample(u * 8 + 3, v * 8 + 7) * 0.4f;
+        float shade = 0.88f + (n - 0.5f) * 0.25f;
+        return new Color(shade, shade, shade);
+    });
+
     static float Cover(float distance) => Math.Clamp(0.5f - distance * 64f, 0f, 1f);
 }

@@ -21,6 +21,9 @@ public sealed record HostOptions
 
     /// <summary>Timed input to play instead of the mouse.</summary>
     public InputScript? Script { get; init; }
+
+    /// <summary>Open on the chain's test ground instead of the levels.</summary>
+    public bool Sandbox { get; init; }
 }
 
 /// <summary>
@@ -43,6 +46,7 @@ public static class CommandLine
         new("--frames", "N", "quit after N frames (N >= 1)", (o, v) => o with { Frames = Count(v) }),
         new("--screenshot", "FILE", "write a PNG of the last frame drawn before quitting", (o, v) => o with { Screenshot = Png(v) }),
         new("--headless", null, "no window: a virtual 60 fps clock, as fast as the machine allows", (o, _) => o with { Headless = true }),
+        new("--sandbox", null, "open on the chain's test ground instead of the levels", (o, _) => o with { Sandbox = true }),
         new("--script", "FILE", "play timed input from FILE instead of the mouse (format in the README)", (o, v) => o with { Script = LoadScript(v) }),
     ];
 

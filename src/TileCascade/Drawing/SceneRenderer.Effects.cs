@@ -17,7 +17,7 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     void DrawEffects(Scene scene, Camera camera, Matrix4x4 view, Matrix4x4 projection)
     {
-        if (scene.Lines.Count == 0 && scene.ParticleSystems.Count == 0)
+        if (scene.Lines.Count == 0 && scene.ParticleSystems.Count == 0 && scene.Sprites.Count == 0)
             return;
         // The interface is drawn next with raylib's own screen matrices: keep them to put back.
         Matrix4x4 screenProjection = Rlgl.GetMatrixProjection(), screenModelview = Rlgl.GetMatrixModelview();
@@ -26,6 +26,8 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableBackfaceCulling();
         Vector3 eye = camera.Object.Position;
+        foreach (SpriteRenderer sprite in scene.Sprites.Items)
+            DrawSprite(sprite);
         foreach (LineRenderer line in scene.Lines.Items)
             DrawLine(line, eye);
         Vector3 right = camera.Object.Right, up = camera.Object.Up;
@@ -98,6 +100,47 @@ public sealed unsafe partial class SceneRenderer
         }
         Rlgl.End();
         EndEffect();
+    }
+
+    /// <summary>A sprite in its object's x–y plane, in nine parts when it has a border.</summary>
+    void DrawSprite(SpriteRenderer renderer)
+    {
+        if (renderer.Sprite is not Sprite sprite)
+            return;
+        Texture2D texture = textures.Get(sprite.Texture);
+        Rlgl.SetTexture(texture.Id);
+        Matrix4x4 world = renderer.Object.LocalToWorld;
+        Color c = renderer.Color;
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        RectangleF r = sprite.Region;
+        Vector4 border = sprite.Border;
+        float ppu = renderer.PixelsPerUnit;
+        Vector2 half = renderer.Size / 2;
+        // Positions (x left to right, y bottom to top) and texture coordinates of the four cuts each way.
+        Span<float> xs = [-half.X, -half.X + border.X / ppu, half.X - border.Z / ppu, half.X];
+        Span<float> ys = [-half.Y, -half.Y + border.Y / ppu, half.Y - border.W / ppu, half.Y];
+        Span<float> us = [r.X / tw, (r.X + border.X) / tw, (r.XMax - border.Z) / tw, r.XMax / tw];
+        Span<float> vs = [r.YMax / th, (r.YMax - border.Y) / th, (r.Y + border.W) / th, r.Y / th];
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4f(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                SpriteCorner(world, xs[i], ys[j], us[i], vs[j]);
+                SpriteCorner(world, xs[i], ys[j + 1], us[i], vs[j + 1]);
+                SpriteCorner(world, xs[i + 1], ys[j + 1], us[i + 1], vs[j + 1]);
+                SpriteCorner(world, xs[i + 1], ys[j], us[i + 1], vs[j]);
+            }
+        Rlgl.End();
+        EndEffect();
+    }
+
+    static void SpriteCorner(Matrix4x4 world, float x, float y, float u, float v)
+    {
+        Vector3 p = Vector3.Transform(new Vector3(x, y, 0), world);
+        // Texture rows run from the top, as uploaded.
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     void BeginEffect(Material material)

@@ -7,7 +7,7 @@ public class DominoTests
 {
     static (GameFixture F, Domino A, Domino B) TwoDominoes()
     {
-        var f = new GameFixture();
+        var f = new GameFixture(sandbox: true);
         f.Step();
         SceneObject a = Pools.instance!.Spawn(Pools.PoolType.DominoTemplate, new Vector3(-4, 0, 60), Quaternion.Identity, null)!;
         SceneObject b = Pools.instance.Spawn(Pools.PoolType.DominoTemplate, new Vector3(4, 0, 60), Quaternion.Identity, null)!;

@@ -8,7 +8,7 @@ public class HitAndFinishTests
     [Fact]
     public void AHitZoneIsSilentForItsGraceThenReportsOnceAndSwitchesOff()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(sandbox: true);
         SceneObject zone = f.Scene.CreateObject("Zone");
         BoxCollider box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -32,7 +32,7 @@ public class HitAndFinishTests
     [Fact]
     public void TheFinishWinsOnceWhenAFallingDominoEntersIt()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(sandbox: true);
         f.StepSeconds(2);
         int wins = 0;
         f.Game.onGameWin.Add(() => wins++);
@@ -50,7 +50,7 @@ public class HitAndFinishTests
     [Fact]
     public void HitEventsRelayToTheirListsUnderTheirSwitches()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(sandbox: true);
         SceneObject zone = f.Scene.CreateObject("Relay");
         zone.Layer = GameScene.ZONE_LAYER;
         zone.Position = new Vector3(0, 0.5f, 60);

@@ -24,7 +24,7 @@ public class PathPlacerTests
     [Fact]
     public void OneDominoEverySpacingRevealedAtTenUnitsPerSecond()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(sandbox: true);
         f.Step();
         PathPlacer placer = Placer(f, 0.5f, new(0, 0, 60), new(0, 0, 70));
         placer.Object.SetActive(true); // places on activation
@@ -48,7 +48,7 @@ public class PathPlacerTests
     [Fact]
     public void SpacingIsRaisedToTheMinimumAndAShortPathGetsOneDomino()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(sandbox: true);
         f.Step();
         PathPlacer tiny = Placer(f, 0.05f, new(0, 0, 60), new(0, 0, 60.05f));
         tiny.Object.SetActive(true);
@@ -60,7 +60,7 @@ public class PathPlacerTests
     [Fact]
     public void ADrawnPlacementTurnsTheEndsToThePadsCountsEveryDominoAndHidesThoseBehindTheStart()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(sandbox: true);
         f.Step();
         PathPlacer placer = Placer(f, 1f, new(0, 0, 60), new(5, 0, 60), new(10, 0, 60));
         placer.Object.SetActive(true);

@@ -8,7 +8,7 @@ public class TouchControllerTests
 {
     static GameFixture Ready()
     {
-        var f = new GameFixture();
+        var f = new GameFixture(sandbox: true);
         f.StepSeconds(1.5f); // the menu pose has settled
         f.Game.OnStart();
         f.StepSeconds(1);

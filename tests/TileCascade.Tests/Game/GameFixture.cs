@@ -7,15 +7,19 @@ sealed class GameFixture : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    public GameFixture(string? dataDir = null, Action<string>? prepare = null)
+    /// <param name="sandbox">Open on the chain's test ground (a start pad, an end pad past a wall, a laid path, a tappable hammer) instead of the levels.</param>
+    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false)
     {
+        Sandbox = sandbox;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tile-cascade-test-" + Guid.NewGuid().ToString("N"));
         OwnsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox));
         App.Scene.RethrowErrors = true;
     }
+
+    public bool Sandbox { get; }
 
     public string DataDir { get; }
     bool OwnsDir { get; }
@@ -55,7 +59,7 @@ sealed class GameFixture : IDisposable
     public void Relaunch()
     {
         App.Dispose();
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: Sandbox));
         App.Scene.RethrowErrors = true;
     }
 

@@ -4,9 +4,10 @@ namespace TileCascade.Tests.Game;
 
 public class GameLifecycleTests
 {
+    /// <summary>The game at its menu, on the sandbox: nothing knocks a domino unless a test does.</summary>
     static GameFixture Started()
     {
-        var f = new GameFixture();
+        var f = new GameFixture(sandbox: true);
         f.StepSeconds(2); // first frame reports Menu; the menu settles
         return f;
     }

@@ -1,0 +1,133 @@
+using System.Reflection;
+using TileCascade.Engine.Content;
+
+namespace TileCascade;
+
+/// <summary>
+/// The game's authored content on disk (the content folder beside the game): tile templates by
+/// kind, the finish, floor strip and end piece, the pooled pieces and the hammers. It is loaded and
+/// checked in one place at start-up; a bad file stops the start with a message naming the file, the
+/// object and the problem.
+/// </summary>
+public sealed record GameContent(
+    SceneObject[] Curves, SceneObject[] Uniques, SceneObject[] Epics, SceneObject[] PreInteractives,
+    SceneObject[] Interactives, SceneObject[] Fillers, SceneObject Finish, SceneObject Floor, SceneObject End,
+    SceneObject RestartHammer, SceneObject StartHammer, SceneObject LedgeSide, SceneObject Coin, SceneObject Key,
+    SceneObject CannonBall, SceneObject Throwable)
+{
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Loads everything; throws <see cref="ContentException"/> listing every problem found.</summary>
+    public static GameContent Load(string root, SkinManager skins)
+    {
+        var loader = new ContentLoader(root, Assets(skins), typeof(Component).Assembly, typeof(GameContent).Assembly);
+        var errors = new List<ContentError>();
+        int omitted = 0;
+        SceneObject[] Folder(string path, LevelSpawner.Type kind)
+        {
+            try
+            {
+                SceneObject[] tiles = [.. loader.LoadFolder(path)];
+                if (tiles.Length == 0)
+                    errors.Add(new ContentError(path, 0, 0, "", "", "", $"there is no {kind} tile; every kind a level uses needs at least one"));
+                return tiles;
+            }
+            catch (ContentException e)
+            {
+                errors.AddRange(e.Errors);
+                omitted += e.Omitted;
+                return [];
+            }
+        }
+        SceneObject One(string path)
+        {
+            try
+            {
+                return loader.LoadTemplate(path);
+            }
+            catch (ContentException e)
+            {
+                errors.AddRange(e.Errors);
+                omitted += e.Omitted;
+                return new SceneObject(path);
+            }
+        }
+
+        var content = new GameContent(
+            Folder("tiles/curve", LevelSpawner.Type.Curve), Folder("tiles/unique", LevelSpawner.Type.Unique),
+            Folder("tiles/epic", LevelSpawner.Type.Epic), Folder("tiles/pre", LevelSpawner.Type.Pre),
+            Folder("tiles/interactive", LevelSpawner.Type.Interactive), Folder("tiles/filler", LevelSpawner.Type.Filler),
+            One("level/finish.yaml"), One("level/floor.yaml"), One("level/end.yaml"),
+            One("level/restart-hammer.yaml"), One("level/start-hammer.yaml"),
+            One("pooled/ledge-side.yaml"), One("pooled/coin.yaml"), One("pooled/key.yaml"),
+            One("pooled/cannon-ball.yaml"), One("pooled/throwable.yaml"));
+        if (errors.Count > 0)
+            throw new ContentException(errors, omitted);
+        return content;
+    }
+
+    /// <summary>What content files may name: the colour schemes' shared materials, the fixed palette, textures and mesh generators.</summary>
+    static ContentAssets Assets(SkinManager skins)
+    {
+        var assets = new ContentAssets();
+        assets.Register("domino", skins.domino);
+        assets.Register("dominoHit", skins.dominoHit);
+        assets.Register("ledge", skins.ledge);
+        assets.Register("floor", skins.floor);
+        foreach ((string name, Material material) in Palette())
+            assets.Register(name, material);
+
+        assets.Register("stripes", Textures.Stripes());
+        assets.Register("checker", Textures.Checker());
+        assets.Register("pad", Textures.Pad());
+        assets.Register("spot", Textures.Spot());
+        assets.Register("border", Icons.Panel());
+        assets.Register("coinIcon", Icons.Coin());
+
+        assets.RegisterFactory("box", a => MeshBuilder.Box("box", a.Value<Vector3>()));
+        assets.RegisterFactory("quad", a => MeshBuilder.Quad("quad", a.Value<Vector2>().X, a.Value<Vector2>().Y));
+        assets.RegisterFactory("panel", _ => Shapes.Panel("panel"));
+        assets.RegisterFactory("cylinder", a => Shapes.Cylinder("cylinder", a.Get<float>("radius"), a.Get<float>("height"), a.Get("segments", 24)));
+        assets.RegisterFactory("sphere", a => Shapes.Sphere("sphere", a.Get<float>("radius"), a.Get("bands", 12)));
+        assets.RegisterFactory("wedge", a => Shapes.Wedge("wedge", a.Value<Vector3>()));
+        assets.RegisterFactory("coin", _ => Shapes.Coin("coin"));
+        assets.RegisterFactory("key", _ => Shapes.Key("key"));
+        return assets;
+    }
+
+    /// <summary>The fixed materials of the level's parts, by the names content files use.</summary>
+    static IEnumerable<(string, Material)> Palette()
+    {
+        static Material Lit(string name, Color color, Color? glow = null, Texture? texture = null, Vector2? scale = null)
+        {
+            var m = new Material(name) { Color = color, MainTexture = texture };
+            if (scale is Vector2 s)
+                m.MainTextureScale = s;
+            if (glow is Color g)
+                m.SetColor(Material.EMISSION_COLOR, g);
+            return m;
+        }
+
+        // A mid tone, so that both light and dark dominoes stand out on it.
+        yield return ("path", Lit("path", new Color(0.6f, 0.64f, 0.72f), texture: Textures.Tiles(), scale: new Vector2(4, 10)));
+        // The floor strips' own material: the level spawner gives it the scheme's floor colour.
+        yield return ("floorStrip", Lit("floorStrip", Color.White, texture: Textures.Floor()));
+        yield return ("wall", Lit("wall", new Color(1f, 0.45f, 0.35f), texture: Textures.Stripes()));
+        yield return ("wood", Lit("wood", new Color(0.78f, 0.52f, 0.3f)));
+        yield return ("metal", Lit("metal", new Color(0.38f, 0.41f, 0.48f)));
+        yield return ("startPad", Lit("startPad", new Color(0.35f, 0.85f, 0.55f), new Color(0.12f, 0.3f, 0.18f), Textures.Pad()));
+        yield return ("endPad", Lit("endPad", new Color(1f, 0.7f, 0.3f), new Color(0.35f, 0.22f, 0.08f), Textures.Pad()));
+        yield return ("finishLine", Lit("finishLine", Color.White, texture: Textures.Checker(), scale: new Vector2(8, 2)));
+        yield return ("gold", Lit("gold", new Color(1f, 0.8f, 0.2f), new Color(0.45f, 0.3f, 0.05f)));
+        yield return ("red", Lit("red", new Color(0.9f, 0.3f, 0.3f)));
+        yield return ("blue", Lit("blue", new Color(0.3f, 0.5f, 0.95f)));
+        yield return ("yellow", Lit("yellow", new Color(1f, 0.85f, 0.3f)));
+        yield return ("green", Lit("green", new Color(0.35f, 0.75f, 0.4f)));
+        yield return ("dark", Lit("dark", new Color(0.2f, 0.21f, 0.25f)));
+        yield return ("glass", new Material("glass", Shading.Transparent) { Color = new Color(0.6f, 0.85f, 1f, 0.35f) });
+        yield return ("marker", new Material("marker", Shading.Transparent) { Color = new Color(1f, 0.85f, 0.3f, 0.5f), MainTexture = Textures.Spot() });
+    }
+
+    /// <summary>The component kinds content files may use: the game's and the engine's.</summary>
+    public static Assembly[] ComponentAssemblies => [typeof(Component).Assembly, typeof(GameContent).Assembly];
+}

@@ -1,0 +1,152 @@
+namespace TileCascade;
+
+public sealed partial class LevelSpawner
+{
+    const float FLOOR_LENGTH = 50f;
+
+    [NonSerialized]
+    public MeshRenderer?[] floors = [];
+
+    int currentTile;
+    int currentLevel;
+    readonly List<SceneObject> placed = [];
+    readonly List<PickableSpawner> spawners = [];
+
+    /// <summary>Builds level <paramref name="level"/> (taken modulo the table), replacing the one before.</summary>
+    public void SpawnLevel(int level)
+    {
+        int index = level % levels.Length;
+        if (levelHolder == null)
+            levelHolder = Scene.CreateObject("Level Holder");
+        else
+            CleanLevel();
+
+        Vector3 pos = offset;
+        currentTile = 0;
+        currentLevel = index;
+        placed.Clear();
+        for (int i = 0; i <= levels[index].Length; i++)
+            SpawnNextTile(ref pos, Type.Undefined);
+
+        SpawnFloors(pos.Z);
+
+        SkinManager.Changed -= SkinManager_Changed;
+        SkinManager.Changed += SkinManager_Changed;
+        // The scheme was applied before this level existed; its floor takes the scheme's colour now.
+        SkinManager_Changed();
+
+        if (end != null)
+            Scene.Instantiate(end, new Vector3(0, 0, pos.Z), end.LocalRotation, levelHolder);
+
+        GiveKey();
+    }
+
+    void SpawnNextTile(ref Vector3 pos, Type type)
+    {
+        int[] slots = levels[currentLevel];
+        if (currentTile > slots.Length)
+            return;
+        if (currentTile < slots.Length)
+        {
+            int v = slots[currentTile];
+            if (type == Type.Undefined)
+                type = levelPatterns[currentLevel % levelPatterns.Length][currentTile];
+            switch (type)
+            {
+                case Type.Curve or Type.Unique or Type.Epic or Type.Pre or Type.Interactive or Type.Filler:
+                    float half = LengthOf(type) / 2f;
+                    pos.Z += half;
+                    placed.Add(Scene.Instantiate(TemplatesOf(type)[v], pos, Quaternion.Identity, levelHolder));
+                    pos.Z += half;
+                    currentTile++;
+                    break;
+                case Type.Finish:
+                    PlaceFinish(ref pos);
+                    break;
+                default:
+                    currentTile++;
+                    break;
+            }
+        }
+        if (currentTile == slots.Length)
+            PlaceFinish(ref pos);
+    }
+
+    void PlaceFinish(ref Vector3 pos)
+    {
+        pos.Z += FINISH / 2f;
+        if (finish != null)
+            placed.Add(Scene.Instantiate(finish, pos, Quaternion.Identity, levelHolder));
+        pos.Z += FINISH / 2f;
+        currentTile++;
+    }
+
+    /// <summary>Strips of floor under the whole level, each 50 long (the last one shorter), from z −50 to the level's far end.</summary>
+    void SpawnFloors(float a)
+    {
+        if (floor == null)
+        {
+            floors = [];
+            return;
+        }
+        int b = (int)(a / FLOOR_LENGTH);
+        floors = new MeshRenderer?[b + 2];
+        Material? shared = null;
+        for (int j = 0; j <= b + 1; j++)
+        {
+            SceneObject strip = Scene.Instantiate(floor, levelHolder);
+            float c = j * FLOOR_LENGTH < a ? FLOOR_LENGTH : FLOOR_LENGTH - j * FLOOR_LENGTH % a;
+            Vector3 scale = strip.LocalScale;
+            strip.LocalScale = new Vector3(scale.X, c, scale.Z);
+            Vector3 p = strip.Position;
+            strip.Position = new Vector3(p.X, p.Y, c * 0.5f + (j - 1) * FLOOR_LENGTH);
+            MeshRenderer? renderer = strip.GetComponent<MeshRenderer>();
+            if (renderer?.Material != null)
+            {
+                var textureScale = new Vector2(scale.X * 0.53125f, c * 0.5f);
+                if (j == 0)
+                {
+                    shared = renderer.Material;
+                    shared.MainTextureScale = textureScale;
+                }
+                else if (j == b + 1)
+                {
+                    renderer.Material = renderer.Material.Copy();
+                    renderer.Material.MainTextureScale = textureScale;
+                }
+            }
+            floors[j] = renderer;
+        }
+    }
+
+    /// <summary>With a chance of <see cref="KEY_SPAWN_CHANCE"/>, one pickup spawner of the new tiles places a key instead of a coin.</summary>
+    void GiveKey()
+    {
+        if (Rng.Value >= KEY_SPAWN_CHANCE)
+            return;
+        spawners.Clear();
+        foreach (SceneObject tile in placed)
+            tile.GetComponentsInChildren(spawners, includeInactive: true);
+        if (spawners.Count > 0)
+            spawners[Rng.Range(0, spawners.Count)].type = Pickable.PickableType.Key;
+    }
+
+    /// <summary>Returns every pooled object and destroys the level's tiles, floors and end piece; the holder stays.</summary>
+    public void CleanLevel()
+    {
+        Pools.instance?.DeactivateAll();
+        if (levelHolder == null)
+            return;
+        foreach (SceneObject child in levelHolder.Children)
+            Scene.Destroy(child);
+    }
+
+    void SkinManager_Changed()
+    {
+        if (SkinManager.instance == null)
+            return;
+        Color color = SkinManager.instance.floor.Color;
+        foreach (MeshRenderer? renderer in floors)
+            renderer?.Material?.SetColor(Material.COLOR, color);
+    }
+}

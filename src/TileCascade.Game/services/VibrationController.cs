@@ -1,0 +1,24 @@
+namespace TileCascade;
+
+/// <summary>Plays an authored vibration: one pulse, or a pattern of pauses and pulses; also when its interface element is pressed.</summary>
+public sealed class VibrationController : Component, IPointerDownHandler
+{
+    /// <summary>Milliseconds: one entry is a pulse; several alternate delay, pulse, pause, pulse …</summary>
+    public List<long> duration = [20];
+
+    public void Vibrate()
+    {
+        if (duration.Count == 1)
+        {
+            VibrationManager.Vibration.Vibrate(duration[0], -1, false);
+            return;
+        }
+        // The desktop's stand-in has no waveform: it trembles for the pulses' total length.
+        long pulses = 0;
+        for (int i = 1; i < duration.Count; i += 2)
+            pulses += duration[i];
+        VibrationManager.Vibration.Vibrate(pulses, -1, false);
+    }
+
+    public void OnPointerDown(PointerEvent pointer) => Vibrate();
+}
