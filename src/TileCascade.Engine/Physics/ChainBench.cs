@@ -74,6 +74,12 @@ public static class ChainBench
 
         public bool AllowSleeping { get; init; } = true;
 
+        /// <summary>
+        /// Makes a domino kinematic once it has leaned past 60° for a second, as the game's dominoes do.
+        /// Leaning dominoes rest on each other, so without this everything behind the front stays awake.
+        /// </summary>
+        public bool FreezeFallen { get; init; }
+
         /// <summary>Game seconds after which a run that has not finished counts as stalled.</summary>
         public float MaxGameSeconds { get; init; } = 120;
     }
@@ -83,10 +89,7 @@ public static class ChainBench
     /// <param name="Tunnelled">Dominoes that sank into the ground or passed through the next one.</param>
     /// <param name="WaveSpeed">Advance of the toppling front along the path, units per game second (middle of the chain).</param>
     /// <param name="RestingTiltDegrees">Median lean of the toppled dominoes once all is still.</param>
-    public readonly record struct ChainResult(int Count, int Toppled, int Tunnelled, float WaveSpeed, float GameSeconds, float RestingTiltDegrees, double RealSeconds)
-    {
-        public bool AllFell => Toppled == Count && Tunnelled == 0;
-    }
+    public readonly record struct ChainResult(int Count, int Toppled, int Tunnelled, float WaveSpeed, float GameSeconds, float RestingTiltDegrees, double RealSeconds);
 
     /// <summary>How a chain left standing behaved.</summary>
     /// <param name="MaxDrift">Largest distance any domino moved from where it settled in the first second.</param>
@@ -125,6 +128,22 @@ public static class ChainBench
             Vector3 up = Dominoes[i].Object.Up;
             float cos = Math.Clamp(Vector3.Dot(up, Normals[i]), -1, 1);
             return MathF.Acos(cos) * (180 / MathF.PI);
+        }
+
+        float[]? leanTimes;
+
+        /// <summary>Freezes the dominoes that have leaned past 60° for a second of game time.</summary>
+        internal void FreezeFallen(float dt)
+        {
+            leanTimes ??= new float[Dominoes.Length];
+            for (int i = 0; i < Dominoes.Length; i++)
+            {
+                if (Dominoes[i].IsKinematic)
+                    continue;
+                leanTimes[i] = TiltDegrees(i) > 60 ? leanTimes[i] + dt : 0;
+                if (leanTimes[i] >= 1)
+                    Dominoes[i].IsKinematic = true;
+            }
         }
 
         /// <summary>Gives the first domino the knock of the setup.</summary>
@@ -318,6 +337,8 @@ public static class ChainBench
         while (scene.Time.GameTime - start < setup.MaxGameSeconds)
         {
             scene.Step(1 / 60f);
+            if (setup.FreezeFallen)
+                chain.FreezeFallen(scene.Time.DeltaTime);
             float now = scene.Time.GameTime;
             for (int i = 0; i < n; i++)
             {
@@ -439,7 +460,10 @@ public static class ChainBench
             scene.Step(1 / 60f);
     }
 
-    /// <summary>Times every frame of a straight chain of <paramref name="count"/> dominoes from the knock until it has fallen, and the bytes a steady step allocates.</summary>
+    /// <summary>
+    /// Times every frame of a straight chain of <paramref name="count"/> dominoes from the knock until
+    /// its last domino topples, and the bytes a step allocates after the first second.
+    /// </summary>
     public static StepTimes MeasureSteps(int count, ChainSetup? setup = null)
     {
         setup = (setup ?? new ChainSetup()) with { Count = count, TimeScale = 1 };
@@ -450,19 +474,24 @@ public static class ChainBench
         var times = new List<double>();
         long bytes = 0;
         int measured = 0;
-        int frames = (int)(count * setup.Spacing / 2f * 60) + 120;
-        for (int frame = 0; frame < frames; frame++)
+        int next = 0;
+        int limit = (int)((count * setup.Spacing + 10) * 60);
+        for (int frame = 0; frame < limit && next < count; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long ticks = Stopwatch.GetTimestamp();
             scene.Step(1 / 60f);
             times.Add(Stopwatch.GetElapsedTime(ticks).TotalMilliseconds);
-            // The first frames grow the reused lists and tables to their working size.
+            if (setup.FreezeFallen)
+                chain.FreezeFallen(scene.Time.DeltaTime);
+            // The first second grows the reused lists and tables towards their working size.
             if (frame >= 60)
             {
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 measured++;
             }
+            while (next < count && chain.TiltDegrees(next) > TOPPLED_DEGREES)
+                next++;
         }
         times.Sort();
         return new StepTimes(count, times.Count, times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1], measured == 0 ? 0 : bytes / measured);
@@ -490,10 +519,13 @@ public static class ChainBench
         }
         StandResult stand = Stand(new ChainSetup { Count = chainLength }, 60);
         text.AppendLine(invariant, $"standing 60 s: max drift {stand.MaxDrift:0.000000}, max tilt {stand.MaxTiltDegrees:0.000}°, awake {stand.Awake}");
-        foreach (int count in (int[])[200, 500, 1000])
+        foreach (bool freeze in (bool[])[false, true])
         {
-            StepTimes t = MeasureSteps(count);
-            text.AppendLine(invariant, $"{count} dominoes: frame median {t.MedianMilliseconds:0.000} ms, p99 {t.P99Milliseconds:0.000} ms, max {t.MaxMilliseconds:0.000} ms over {t.Frames} frames, {t.BytesPerStep} bytes per step");
+            foreach (int count in (int[])[200, 500, 1000])
+            {
+                StepTimes t = MeasureSteps(count, new ChainSetup { FreezeFallen = freeze });
+                text.AppendLine(invariant, $"{count} dominoes{(freeze ? ", fallen ones frozen" : "")}: frame median {t.MedianMilliseconds:0.000} ms, p99 {t.P99Milliseconds:0.000} ms, max {t.MaxMilliseconds:0.000} ms over {t.Frames} frames, {t.BytesPerStep} bytes per step");
+            }
         }
         return text.ToString();
     }

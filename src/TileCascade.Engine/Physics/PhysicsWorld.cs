@@ -15,7 +15,8 @@ namespace TileCascade.Engine.Physics;
 /// trigger callbacks, which are collected during a step and delivered after it.
 /// </summary>
 /// <remarks>
-/// Single-threaded by default, which makes two runs of the same scene give the same result.
+/// Single-threaded and in a fixed solving order by default, so that two runs of the same scene, in
+/// the same process or not, give the same result.
 /// Settings are tuned for the game's dominoes (0.5 × 1 × 0.2, mass 1): see the constants.
 /// </remarks>
 public sealed partial class PhysicsWorld : SceneSystem
@@ -61,8 +62,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         // speed, stability) and cost up to twice as much per step.
         world.SubstepCount = 1;
         world.SolverIterations = (6, 4);
+        // The regular solver's order differs from process to process, so a chain could fall one way in
+        // one run of the game and another way in the next; on one thread this order costs nothing measurable.
+        world.SolveMode = SolveMode.Deterministic;
         rayFilter = AcceptsRay;
-        if (Environment.GetEnvironmentVariable("TC_DET") == "1") world.SolveMode = SolveMode.Deterministic;
     }
 
     public Vector3 Gravity
@@ -71,7 +74,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         set => world.Gravity = value;
     }
 
-    /// <summary>Steps on several threads: faster for large scenes, but no longer repeatable run to run.</summary>
+    /// <summary>Steps on several threads: faster for large scenes, but callbacks may come in a different order from run to run.</summary>
     public bool MultiThreaded { get; set; }
 
     /// <summary>Substeps per fixed step; each costs about a whole solve.</summary>
@@ -668,9 +671,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         var sink = new WakeSink();
         foreach (RigidBodyShape shape in trigger.Shapes)
-        {
             world.DynamicTree.Query(ref sink, shape.WorldBoundingBox);
-        }
         WakeTriggerPartners(trigger);
     }
 

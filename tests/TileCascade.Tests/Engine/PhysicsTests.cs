@@ -79,6 +79,12 @@ public class PhysicsTests
         Assert.InRange(box.Object.Position.X, -0.01f, 0.01f);
         Assert.True(box.Velocity.Length() < 0.01f);
         Assert.True(box.IsSleeping);
+
+        // A velocity set on a sleeping body wakes it.
+        box.Velocity = new Vector3(0, 5, 0);
+        Assert.False(box.IsSleeping);
+        scene.Step(STEP);
+        Assert.True(box.Object.Position.Y > 0.55f);
     }
 
     [Fact]
@@ -119,7 +125,7 @@ public class PhysicsTests
         Assert.Same(other.GetComponent<Rigidbody>(), begin.Data.Rigidbody);
         Assert.InRange(begin.Data.RelativeSpeed, 2.85f, 3.15f);
         Assert.True(Vector3.Distance(begin.Data.Normal, -Vector3.UnitZ) < 0.01f, $"normal {begin.Data.Normal}");
-        Assert.InRange(begin.Data.Point.Z, -0.1f, 0.6f);
+        Assert.InRange(begin.Data.Point.Z, 0.4f, 0.6f);
         foreach (Recorder side in (Recorder[])[bodyLog, partLog])
         {
             var seen = Assert.Single(side.log, e => e.Kind == "begin");
@@ -142,7 +148,10 @@ public class PhysicsTests
         Rigidbody box = Body(scene, "box", new Vector3(0, 0.6f, 0));
         Recorder boxLog = box.Object.AddComponent<Recorder>();
         Run(scene, 1);
-        Assert.Equal(1, boxLog.Count("begin"));
+        var landing = Assert.Single(boxLog.log, e => e.Kind == "begin");
+        Assert.True(Vector3.Distance(Vector3.UnitY, landing.Data.Normal) < 0.01f, $"the ground pushes up: {landing.Data.Normal}");
+        Assert.InRange(landing.Data.Point.Y, -0.02f, 0.02f);
+        Assert.Null(landing.Data.Rigidbody);
 
         int before = boxLog.Count("stay");
         Run(scene, 0.5f);
@@ -182,6 +191,28 @@ public class PhysicsTests
         Assert.All(visitorLog.log, e => Assert.Same(trigger, e.Other));
         if (!kinematic)
             Assert.True(visitor.Object.Position.Y < -3, "a trigger gives no contact response");
+    }
+
+    [Fact]
+    public void ABodyAsleepInsideAStaticTriggerStaysInside()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        SceneObject zone = scene.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(4, 4, 4);
+        Recorder zoneLog = zone.AddComponent<Recorder>();
+        Rigidbody box = Body(scene, "box", new Vector3(0, 1, 0));
+        Run(scene, 3);
+        Assert.True(box.IsSleeping);
+
+        int stays = zoneLog.Count("tstay");
+        Run(scene, 1);
+
+        Assert.Equal(1, zoneLog.Count("enter"));
+        Assert.Equal(0, zoneLog.Count("exit"));
+        Assert.Equal(60, zoneLog.Count("tstay") - stays);
     }
 
     [Fact]
@@ -284,6 +315,7 @@ public class PhysicsTests
             crate = Body(scene, "crate", new Vector3(0, 1, 0));
             crate.IsKinematic = true;
             crate.Object.Layer = 3;
+            crate.Object.LocalScale = new Vector3(3, 1, 3);
             SceneObject pad = scene.CreateObject("pad");
             pad.Position = new Vector3(0, 3, 0);
             pad.Layer = 4;
@@ -314,6 +346,10 @@ public class PhysicsTests
         Assert.True(physics.Raycast(down, 100, Layers.Mask(0), out hit));
         Assert.Equal("ground", hit.Object.Name);
         Assert.Equal(10, hit.Distance, 3);
+
+        // The crate's box is scaled with its object: three units wide.
+        Assert.True(physics.Raycast(down with { Origin = new Vector3(1.2f, 10, 0) }, 100, ~0, out hit));
+        Assert.Same(crate, hit.Rigidbody);
 
         Assert.False(physics.Raycast(down, 9.9f, Layers.Mask(0), out _));
         Assert.False(physics.Raycast(new Ray(new Vector3(30, 10, 0), -Vector3.UnitY), 100, ~0, out _));
@@ -396,6 +432,56 @@ public class PhysicsTests
         }
         Assert.Equal(0, pusher.Object.Position.X, 3);
         Assert.True(box.Object.Position.X > 0.9f, $"pushed to {box.Object.Position}");
+    }
+
+    [Fact]
+    public void FreezingABodyEndsItsGroundContactAndThawingItBeginsItAgain()
+    {
+        using Scene scene = NewScene();
+        Recorder groundLog = Ground(scene).Object.AddComponent<Recorder>();
+        Rigidbody box = Body(scene, "box", new Vector3(0, 0.6f, 0));
+        Run(scene, 1);
+        Assert.Equal(1, groundLog.Count("begin"));
+
+        // A kinematic body and the static ground do not touch in the simulation.
+        box.IsKinematic = true;
+        scene.Step(STEP);
+        Assert.Equal(1, groundLog.Count("end"));
+        box.IsKinematic = false;
+        Run(scene, 0.5f);
+
+        Assert.Equal(2, groundLog.Count("begin"));
+        Assert.Equal(1, groundLog.Count("end"));
+    }
+
+    [Fact]
+    public void AFastSmallBallWithContinuousCollisionDoesNotPassThroughADomino()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        Rigidbody domino;
+        Rigidbody ball;
+        using (scene.BeginBuild())
+        {
+            SceneObject d = scene.CreateObject("domino");
+            d.Position = new Vector3(0, 0.5f, 0);
+            domino = d.AddComponent<Rigidbody>();
+            d.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1, 0.2f);
+            SceneObject b = scene.CreateObject("ball");
+            b.Position = new Vector3(0, 0.6f, -3.5f);
+            ball = b.AddComponent<Rigidbody>();
+            ball.UseGravity = false;
+            ball.ContinuousCollision = true;
+            b.AddComponent<SphereCollider>().Radius = 0.1f;
+        }
+        // 60 units per second: a whole unit per step, five times the domino's thickness; without
+        // continuous collision the ball would be half a unit before the domino one step and after it the next.
+        ball.Velocity = new Vector3(0, 0, 60);
+        Run(scene, 0.5f);
+
+        // Passed through, the ball would keep its speed and leave the domino standing at z = 0.
+        Assert.True(domino.Object.Position.Z > 1, $"the domino was hit: {domino.Object.Position}");
+        Assert.True(ball.Velocity.Z < 50, $"the ball gave up momentum: {ball.Velocity}");
     }
 
     [Fact]
@@ -525,17 +611,26 @@ public class PhysicsTests
                 leg.LocalPosition = new Vector3(0, 0, z);
                 leg.AddComponent<BoxCollider>();
             }
+            // A bar along x, turned a quarter about y: it runs from leg to leg.
+            SceneObject bar = scene.CreateObject("bar", o);
+            bar.LocalPosition = new Vector3(0, 0.6f, 0);
+            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            bar.AddComponent<BoxCollider>().Size = new Vector3(3, 0.2f, 0.2f);
         }
         Run(scene, 3);
 
         Assert.InRange(bench.Object.Position.Y, 0.48f, 0.51f);
-        var down = new Ray(new Vector3(0, 5, 1.5f), -Vector3.UnitY);
-        Assert.True(scene.Physics.Raycast(down, 10, ~0, out RaycastHit hit));
-        Assert.Equal("leg", hit.Object.Name);
-        Assert.Same(bench, hit.Rigidbody);
-        Assert.Same(bench, hit.Collider.AttachedRigidbody);
-        Assert.True(scene.Physics.Raycast(down with { Origin = new Vector3(0, 5, 0) }, 10, ~0, out hit));
-        Assert.Equal("ground", hit.Object.Name);
+        string HitAt(float x, float z, out RaycastHit hit)
+        {
+            Assert.True(scene.Physics.Raycast(new Ray(new Vector3(x, 5, z), -Vector3.UnitY), 10, ~0, out hit));
+            return hit.Object.Name;
+        }
+        Assert.Equal("leg", HitAt(0.4f, 1.5f, out RaycastHit legHit));
+        Assert.Same(bench, legHit.Rigidbody);
+        Assert.Same(bench, legHit.Collider.AttachedRigidbody);
+        Assert.Equal("bar", HitAt(0, 0.8f, out RaycastHit barHit));
+        Assert.InRange(barHit.Point.Y, 1.18f, 1.21f);
+        Assert.Equal("ground", HitAt(0.7f, 0, out _));
     }
 
     [Fact]
