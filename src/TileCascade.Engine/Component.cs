@@ -62,7 +62,8 @@ public abstract partial class Component
     internal bool HasStarted { get; set; }
     internal bool StartQueued { get; set; }
     internal ComponentKind Kind { get; private set; } = null!;
-    internal List<Routine>? Routines;
+    // The component's running routines, linked through the routines themselves so that starting one allocates no list.
+    internal Routine? FirstRoutine;
     internal byte WantedLists;
     internal byte ListedIn;
     internal byte PendingIn;
@@ -110,6 +111,12 @@ public abstract partial class Component
     /// or when the component's object is deactivated or destroyed.
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Scene.Routines.Start(this, body, null);
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator{Wait})"/> does, but hands back no handle,
+    /// so that its bookkeeping is reused: for routines started many times a frame (one per domino hit).
+    /// </summary>
+    public void RunRoutine(IEnumerator<Wait> body) => Scene.Routines.Run(this, body);
 
     /// <summary>Starts a routine that <see cref="StopRoutine(string)"/> can stop by <paramref name="name"/>.</summary>
     public Routine StartRoutine(string name, IEnumerator<Wait> body) => Scene.Routines.Start(this, body, name);

@@ -12,6 +12,7 @@ internal sealed class RoutineRunner(Scene scene)
     List<Routine> frameProcessing = [];
     List<Routine> endList = [];
     List<Routine> endProcessing = [];
+    readonly Stack<Routine> spare = [];
 
     public int RunningCount
     {
@@ -28,6 +29,29 @@ internal sealed class RoutineRunner(Scene scene)
         }
     }
 
+    /// <summary>Starts a routine no caller holds: its object is reused for later ones, so running it allocates nothing.</summary>
+    public void Run(Component owner, IEnumerator<Wait> body)
+    {
+        if (!owner.Object.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Warning($"A routine of {owner} was not started: its object is inactive.");
+            body.Dispose();
+            return;
+        }
+        Routine routine;
+        if (spare.Count > 0)
+        {
+            routine = spare.Pop();
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body, null) { Reusable = true };
+        }
+        routine.LinkToOwner();
+        Step(routine);
+    }
+
     public Routine Start(Component owner, IEnumerator<Wait> body, string? name)
     {
         var routine = new Routine(owner, body, name);
@@ -38,36 +62,32 @@ internal sealed class RoutineRunner(Scene scene)
             body.Dispose();
             return routine;
         }
-        (owner.Routines ??= []).Add(routine);
+        routine.LinkToOwner();
         Step(routine);
         return routine;
     }
 
     public void StopNamed(Component owner, string name)
     {
-        if (owner.Routines == null)
-            return;
-        for (int i = owner.Routines.Count - 1; i >= 0; i--)
+        for (Routine? r = owner.FirstRoutine; r != null;)
         {
-            Routine r = owner.Routines[i];
+            Routine? next = r.NextOfOwner;
             if (r.Name == name)
-            {
-                owner.Routines.RemoveAt(i);
                 r.Stop();
-            }
+            r = next;
         }
     }
 
     public void StopAll(Component owner)
     {
-        List<Routine>? list = owner.Routines;
-        if (list == null || list.Count == 0)
-            return;
-        // A routine's finally block may start another routine on the same owner; walk a copy.
-        Routine[] running = [.. list];
-        list.Clear();
-        foreach (Routine r in running)
+        // Stopping unlinks; a routine a finally block starts meanwhile goes to the list's head and keeps running.
+        Routine? r = owner.FirstRoutine;
+        while (r != null)
+        {
+            Routine? next = r.NextOfOwner;
             r.Stop();
+            r = next;
+        }
     }
 
     /// <summary>Resumes the routines whose wait is over, after the per-frame updates.</summary>
@@ -79,7 +99,10 @@ internal sealed class RoutineRunner(Scene scene)
         foreach (Routine r in frameProcessing)
         {
             if (!r.IsRunning)
+            {
+                Recycle(r);
                 continue;
+            }
             if (IsReady(r, time))
                 Step(r);
             else
@@ -94,8 +117,12 @@ internal sealed class RoutineRunner(Scene scene)
         (endProcessing, endList) = (endList, endProcessing);
         endList.Clear();
         foreach (Routine r in endProcessing)
+        {
             if (r.IsRunning)
                 Step(r);
+            else
+                Recycle(r);
+        }
         endProcessing.Clear();
     }
 
@@ -133,16 +160,21 @@ internal sealed class RoutineRunner(Scene scene)
         }
         catch (Exception e)
         {
-            more = false;
             End(r);
+            Recycle(r);
             scene.ReportError(e, $"routine {r.Name ?? "(unnamed)"} of {r.Owner}");
             return;
         }
         if (!r.IsRunning)
-            return; // stopped itself, or its owner was deactivated, while it ran
+        {
+            // Stopped itself, or its owner was deactivated, while it ran: it is in no list now.
+            Recycle(r);
+            return;
+        }
         if (!more)
         {
             End(r);
+            Recycle(r);
             return;
         }
 
@@ -168,9 +200,16 @@ internal sealed class RoutineRunner(Scene scene)
         }
     }
 
+    /// <summary>Keeps a finished routine that nobody holds, once it has left every list, for the next <see cref="Run"/>.</summary>
+    void Recycle(Routine r)
+    {
+        if (r.Reusable && !r.IsRunning)
+            spare.Push(r);
+    }
+
     static void End(Routine r)
     {
         r.Finish();
-        r.Owner.Routines?.Remove(r);
+        r.UnlinkFromOwner();
     }
 }

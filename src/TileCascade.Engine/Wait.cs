@@ -55,17 +55,33 @@ public sealed class Routine
         Name = name;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     public string? Name { get; }
 
     public bool IsRunning { get; private set; } = true;
 
-    internal IEnumerator<Wait> Body { get; }
+    internal IEnumerator<Wait> Body { get; private set; }
+
+    /// <summary>Started without a handle for the caller, so the runner may reuse this object once the routine is over.</summary>
+    internal bool Reusable { get; set; }
+
+    internal void Reuse(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+        IsRunning = true;
+        Current = default;
+        ResumeAt = 0;
+        YieldFrame = 0;
+    }
     internal Wait Current;
     internal double ResumeAt;
     internal int YieldFrame;
     internal bool InFrameList;
+    internal Routine? NextOfOwner;
+    internal Routine? PreviousOfOwner;
+    internal bool Linked;
 
     /// <summary>Ends the routine; it will not resume again. Its finally blocks run now.</summary>
     public void Stop()
@@ -73,7 +89,32 @@ public sealed class Routine
         if (!IsRunning)
             return;
         IsRunning = false;
+        UnlinkFromOwner();
         Body.Dispose();
+    }
+
+    internal void LinkToOwner()
+    {
+        PreviousOfOwner = null;
+        NextOfOwner = Owner.FirstRoutine;
+        if (Owner.FirstRoutine != null)
+            Owner.FirstRoutine.PreviousOfOwner = this;
+        Owner.FirstRoutine = this;
+        Linked = true;
+    }
+
+    internal void UnlinkFromOwner()
+    {
+        if (!Linked)
+            return;
+        if (PreviousOfOwner != null)
+            PreviousOfOwner.NextOfOwner = NextOfOwner;
+        else
+            Owner.FirstRoutine = NextOfOwner;
+        if (NextOfOwner != null)
+            NextOfOwner.PreviousOfOwner = PreviousOfOwner;
+        NextOfOwner = PreviousOfOwner = null;
+        Linked = false;
     }
 
     internal void Finish() => IsRunning = false;

@@ -3,18 +3,23 @@ namespace TileCascade.Engine.Audio;
 /// <summary>One sound being played by a source.</summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot) => Set(source, clip, volumeScale, oneShot);
+
+    internal void Set(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
         Source = source;
         Clip = clip;
         VolumeScale = volumeScale;
         OneShot = oneShot;
+        Position = 0;
+        IsPlaying = true;
+        BackendHandle = null;
     }
 
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
-    public float VolumeScale { get; }
-    public bool OneShot { get; }
+    public AudioSource Source { get; private set; } = null!;
+    public AudioClip Clip { get; private set; } = null!;
+    public float VolumeScale { get; private set; }
+    public bool OneShot { get; private set; }
 
     /// <summary>Seconds of the clip played so far.</summary>
     public double Position { get; internal set; }
@@ -47,6 +52,8 @@ public interface IAudioBackend
 public sealed class AudioSystem : SceneSystem
 {
     readonly List<AudioVoice> voices = [];
+    // One-shots are many (a clack per domino hit) and nobody keeps them: their voices are reused.
+    readonly Stack<AudioVoice> spare = new();
 
     public IAudioBackend? Backend { get; set; }
 
@@ -59,7 +66,16 @@ public sealed class AudioSystem : SceneSystem
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
-        var voice = new AudioVoice(source, clip, volumeScale, oneShot);
+        AudioVoice voice;
+        if (oneShot && !Recording && spare.Count > 0)
+        {
+            voice = spare.Pop();
+            voice.Set(source, clip, volumeScale, oneShot);
+        }
+        else
+        {
+            voice = new AudioVoice(source, clip, volumeScale, oneShot);
+        }
         voices.Add(voice);
         if (Recording)
             Started.Add(voice);
@@ -74,6 +90,8 @@ public sealed class AudioSystem : SceneSystem
         voice.IsPlaying = false;
         voices.Remove(voice);
         Backend?.Stop(voice);
+        if (voice.OneShot && !Recording)
+            spare.Push(voice);
     }
 
     internal void StopAllOf(AudioSource source)

@@ -165,13 +165,25 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     // ---- the step ----
 
+    /// <summary>Wall-clock time the steps of the current frame took so far (their callbacks excluded), for benchmarks.</summary>
+    public TimeSpan FrameStepTime { get; private set; }
+
+    int frameOfStepTime = -1;
+
     protected internal override void OnFixedStep()
     {
         float dt = Scene.Time.FixedDeltaTime;
+        if (frameOfStepTime != Scene.Time.FrameCount)
+        {
+            frameOfStepTime = Scene.Time.FrameCount;
+            FrameStepTime = TimeSpan.Zero;
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforeStep(dt);
         stepIndex++;
         world.Step(dt, MultiThreaded);
         AfterStep();
+        FrameStepTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         CollectEvents();
         Dispatch();
     }

@@ -82,7 +82,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
         if (!isHit && changeColor)
         {
             if (active && meshRenderer != null)
-                StartRoutine(SetColorGradually(meshRenderer));
+                RunRoutine(ColorChange.For(meshRenderer));
             isHit = true;
         }
 
@@ -98,45 +98,126 @@ public sealed class Domino : Component, BasePool.IPoolableObject
         {
             struck.isHit = true;
             if (active && struck.meshRenderer != null)
-                StartRoutine(SetColorGradually(struck.meshRenderer));
+                RunRoutine(ColorChange.For(struck.meshRenderer));
         }
 
         if (active)
-            StartRoutine(FreezingRoutine());
+            RunRoutine(Freezing.For(this));
     }
 
-    /// <summary>Runs the renderer through the eight hit-gradient materials over <see cref="COLOR_CHANGE_TIME"/>.</summary>
-    IEnumerator<Wait> SetColorGradually(MeshRenderer target)
+    // The two routines below run once per hit, many times a second along a chain; they are written
+    // as reusable steppers rather than iterator methods so that running them allocates nothing.
+
+    /// <summary>Runs a renderer through the eight hit-gradient materials over <see cref="COLOR_CHANGE_TIME"/>; the last one stays.</summary>
+    sealed class ColorChange : IEnumerator<Wait>
     {
-        Material?[] gradient = SkinManager.instance!.OnHitGradientMaterial;
-        for (int i = 0; i < SkinManager.GRADIENT_COUNT; i++)
+        static readonly Stack<ColorChange> Spare = new();
+        MeshRenderer? target;
+        int step;
+
+        public static ColorChange For(MeshRenderer target)
         {
-            target.Material = gradient[i];
-            yield return Wait.ForSeconds(COLOR_CHANGE_TIME / SkinManager.GRADIENT_COUNT);
+            ColorChange c = Spare.Count > 0 ? Spare.Pop() : new ColorChange();
+            c.target = target;
+            c.step = 0;
+            return c;
+        }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (target == null)
+                return false;
+            if (step == SkinManager.GRADIENT_COUNT)
+            {
+                Release();
+                return false;
+            }
+            target.Material = SkinManager.instance!.OnHitGradientMaterial[step++];
+            Current = Wait.ForSeconds(COLOR_CHANGE_TIME / SkinManager.GRADIENT_COUNT);
+            return true;
+        }
+
+        public void Dispose() => Release();
+
+        public void Reset() => throw new NotSupportedException();
+
+        void Release()
+        {
+            if (target == null)
+                return;
+            target = null;
+            Spare.Push(this);
         }
     }
 
-    /// <summary>Freezes the domino (makes it kinematic) once it has lain tilted beyond <see cref="FREEZING_ANGLE"/> for <see cref="FREEZING_TIME"/>.</summary>
-    IEnumerator<Wait> FreezingRoutine()
+    /// <summary>
+    /// Freezes the domino (makes it kinematic) once it has lain tilted beyond <see cref="FREEZING_ANGLE"/>
+    /// for <see cref="FREEZING_TIME"/>. Every hit starts one; all of a domino's add to its one timer.
+    /// </summary>
+    sealed class Freezing : IEnumerator<Wait>
     {
-        if (body == null || body.IsKinematic)
-            yield break;
-        yield return Wait.Frame;
-        while (true)
+        static readonly Stack<Freezing> Spare = new();
+        Domino? domino;
+        bool started;
+
+        public static Freezing For(Domino domino)
         {
-            float tilt = Object.EulerAngles.X;
-            if (tilt > FREEZING_ANGLE && tilt < 360f - FREEZING_ANGLE)
-                freezingTimer += Time.DeltaTime;
-            else
-                freezingTimer = 0;
-            if (freezingTimer >= FREEZING_TIME)
+            Freezing f = Spare.Count > 0 ? Spare.Pop() : new Freezing();
+            f.domino = domino;
+            f.started = false;
+            return f;
+        }
+
+        public Wait Current => Wait.Frame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            Domino? d = domino;
+            if (d?.body == null || (!started && d.body.IsKinematic))
             {
-                body.IsKinematic = true;
-                yield break;
+                Release();
+                return false;
             }
-            if (body.IsKinematic)
-                yield break;
-            yield return Wait.Frame;
+            if (!started)
+            {
+                started = true;
+                return true; // a frame passes first
+            }
+            float tilt = d.Object.EulerAngles.X;
+            if (tilt > FREEZING_ANGLE && tilt < 360f - FREEZING_ANGLE)
+                d.freezingTimer += d.Time.DeltaTime;
+            else
+                d.freezingTimer = 0;
+            if (d.freezingTimer >= FREEZING_TIME)
+            {
+                d.body.IsKinematic = true;
+                Release();
+                return false;
+            }
+            if (d.body.IsKinematic)
+            {
+                Release();
+                return false;
+            }
+            return true;
+        }
+
+        public void Dispose() => Release();
+
+        public void Reset() => throw new NotSupportedException();
+
+        void Release()
+        {
+            if (domino == null)
+                return;
+            domino = null;
+            Spare.Push(this);
         }
     }
 }
