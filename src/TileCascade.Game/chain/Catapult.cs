@@ -14,7 +14,8 @@ public sealed class Catapult : Component, IActivatable
         if (cannonBall == null)
             return;
         SceneObject ball = cannonBall.Object;
-        ball.SetParent(null, worldPositionStays: true);
+        // Freed from the catapult, but kept with the level, so that the next level's clean-up takes it away.
+        ball.SetParent(LevelSpawner.instance?.levelHolder, worldPositionStays: true);
         cannonBall.IsKinematic = false;
         cannonBall.Velocity = Vector3.Zero;
         cannonBall.AngularVelocity = Vector3.Zero;
