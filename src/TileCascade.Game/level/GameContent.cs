@@ -67,7 +67,7 @@ public sealed record GameContent(
     }
 
     /// <summary>What content files may name: the colour schemes' shared materials, the fixed palette, textures and mesh generators.</summary>
-    static ContentAssets Assets(SkinManager skins)
+    public static ContentAssets Assets(SkinManager skins)
     {
         var assets = new ContentAssets();
         assets.Register("domino", skins.domino);
