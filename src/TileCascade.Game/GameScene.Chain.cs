@@ -121,7 +121,7 @@ public static partial class GameScene
     }
 
     /// <summary>What turns the player's stroke into dominoes: the touch controller, its line, the placer and its path object.</summary>
-    static void BuildDrawing(Scene scene)
+    static TouchController BuildDrawing(Scene scene)
     {
         SceneObject drawing = scene.CreateObject("Drawing");
         SceneObject path = scene.CreateObject("Path", drawing);
@@ -154,6 +154,7 @@ public static partial class GameScene
         touch.touchRaycastLayer = Layers.Mask(GROUND_LAYER, START_PAD_LAYER, END_PAD_LAYER, OBSTACLE_LAYER);
 
         scene.CreateObject("Taps").AddComponent<ClickController>().activatableLayer = Layers.Mask(TAPPABLE_LAYER);
+        return touch;
     }
 
     /// <summary>The trigger that meets focus points and checkpoints where the camera follows the chain.</summary>

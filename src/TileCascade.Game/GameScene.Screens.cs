@@ -6,7 +6,8 @@ public static partial class GameScene
     sealed record Screens(
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
         Animator Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
-        Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText);
+        Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
+        SlowdownActivator Slowdown);
 
     static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
@@ -67,6 +68,35 @@ public static partial class GameScene
         counter.coinsText = ui.Label(ui.Stretch(runCoins, "Amount", 8), "0 <sprite=1>", 32, Color.White, bold: true);
         counter.keysText = ui.Label(ui.Rect(run, "RunKeys", TopLeft, new Vector2(24, -84), new Vector2(200, 36)), "", 26, Color.White, TextAlignment.Left, outline: true);
 
+        // Held, it speeds the game up to two and a half times; let go, it eases back.
+        SceneObject speed = ui.Rect(run, "Speed", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(96, 96));
+        ui.Panel(speed, UiFactory.Shade);
+        ui.Image(ui.Stretch(speed, "Icon", 16), Color.White, Icons.FastForward());
+        speed.AddComponent<RewindButton>();
+
+        SceneObject tutorial = ui.Rect(run, "Tutorial", Top, new Vector2(0, -200), new Vector2(460, 120));
+        tutorial.AddComponent<TutorialActivator>();
+        ui.Panel(tutorial, UiFactory.Shade);
+        ui.Label(ui.Rect(tutorial, "Text", new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(440, 60)),
+            "Draw a path from the <color=#5CE08C>green</color> pad to the <color=#FFB24D>orange</color> one", 24, Color.White, bold: true).Wrap = true;
+        SceneObject finger = ui.Rect(tutorial, "Finger", new Vector2(0.5f, 0), new Vector2(-120, 10), new Vector2(56, 56));
+        ui.Image(finger, Color.White, Icons.Finger());
+        Animator slide = finger.AddComponent<Animator>();
+        slide.useRealTime = true;
+        slide.states.Add(new AnimatorState
+        {
+            name = "Draw",
+            clip = new AnimationClip
+            {
+                loop = true,
+                tracks = [new AnimationTrack { property = "localPosition.x", curve = new AnimationCurve(new Keyframe(0, -120), new Keyframe(1.2f, 120), new Keyframe(1.6f, 120), new Keyframe(1.7f, -120)) }],
+            },
+        });
+
+        SceneObject slowHint = ui.Rect(run, "SlowMotion", Top, new Vector2(0, -140), new Vector2(440, 44));
+        SlowdownActivator slowdown = slowHint.AddComponent<SlowdownActivator>();
+        ui.Label(slowHint, "Time slows for your first bridge", 24, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
+
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
         ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -120), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
@@ -90,7 +120,7 @@ public static partial class GameScene
         Animator transition = BuildTransition(ui, canvasObject);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
-            audio, music, vibro, collect, bonus);
+            audio, music, vibro, collect, bonus, slowdown);
     }
 
     /// <summary>A dimmed full-screen layer with a centred panel and a title; inactive until shown.</summary>

@@ -49,7 +49,7 @@ public static partial class GameScene
             audio.dominoClips = sounds.DominoClips;
             AudioSource music = audioObject.AddComponent<AudioSource>();
 
-            BuildDrawing(scene);
+            TouchController touch = BuildDrawing(scene);
             BuildProbe(scene, follow);
             if (content == null)
                 BuildSandbox(scene, skins);
@@ -78,6 +78,7 @@ public static partial class GameScene
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
+            touch.onStroke.Add(ui.Slowdown.RegularSpeed);
             if (content != null)
                 BuildLevels(scene, managers, game, content);
         }

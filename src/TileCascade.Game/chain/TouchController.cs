@@ -33,6 +33,9 @@ public sealed class TouchController : Component
     /// <summary>Fraction of the path at each end over which dominoes turn towards the pad's rotation.</summary>
     public float fixPercentage = 0.2f;
 
+    /// <summary>Invoked when a stroke has been accepted and its dominoes scheduled (the tutorial's slow motion ends here).</summary>
+    public Callbacks onStroke = new();
+
     LineRenderer line = null!;
     PathPlacer pathPlacer = null!;
     readonly List<Vector3> anchors = [];
@@ -146,6 +149,7 @@ public sealed class TouchController : Component
             pathObject.Path = new BezierPath(anchors, pathObject.Object.Position.Y);
         pathPlacer.Generate(fixPercentage, startTransform.Rotation, endTransform.Rotation, startTransform.Position.Z - 1.5f);
         state = TouchState.Done;
+        onStroke.Invoke();
     }
 
     void ShowWrongStroke()

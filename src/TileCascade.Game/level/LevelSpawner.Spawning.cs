@@ -7,6 +7,9 @@ public sealed partial class LevelSpawner
     [NonSerialized]
     public MeshRenderer?[] floors = [];
 
+    /// <summary>When set, every level built is these tiles and the finish instead of a level of the table: the tile check plays one tile at a time.</summary>
+    internal (Type Kind, int Template)[]? tilesOverride;
+
     int currentTile;
     int currentLevel;
     readonly List<SceneObject> placed = [];
@@ -25,8 +28,17 @@ public sealed partial class LevelSpawner
         currentTile = 0;
         currentLevel = index;
         placed.Clear();
-        for (int i = 0; i <= levels[index].Length; i++)
-            SpawnNextTile(ref pos, Type.Undefined);
+        if (tilesOverride != null)
+        {
+            foreach ((Type kind, int template) in tilesOverride)
+                PlaceTile(ref pos, kind, template);
+            PlaceFinish(ref pos);
+        }
+        else
+        {
+            for (int i = 0; i <= levels[index].Length; i++)
+                SpawnNextTile(ref pos, Type.Undefined);
+        }
 
         SpawnFloors(pos.Z);
 
@@ -54,10 +66,7 @@ public sealed partial class LevelSpawner
             switch (type)
             {
                 case Type.Curve or Type.Unique or Type.Epic or Type.Pre or Type.Interactive or Type.Filler:
-                    float half = LengthOf(type) / 2f;
-                    pos.Z += half;
-                    placed.Add(Scene.Instantiate(TemplatesOf(type)[v], pos, Quaternion.Identity, levelHolder));
-                    pos.Z += half;
+                    PlaceTile(ref pos, type, v);
                     currentTile++;
                     break;
                 case Type.Finish:
@@ -70,6 +79,14 @@ public sealed partial class LevelSpawner
         }
         if (currentTile == slots.Length)
             PlaceFinish(ref pos);
+    }
+
+    void PlaceTile(ref Vector3 pos, Type type, int template)
+    {
+        float half = LengthOf(type) / 2f;
+        pos.Z += half;
+        placed.Add(Scene.Instantiate(TemplatesOf(type)[template], pos, Quaternion.Identity, levelHolder));
+        pos.Z += half;
     }
 
     void PlaceFinish(ref Vector3 pos)

@@ -47,6 +47,23 @@ public static class Icons
         return Cover(d, Color.White);
     });
 
+    /// <summary>Two triangles pointing right: play faster.</summary>
+    public static Sprite FastForward() => Paint("fast", (x, y) =>
+    {
+        float a = MathF.Max(-x - 0.3f, (x + 0.02f) * 0.866f + MathF.Abs(y) * 0.5f - 0.13f);
+        float b = MathF.Max(-x + 0.02f, (x - 0.28f) * 0.866f + MathF.Abs(y) * 0.5f - 0.13f);
+        return Cover(MathF.Min(a, b), Color.White);
+    });
+
+    /// <summary>A pointing finger, for the drawing hint.</summary>
+    public static Sprite Finger() => Paint("finger", (x, y) =>
+    {
+        float tip = Box(x + 0.02f, y + 0.12f, 0.07f, 0.26f) - 0.06f;
+        float palm = Box(x + 0.06f, y - 0.2f, 0.2f, 0.17f) - 0.08f;
+        float shape = MathF.Min(tip, palm);
+        return Over(Cover(shape - 0.03f, new Color(0.1f, 0.1f, 0.14f)), Cover(shape, Color.White));
+    });
+
     public static Sprite Speaker() => Paint("speaker", (x, y) =>
     {
         float box = Box(x + 0.22f, y, 0.09f, 0.12f);

@@ -1,0 +1,381 @@
+using TileCascade.Engine.Physics;
+
+namespace TileCascade;
+
+/// <summary>
+/// The game's own player, for watching the game play itself and for checking that levels can be
+/// won. Call <see cref="BeforeFrame"/> before each <see cref="Scene.Step"/>; it owns the pointer.
+/// It acts as a person would, through the pointer alone: it presses the screens' buttons where they
+/// show, draws each bridge as a stroke through the drawing controller, and taps contraptions when
+/// the chain comes near them.
+/// </summary>
+/// <remarks>
+/// It knows only what the screen shows: which controls of the interface are up and where; the level
+/// through the camera (the pads, the dominoes standing or falling, the contraptions, what the
+/// camera's ray lands on at a point); whether dominoes appeared where it drew. It never reads the
+/// run's timers, the level table, the drawing controller's state or the placer.
+/// </remarks>
+public sealed class AutoPlayer
+{
+    /// <summary>World units a second that the finger covers while drawing: a brisk but human stroke.</summary>
+    const float STROKE_SPEED = 9f;
+
+    /// <summary>Frames the finger rests on a pad at each end of a stroke, and holds a click.</summary>
+    const int REST_FRAMES = 3;
+
+    /// <summary>Real seconds after the run begins before the camera has settled in its play pose.</summary>
+    const double CAMERA_SETTLE = 0.7;
+
+    /// <summary>Real seconds to tell from the picture whether a stroke stood dominoes up.</summary>
+    const double STROKE_VERDICT = 0.6;
+
+    /// <summary>Real seconds between two looks over the level.</summary>
+    const double SURVEY_INTERVAL = 0.1;
+
+    /// <summary>How near (along the level) the chain's front comes to a contraption before it is tapped.</summary>
+    const float TAP_LEAD = 4f;
+
+    /// <summary>Real seconds to wait for a tapped contraption to move the chain on before tapping it again.</summary>
+    const double TAP_PATIENCE = 2.0;
+
+    /// <summary>How far before a start pad the chain's front may come while the autoplayer waits for a better view of the bridge.</summary>
+    const float PATIENCE_DISTANCE = 10f;
+
+    const int MAX_TAPS = 3;
+    const int MAX_STROKES = 8;
+
+    /// <summary>A domino leaning further than this (cosine of the lean) is falling or down.</summary>
+    const float FALLING_UP = 0.9f;
+
+    /// <summary>How near a pad's centre a domino must stand for the bridge to count as there.</summary>
+    const float BRIDGE_DISTANCE = 0.3f;
+
+    /// <summary>The berths tried in turn: a failed stroke is tried again with the next, wider one; the last is for narrow ways.</summary>
+    static readonly float[] Berths = [0.6f, 0.85f, 1.1f, 0.45f];
+
+    /// <summary>The controls the player may press, each with the real seconds it must have shown for before it is (a reading of the screen, a human's pause).</summary>
+    static readonly (string Path, double Pause)[] Controls =
+    [
+        ("Canvas/Rate/Panel/Later", 0.8),
+        ("Canvas/Chest/Panel/Close", 0.8),
+        ("Canvas/Win/Panel/Continue", 1.0),
+        ("Canvas/Lost/Panel/Retry", 1.0),
+        // The level is built behind the menu and the camera swings into its menu pose first.
+        ("Canvas/Menu/Play", 1.5),
+    ];
+
+    readonly HashSet<SceneObject> bridged = [];
+    readonly Dictionary<SceneObject, int> strokes = [];
+    readonly Dictionary<SceneObject, Tap> taps = [];
+    readonly List<SceneObject> startPads = [];
+    readonly List<SceneObject> endPads = [];
+    readonly List<(SceneObject Object, Vector3 Centre)> tappables = [];
+    GroundView? view;
+    IEnumerator<bool>? gesture;
+    Vector2 pointer;
+    string? shownControl;
+    double shownSince;
+    bool inRun;
+    double runSince;
+    double nextSurvey;
+    float front = float.NegativeInfinity;
+
+    sealed class Tap
+    {
+        public int Count;
+        public double At;
+        public float FrontAt;
+    }
+
+    /// <summary>Strokes drawn so far, and how many of them stood no dominoes up.</summary>
+    public int StrokesDrawn { get; private set; }
+
+    public int StrokesFailed { get; private set; }
+
+    public int TapsMade { get; private set; }
+
+    /// <summary>Decides and writes this frame's pointer.</summary>
+    public void BeforeFrame(Scene scene)
+    {
+        if (view?.Scene != scene)
+        {
+            view = new GroundView(scene);
+            gesture = null;
+        }
+        if (gesture != null)
+        {
+            if (gesture.MoveNext())
+                return;
+            gesture = null;
+        }
+        // Between gestures the finger is lifted; written every frame, so that nothing else moves the pointer meanwhile.
+        Point(scene.Input, pointer, held: false);
+        double now = scene.Time.RealTimeAsDouble;
+        if (PressShownControl(scene, now))
+            return;
+        if (Find(scene, "Canvas/Run") is not { ActiveInHierarchy: true })
+        {
+            inRun = false;
+            return;
+        }
+        if (!inRun)
+        {
+            inRun = true;
+            runSince = now;
+            bridged.Clear();
+            strokes.Clear();
+            taps.Clear();
+            front = float.NegativeInfinity;
+        }
+        if (now - runSince < CAMERA_SETTLE || now < nextSurvey)
+            return;
+        nextSurvey = now + SURVEY_INTERVAL;
+        Survey(scene);
+        Begin(TapWhenNeeded(scene, now) ?? DrawNextBridge(scene));
+    }
+
+    /// <summary>Starts a gesture with this frame's step.</summary>
+    void Begin(IEnumerator<bool>? next) => gesture = next != null && next.MoveNext() ? next : null;
+
+    // ---- the interface ----
+
+    bool PressShownControl(Scene scene, double now)
+    {
+        foreach ((string path, double pause) in Controls)
+        {
+            if (Find(scene, path) is not SceneObject control || !OnTop(scene, control, out Vector2 centre))
+                continue;
+            if (shownControl != path)
+            {
+                shownControl = path;
+                shownSince = now;
+            }
+            if (now - shownSince >= pause)
+            {
+                shownControl = null;
+                Begin(Click(scene, () => centre));
+            }
+            return true;
+        }
+        shownControl = null;
+        return false;
+    }
+
+    /// <summary>Whether the control shows and nothing covers its centre.</summary>
+    static bool OnTop(Scene scene, SceneObject control, out Vector2 centre)
+    {
+        centre = default;
+        if (!control.ActiveInHierarchy || control.GetComponent<RectTransform>() is not RectTransform rect)
+            return false;
+        RectangleF r = rect.ScreenRect;
+        centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        SceneObject? hit = scene.Ui.Raycast(centre)?.Object;
+        return hit != null && (hit == control || hit.IsDescendantOf(control));
+    }
+
+    static SceneObject? Find(Scene scene, string path)
+    {
+        string[] parts = path.Split('/', 2);
+        foreach (SceneObject root in scene.Roots)
+            if (root.Name == parts[0] && !root.IsDestroyed)
+                return parts.Length == 1 ? root : root.Find(parts[1]);
+        return null;
+    }
+
+    // ---- looking at the level ----
+
+    /// <summary>Notes the pads and contraptions in the picture, and the front of the chain: the furthest domino seen falling or down.</summary>
+    void Survey(Scene scene)
+    {
+        startPads.Clear();
+        endPads.Clear();
+        tappables.Clear();
+        foreach (MeshRenderer renderer in scene.Renderables.Items)
+        {
+            SceneObject o = renderer.Object;
+            switch (o.Layer)
+            {
+                case GameScene.START_PAD_LAYER:
+                    startPads.Add(o);
+                    break;
+                case GameScene.END_PAD_LAYER:
+                    endPads.Add(o);
+                    break;
+                case Domino.DOMINO_LAYER or Domino.HIT_LAYER:
+                    if (o.Up.Y < FALLING_UP && o.Position.Z > front && view!.ScreenPoint(o.Position) != null)
+                        front = o.Position.Z;
+                    break;
+            }
+        }
+        foreach (IActivatable contraption in scene.FindComponents<IActivatable>())
+        {
+            SceneObject o = ((Component)contraption).Object;
+            if (o.Layer == GameScene.TAPPABLE_LAYER && view!.Sees(CentreOf(o), o, GroundView.TapMask))
+                tappables.Add((o, CentreOf(o)));
+        }
+        startPads.Sort(AlongTheLevel);
+        endPads.Sort(AlongTheLevel);
+        tappables.Sort((a, b) => AlongTheLevel(a.Object, b.Object));
+    }
+
+    static int AlongTheLevel(SceneObject a, SceneObject b)
+    {
+        int byZ = a.Position.Z.CompareTo(b.Position.Z);
+        return byZ != 0 ? byZ : a.Position.X.CompareTo(b.Position.X);
+    }
+
+    static Vector3 CentreOf(SceneObject o) => o.GetComponent<Collider>() switch
+    {
+        BoxCollider box => o.TransformPoint(box.Center),
+        SphereCollider sphere => o.TransformPoint(sphere.Center),
+        _ => o.Position,
+    };
+
+    /// <summary>Whether a domino stands on the pad's centre: the bridge from it is there.</summary>
+    static bool BridgeStandsAt(Scene scene, SceneObject pad)
+    {
+        Vector3 p = pad.Position;
+        foreach (MeshRenderer renderer in scene.Renderables.Items)
+        {
+            SceneObject o = renderer.Object;
+            if (o.Layer is Domino.DOMINO_LAYER or Domino.HIT_LAYER
+                && Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), new Vector2(p.X, p.Z)) < BRIDGE_DISTANCE)
+                return true;
+        }
+        return false;
+    }
+
+    // ---- deciding ----
+
+    /// <summary>A tap on the first contraption in the picture that the chain's front has come near, or that it is stuck at after a tap.</summary>
+    IEnumerator<bool>? TapWhenNeeded(Scene scene, double now)
+    {
+        foreach ((SceneObject o, Vector3 centre) in tappables)
+        {
+            taps.TryGetValue(o, out Tap? done);
+            bool due = done == null
+                ? front >= centre.Z - TAP_LEAD
+                : done.Count < MAX_TAPS && now - done.At >= TAP_PATIENCE && front < centre.Z + 1 && front <= done.FrontAt + 0.5f;
+            if (!due)
+                continue;
+            done ??= taps[o] = new Tap();
+            done.Count++;
+            done.At = now;
+            done.FrontAt = front;
+            TapsMade++;
+            return Click(scene, () => view!.ScreenPoint(CentreOf(o)));
+        }
+        return null;
+    }
+
+    /// <summary>A stroke for the first bridge in the picture still to draw: from a start pad to the next end pad along the level.</summary>
+    IEnumerator<bool>? DrawNextBridge(Scene scene)
+    {
+        foreach (SceneObject start in startPads)
+        {
+            if (bridged.Contains(start))
+                continue;
+            strokes.TryGetValue(start, out int tried);
+            if (tried >= MAX_STROKES)
+                continue;
+            SceneObject? end = endPads.Find(e => e.Position.Z > start.Position.Z + 1);
+            if (end == null || !view!.Sees(start.Position, start, GroundView.DrawMask) || !view.Sees(end.Position, end, GroundView.DrawMask))
+                continue;
+            if (BridgeStandsAt(scene, start))
+            {
+                bridged.Add(start);
+                continue;
+            }
+            RoutePlanner.Route? route = RoutePlanner.Plan(p => view.Look(p, start, end), start.Position, start.Forward, end.Position, end.Forward,
+                Berths.Skip(tried % Berths.Length).Concat(Berths.Take(tried % Berths.Length)));
+            Console.Error.WriteLine($"DBG plan start={start.Position} end={end.Position} tried={tried} headon={route?.HeadOn} route={(route == null ? "none" : string.Join(" ", route.Points.Select(p => $"({p.X:0.0},{p.Z:0.0})")))} t={scene.Time.GameTime:0.0} front={front}");
+            // A way that meets the end pad from the side may fail the chain; while the chain is still far off, a nearer view may show a better one.
+            if (route != null && (route.HeadOn || front > start.Position.Z - PATIENCE_DISTANCE))
+                return Stroke(scene, start, route.Points);
+        }
+        return null;
+    }
+
+    // ---- gestures: each step writes one frame's pointer ----
+
+    void Point(Input input, Vector2 at, bool held)
+    {
+        pointer = at;
+        input.SetMousePosition(at);
+        input.SetMouseButton(0, held);
+    }
+
+    IEnumerator<bool> Click(Scene scene, Func<Vector2?> where)
+    {
+        if (where() is not Vector2 at)
+            yield break;
+        for (int i = 0; i < REST_FRAMES; i++)
+        {
+            Point(scene.Input, where() ?? pointer, held: true);
+            yield return true;
+        }
+        Point(scene.Input, where() ?? pointer, held: false);
+        yield return true;
+    }
+
+    /// <summary>Presses on the start pad, follows the route at a finger's pace (seen afresh each frame as the camera moves), lifts on the end pad, then looks whether dominoes stood up.</summary>
+    IEnumerator<bool> Stroke(Scene scene, SceneObject startPad, List<Vector3> route)
+    {
+        StrokesDrawn++;
+        strokes[startPad] = strokes.GetValueOrDefault(startPad) + 1;
+        float[] along = new float[route.Count];
+        for (int i = 1; i < route.Count; i++)
+            along[i] = along[i - 1] + Vector3.Distance(route[i - 1], route[i]);
+        float total = along[^1];
+
+        if (view!.ScreenPoint(route[0]) is Vector2 first)
+        {
+            for (int i = 0; i < REST_FRAMES; i++)
+            {
+                Point(scene.Input, first, held: true);
+                yield return true;
+            }
+            for (float s = 0; s < total;)
+            {
+                s = MathF.Min(total, s + STROKE_SPEED * scene.Time.UnscaledDeltaTime);
+                // The route may leave the picture as the camera moves on: lift there, and the stroke fails.
+                if (view.ScreenPoint(PointAlong(route, along, s)) is not Vector2 at)
+                    break;
+                Point(scene.Input, at, held: true);
+                yield return true;
+            }
+            for (int i = 0; i < REST_FRAMES; i++)
+            {
+                Point(scene.Input, view.ScreenPoint(route[^1]) ?? pointer, held: true);
+                yield return true;
+            }
+            Point(scene.Input, pointer, held: false);
+            yield return true;
+        }
+
+        double verdict = scene.Time.RealTimeAsDouble + STROKE_VERDICT;
+        while (scene.Time.RealTimeAsDouble < verdict)
+        {
+            if (BridgeStandsAt(scene, startPad))
+            {
+                bridged.Add(startPad);
+                yield break;
+            }
+            yield return true;
+        }
+        StrokesFailed++;
+        Console.Error.WriteLine($"DBG stroke failed t={scene.Time.GameTime:0.0}");
+    }
+
+    static Vector3 PointAlong(List<Vector3> route, float[] along, float s)
+    {
+        int i = Array.BinarySearch(along, s);
+        if (i >= 0)
+            return route[i];
+        i = ~i;
+        if (i >= route.Count)
+            return route[^1];
+        float span = along[i] - along[i - 1];
+        return Vector3.Lerp(route[i - 1], route[i], span <= 0 ? 1 : (s - along[i - 1]) / span);
+    }
+}

@@ -1,0 +1,105 @@
+using TileCascade.Engine.Physics;
+
+namespace TileCascade;
+
+/// <summary>What the drawing controller's ray through the screen point of a ground point lands on.</summary>
+public enum Sight
+{
+    /// <summary>Ground a stroke may cross (another tile's start pad included: the controller ignores it mid-stroke).</summary>
+    Ground,
+
+    /// <summary>The start pad of the stroke being planned.</summary>
+    StartPad,
+
+    /// <summary>The end pad of the stroke being planned.</summary>
+    EndPad,
+
+    /// <summary>An obstacle: a stroke through here fails.</summary>
+    Blocked,
+
+    /// <summary>Nothing to draw on: no ground, ground hidden behind something, off the screen, under the interface, or another bridge's end pad.</summary>
+    Unseen,
+}
+
+/// <summary>What was seen at an intended ground point, and the point the ray really landed on.</summary>
+public readonly record struct Look(Sight Sight, Vector3 Point);
+
+/// <summary>
+/// The level as the player sees it through the main camera: where a world point shows on the
+/// screen, and what the drawing controller's ray through that screen point lands on. The
+/// autoplayer learns the shape of the ground only through here, so an obstacle hides the ground
+/// behind it exactly as it does on the screen.
+/// </summary>
+public sealed class GroundView(Scene scene)
+{
+    /// <summary>The layers the drawing controller casts against.</summary>
+    public static readonly int DrawMask = Layers.Mask(GameScene.GROUND_LAYER, GameScene.START_PAD_LAYER, GameScene.END_PAD_LAYER, GameScene.OBSTACLE_LAYER);
+
+    /// <summary>The layers the tap controller casts against.</summary>
+    public static readonly int TapMask = Layers.Mask(GameScene.TAPPABLE_LAYER);
+
+    const float RAY_LENGTH = 1000f;
+
+    /// <summary>How far the ray may land from the intended point before that point counts as hidden.</summary>
+    const float HIDDEN_DISTANCE = 0.15f;
+
+    /// <summary>Pixels at the screen's edge that a finger does not use.</summary>
+    const float EDGE = 4f;
+
+    public Scene Scene => scene;
+
+    /// <summary>Where <paramref name="world"/> shows on the screen; null when it is behind the camera or off the screen.</summary>
+    public Vector2? ScreenPoint(Vector3 world)
+    {
+        Camera? camera = scene.MainCamera;
+        if (camera == null)
+            return null;
+        Vector3 s = camera.WorldToScreenPoint(world);
+        Vector2 size = scene.ScreenSize;
+        if (!(s.Z > camera.NearClip) || s.X < EDGE || s.Y < EDGE || s.X > size.X - EDGE || s.Y > size.Y - EDGE)
+            return null;
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Whether a control of the interface covers the screen point, so that the picture there is not the level's.</summary>
+    public bool Covered(Vector2 screen) => scene.Ui.Raycast(screen) != null;
+
+    /// <summary>What the controller's ray through the screen point of <paramref name="intended"/> lands on.</summary>
+    /// <remarks>The ray is aimed a second time at the height it found, so that raised or sunken ground is seen where it is.</remarks>
+    public Look Look(Vector3 intended, SceneObject startPad, SceneObject endPad)
+    {
+        Vector3 aim = intended;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (!Cast(aim, DrawMask, out RaycastHit hit))
+                return new Look(Sight.Unseen, aim);
+            SceneObject seen = hit.Object;
+            if (seen.Layer == GameScene.OBSTACLE_LAYER)
+                return new Look(Sight.Blocked, hit.Point);
+            var offset = new Vector2(hit.Point.X - intended.X, hit.Point.Z - intended.Z);
+            if (offset.Length() <= HIDDEN_DISTANCE)
+            {
+                Sight sight = seen.Layer switch
+                {
+                    GameScene.START_PAD_LAYER => seen == startPad ? Sight.StartPad : Sight.Ground,
+                    GameScene.END_PAD_LAYER => seen == endPad ? Sight.EndPad : Sight.Unseen,
+                    _ => Sight.Ground,
+                };
+                return new Look(sight, hit.Point);
+            }
+            aim.Y = hit.Point.Y;
+        }
+        return new Look(Sight.Unseen, intended);
+    }
+
+    /// <summary>Whether the controller's ray through the screen point of <paramref name="world"/> lands on <paramref name="target"/> itself.</summary>
+    public bool Sees(Vector3 world, SceneObject target, int mask) => Cast(world, mask, out RaycastHit hit) && hit.Object == target;
+
+    bool Cast(Vector3 world, int mask, out RaycastHit hit)
+    {
+        hit = default;
+        if (ScreenPoint(world) is not Vector2 screen || Covered(screen))
+            return false;
+        return scene.Physics.Raycast(scene.MainCamera!.ScreenPointToRay(screen), RAY_LENGTH, mask, out hit);
+    }
+}
