@@ -117,6 +117,21 @@ public static partial class GameScene
         (SceneObject rate, SceneObject ratePanel) = Dialog(ui, canvasObject, "Rate", "Enjoying Tile Cascade?");
         ui.Button(ratePanel, "Later", "LATER", Bottom, new Vector2(0, 36), new Vector2(300, 90), new Color(0.55f, 0.58f, 0.66f), () => rate.SetActive(false));
 
+        (SceneObject consent, SceneObject consentPanel) = Dialog(ui, canvasObject, "Consent", "Welcome!");
+        Label note = ui.Label(ui.Rect(consentPanel, "Text", Top, new Vector2(0, -100), new Vector2(390, 150)),
+            "Tile Cascade keeps your progress, and a log of what happens in the game, on this computer only. Nothing is sent anywhere.", 24, UiFactory.Ink);
+        note.Wrap = true;
+        ui.Button(consentPanel, "Accept", "OK", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () =>
+        {
+            SaveManager.Instance.Consent = true;
+            consent.SetActive(false);
+        });
+        canvasObject.AddComponent<ConsentScreen>().consentScreen = consent;
+
+        SceneObject version = ui.Rect(menu, "Version", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(200, 28));
+        ui.Label(version, "", 18, new Color(1, 1, 1, 0.7f), TextAlignment.BottomRight);
+        version.AddComponent<VersionScript>();
+
         Animator transition = BuildTransition(ui, canvasObject);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,

@@ -14,11 +14,14 @@ public enum Sight
     /// <summary>The end pad of the stroke being planned.</summary>
     EndPad,
 
-    /// <summary>An obstacle: a stroke through here fails.</summary>
-    Blocked,
+    /// <summary>An obstacle, standing here or hiding the ground here: a stroke through here fails. The look's point is where the obstacle was seen.</summary>
+    Obstacle,
 
-    /// <summary>Nothing to draw on: no ground, ground hidden behind something, off the screen, under the interface, or another bridge's end pad.</summary>
-    Unseen,
+    /// <summary>No ground: the ray passes the platform's edge.</summary>
+    Void,
+
+    /// <summary>Ground the stroke cannot use: hidden behind other ground, off the screen, under the interface, or another bridge's end pad.</summary>
+    Hidden,
 }
 
 /// <summary>What was seen at an intended ground point, and the point the ray really landed on.</summary>
@@ -71,25 +74,27 @@ public sealed class GroundView(Scene scene)
         Vector3 aim = intended;
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            if (!Cast(aim, DrawMask, out RaycastHit hit))
-                return new Look(Sight.Unseen, aim);
+            if (ScreenPoint(aim) is not Vector2 screen || Covered(screen))
+                return new Look(Sight.Hidden, aim);
+            if (!scene.Physics.Raycast(scene.MainCamera!.ScreenPointToRay(screen), RAY_LENGTH, DrawMask, out RaycastHit hit))
+                return new Look(Sight.Void, aim);
             SceneObject seen = hit.Object;
             if (seen.Layer == GameScene.OBSTACLE_LAYER)
-                return new Look(Sight.Blocked, hit.Point);
+                return new Look(Sight.Obstacle, hit.Point);
             var offset = new Vector2(hit.Point.X - intended.X, hit.Point.Z - intended.Z);
             if (offset.Length() <= HIDDEN_DISTANCE)
             {
                 Sight sight = seen.Layer switch
                 {
                     GameScene.START_PAD_LAYER => seen == startPad ? Sight.StartPad : Sight.Ground,
-                    GameScene.END_PAD_LAYER => seen == endPad ? Sight.EndPad : Sight.Unseen,
+                    GameScene.END_PAD_LAYER => seen == endPad ? Sight.EndPad : Sight.Hidden,
                     _ => Sight.Ground,
                 };
                 return new Look(sight, hit.Point);
             }
             aim.Y = hit.Point.Y;
         }
-        return new Look(Sight.Unseen, intended);
+        return new Look(Sight.Hidden, intended);
     }
 
     /// <summary>Whether the controller's ray through the screen point of <paramref name="world"/> lands on <paramref name="target"/> itself.</summary>

@@ -22,6 +22,9 @@ public static class RoutePlanner
     const float CROWDING_COST = 2f;
     const float CROWDING_RANGE = 0.5f;
 
+    /// <summary>The share of the berth kept from ground the camera does not show: only the view's edge, nothing a domino could strike.</summary>
+    const float VIEW_SHARE = 0.5f;
+
     const int ROUNDING_PASSES = 2;
 
     /// <summary>A planned stroke: its world points from the start pad's centre to the end pad's, and whether it enters the end pad head on.</summary>
@@ -95,7 +98,8 @@ public static class RoutePlanner
         readonly float x0, z0;
         readonly int nx, nz;
         float berth;
-        float[] clearance = [];
+        float[] solid = [];
+        float[] unseen = [];
 
         public Grid(Func<Vector3, Look> look, Vector3 start, Vector3 end)
         {
@@ -117,14 +121,15 @@ public static class RoutePlanner
 
         public Look[] Looks { get; }
 
-        /// <summary>How far the stroke keeps from everything out of bounds.</summary>
+        /// <summary>How far the stroke keeps from obstacles and edges; it keeps a share of that from ground it cannot see.</summary>
         public float Berth
         {
             get => berth;
             set
             {
                 berth = value;
-                clearance = MeasureClearance();
+                solid = Distances(SolidCells(), berth + CROWDING_RANGE * 3);
+                unseen = Distances(Array.ConvertAll(Looks, l => !Usable(l.Sight)), berth * VIEW_SHARE);
             }
         }
 
@@ -134,15 +139,34 @@ public static class RoutePlanner
             return i < 0 || j < 0 || i >= nx || j >= nz ? null : j * nx + i;
         }
 
-        bool Open(int cell) => Looks[cell].Sight is Sight.Ground or Sight.StartPad or Sight.EndPad;
+        static bool Usable(Sight sight) => sight is Sight.Ground or Sight.StartPad or Sight.EndPad;
 
-        /// <summary>Open and a berth from everything out of bounds; the pads themselves may be crossed anywhere.</summary>
-        public bool Walkable(int cell) => Open(cell) && (clearance[cell] >= berth || Looks[cell].Sight != Sight.Ground);
+        /// <summary>Usable, a berth from obstacles and edges and a share of it from what cannot be seen; the pads themselves may be crossed anywhere.</summary>
+        public bool Walkable(int cell) =>
+            Usable(Looks[cell].Sight) && (Looks[cell].Sight != Sight.Ground || (solid[cell] >= berth && unseen[cell] >= berth * VIEW_SHARE));
 
-        /// <summary>Distance from each cell to the nearest cell out of bounds, up to a little beyond the berth.</summary>
-        float[] MeasureClearance()
+        /// <summary>
+        /// Where something solid stands, or the ground ends: the points where obstacles were seen
+        /// (their faces and tops are where they stand, unlike the ground they hide), and the cells past
+        /// the platform's edge.
+        /// </summary>
+        bool[] SolidCells()
         {
-            float reach = berth + CROWDING_RANGE * 3;
+            bool[] solidCells = new bool[Looks.Length];
+            for (int cell = 0; cell < Looks.Length; cell++)
+            {
+                Look l = Looks[cell];
+                if (l.Sight == Sight.Void)
+                    solidCells[cell] = true;
+                else if (l.Sight == Sight.Obstacle && Index(l.Point) is int at)
+                    solidCells[at] = true;
+            }
+            return solidCells;
+        }
+
+        /// <summary>Distance from each cell to the nearest marked cell, up to <paramref name="reach"/>; zero on a marked cell.</summary>
+        float[] Distances(bool[] marked, float reach)
+        {
             int r = (int)MathF.Ceiling(reach / CELL) + 1;
             var offsets = new List<(int Di, int Dj, float Distance)>();
             for (int dj = -r; dj <= r; dj++)
@@ -150,24 +174,19 @@ public static class RoutePlanner
                     offsets.Add((di, dj, MathF.Max(0, MathF.Sqrt(di * di + dj * dj) * CELL - CELL / 2)));
             offsets.Sort((a, b) => a.Distance.CompareTo(b.Distance));
 
-            float[] result = new float[Looks.Length];
+            float[] result = new float[marked.Length];
             for (int j = 0; j < nz; j++)
             {
                 for (int i = 0; i < nx; i++)
                 {
                     int cell = j * nx + i;
                     result[cell] = reach;
-                    if (!Open(cell))
-                    {
-                        result[cell] = 0;
-                        continue;
-                    }
                     foreach ((int di, int dj, float distance) in offsets)
                     {
                         if (distance >= reach)
                             break;
                         int a = i + di, b = j + dj;
-                        if (a >= 0 && b >= 0 && a < nx && b < nz && !Open(b * nx + a))
+                        if (a >= 0 && b >= 0 && a < nx && b < nz && marked[b * nx + a])
                         {
                             result[cell] = distance;
                             break;
@@ -179,20 +198,6 @@ public static class RoutePlanner
         }
 
         Vector3 Centre(int cell) => Looks[cell].Point;
-        public string Dump(Vector3 around)
-        {
-            var sb = new System.Text.StringBuilder("\n");
-            for (int j = nz - 1; j >= 0; j--)
-            {
-                for (int i = 0; i < nx; i++)
-                {
-                    int c = j * nx + i;
-                    sb.Append(Looks[c].Sight switch { Sight.Ground => Walkable(c) ? '.' : ',', Sight.StartPad => 'S', Sight.EndPad => 'E', Sight.Blocked => '#', _ => ' ' });
-                }
-                sb.Append('\n');
-            }
-            return sb.ToString();
-        }
 
         /// <summary>
         /// The cheapest way over walkable cells from <paramref name="from"/> to <paramref name="goal"/>,
@@ -228,7 +233,7 @@ public static class RoutePlanner
                         int next = b * nx + a;
                         if (!Walkable(next))
                             continue;
-                        float crowding = 1 + CROWDING_COST * MathF.Exp(-(clearance[next] - berth) / CROWDING_RANGE);
+                        float crowding = 1 + CROWDING_COST * MathF.Exp(-(solid[next] - berth) / CROWDING_RANGE);
                         float step = (di != 0 && dj != 0 ? MathF.Sqrt(2) : 1) * CELL * crowding;
                         if (c + step < cost[next])
                         {
@@ -313,6 +318,6 @@ public static class RoutePlanner
             return result;
         }
 
-        Vector3 OnGround(Vector3 p) => Index(p) is int cell && Open(cell) ? p with { Y = Looks[cell].Point.Y } : p;
+        Vector3 OnGround(Vector3 p) => Index(p) is int cell && Usable(Looks[cell].Sight) ? p with { Y = Looks[cell].Point.Y } : p;
     }
 }

@@ -13,6 +13,8 @@ public sealed class Goals : Component
 
     protected override void OnCreate() => instance ??= this;
 
+    protected override void OnFirstFrame() => UpdateValues(-1);
+
     protected override void OnDestroyed()
     {
         if (instance == this)
