@@ -102,18 +102,18 @@ public static partial class GameScene
     static readonly Mesh RingMesh = MeshBuilder.Quad("Ring", 1, 1);
     static readonly Material RingMaterial = new("Ring", Shading.Transparent) { MainTexture = Textures.Spot(), Color = new Color(1, 1, 1, 0.6f) };
 
-    static void BuildPools(SceneObject poolsObject, SkinManager skins, GameContent? content)
+    static void BuildPools(SceneObject poolsObject, SkinManager skins, GameContent content)
     {
         Pools pools = poolsObject.AddComponent<Pools>();
         Mesh costume = skins.costumes[0];
         var kinds = new SceneObject?[7];
         kinds[(int)Pools.PoolType.DominoTemplate] = DominoTemplate("Domino", costume, skins.domino, animated: false);
         kinds[(int)Pools.PoolType.DominoAnimatedTemplate] = DominoTemplate("DominoAnimated", costume, skins.domino, animated: true);
-        kinds[(int)Pools.PoolType.LedgeSidesTemplate] = content?.LedgeSide;
-        kinds[(int)Pools.PoolType.BaseThrowable] = content?.Throwable;
-        kinds[(int)Pools.PoolType.PickableCoin] = content?.Coin;
-        kinds[(int)Pools.PoolType.PickableKey] = content?.Key;
-        kinds[(int)Pools.PoolType.CannonBall] = content?.CannonBall;
+        kinds[(int)Pools.PoolType.LedgeSidesTemplate] = content.LedgeSide;
+        kinds[(int)Pools.PoolType.BaseThrowable] = content.Throwable;
+        kinds[(int)Pools.PoolType.PickableCoin] = content.Coin;
+        kinds[(int)Pools.PoolType.PickableKey] = content.Key;
+        kinds[(int)Pools.PoolType.CannonBall] = content.CannonBall;
         // Enough for a long level's laid dominoes and its bridges; a pool grows if a level needs more.
         int[] sizes = [500, 40, 2, 150, 24, 2, 8];
         for (int i = 0; i < kinds.Length; i++)

@@ -38,7 +38,7 @@ public static partial class GameScene
             skins.skins = Catalogue.Schemes();
             skins.costumes = DominoShapes.Costumes();
             skins.costumeIcons = DominoShapes.Icons();
-            GameContent? content = sandbox ? null : GameContent.Load(GameContent.DefaultRoot, skins);
+            GameContent content = GameContent.Load(GameContent.DefaultRoot, skins);
             BuildPools(poolsObject, skins, content);
             scene.CreateObject("VibrationManager", managers).AddComponent<VibrationManager>();
 
@@ -51,7 +51,7 @@ public static partial class GameScene
 
             TouchController touch = BuildDrawing(scene);
             BuildProbe(scene, follow);
-            if (content == null)
+            if (sandbox)
                 BuildSandbox(scene, skins);
 
             Screens ui = BuildScreens(scene);
@@ -79,7 +79,7 @@ public static partial class GameScene
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
-            if (content != null)
+            if (!sandbox)
                 BuildLevels(scene, managers, game, content);
         }
     }
