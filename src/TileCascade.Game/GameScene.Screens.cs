@@ -7,7 +7,7 @@ public static partial class GameScene
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
         Animator Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
-        SlowdownActivator Slowdown);
+        SlowdownActivator Slowdown, SceneObject Tutorial);
 
     static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
@@ -74,12 +74,13 @@ public static partial class GameScene
         ui.Image(ui.Stretch(speed, "Icon", 16), Color.White, Icons.FastForward());
         speed.AddComponent<RewindButton>();
 
-        SceneObject tutorial = ui.Rect(run, "Tutorial", Top, new Vector2(0, -200), new Vector2(460, 120));
+        // At the bottom, clear of where the pads come into view; it goes once the first bridge is drawn.
+        SceneObject tutorial = ui.Rect(run, "Tutorial", BottomLeft, new Vector2(16, 20), new Vector2(390, 110));
         tutorial.AddComponent<TutorialActivator>();
         ui.Panel(tutorial, UiFactory.Shade);
-        ui.Label(ui.Rect(tutorial, "Text", new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(440, 60)),
-            "Draw a path from the <color=#5CE08C>green</color> pad to the <color=#FFB24D>orange</color> one", 24, Color.White, bold: true).Wrap = true;
-        SceneObject finger = ui.Rect(tutorial, "Finger", new Vector2(0.5f, 0), new Vector2(-120, 10), new Vector2(56, 56));
+        ui.Label(ui.Rect(tutorial, "Text", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(370, 60)),
+            "Draw a path from the <color=#5CE08C>green</color> pad to the <color=#FFB24D>orange</color> one", 22, Color.White, bold: true).Wrap = true;
+        SceneObject finger = ui.Rect(tutorial, "Finger", new Vector2(0.5f, 0), new Vector2(-120, 6), new Vector2(44, 44));
         ui.Image(finger, Color.White, Icons.Finger());
         Animator slide = finger.AddComponent<Animator>();
         slide.useRealTime = true;
@@ -135,7 +136,7 @@ public static partial class GameScene
         Animator transition = BuildTransition(ui, canvasObject);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
-            audio, music, vibro, collect, bonus, slowdown);
+            audio, music, vibro, collect, bonus, slowdown, tutorial);
     }
 
     /// <summary>A dimmed full-screen layer with a centred panel and a title; inactive until shown.</summary>

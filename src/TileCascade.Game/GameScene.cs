@@ -79,6 +79,7 @@ public static partial class GameScene
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
+            touch.onStroke.Add(ui.Tutorial.SetActive, false);
             if (!sandbox)
                 BuildLevels(scene, managers, game, content);
         }

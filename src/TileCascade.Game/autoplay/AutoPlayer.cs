@@ -56,6 +56,7 @@ public sealed class AutoPlayer
     /// <summary>The controls the player may press, each with the real seconds it must have shown for before it is (a reading of the screen, a human's pause).</summary>
     static readonly (string Path, double Pause)[] Controls =
     [
+        ("Canvas/Consent/Panel/Accept", 0.8),
         ("Canvas/Rate/Panel/Later", 0.8),
         ("Canvas/Chest/Panel/Close", 0.8),
         ("Canvas/Win/Panel/Continue", 1.0),
@@ -213,6 +214,7 @@ public sealed class AutoPlayer
             if (o.Layer == GameScene.TAPPABLE_LAYER && view!.Sees(CentreOf(o), o, GroundView.TapMask))
                 tappables.Add((o, CentreOf(o)));
         }
+        if (Environment.GetEnvironmentVariable("TCDBG") != null) Console.Error.WriteLine($"DBG4 g={scene.Time.GameTime:0.00} front={front:0.00}");
         startPads.Sort(AlongTheLevel);
         endPads.Sort(AlongTheLevel);
         tappables.Sort((a, b) => AlongTheLevel(a.Object, b.Object));

@@ -46,6 +46,9 @@ public sealed class GroundView(Scene scene)
     /// <summary>How far the ray may land from the intended point before that point counts as hidden.</summary>
     const float HIDDEN_DISTANCE = 0.15f;
 
+    /// <summary>The densest panel the level still shows through.</summary>
+    const float SEE_THROUGH = 0.75f;
+
     /// <summary>Pixels at the screen's edge that a finger does not use.</summary>
     const float EDGE = 4f;
 
@@ -64,8 +67,24 @@ public sealed class GroundView(Scene scene)
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>Whether a control of the interface covers the screen point, so that the picture there is not the level's.</summary>
-    public bool Covered(Vector2 screen) => scene.Ui.Raycast(screen) != null;
+    /// <summary>
+    /// Whether the interface covers the screen point: a control a press there would work, or a panel
+    /// too dense to see the level through. A see-through hint that takes no press leaves the level
+    /// in view and a stroke across it reaches the ground.
+    /// </summary>
+    public bool Covered(Vector2 screen)
+    {
+        Graphic? top = scene.Ui.Raycast(screen);
+        if (top == null)
+            return false;
+        if (top.DrawColor.A > SEE_THROUGH)
+            return true;
+        for (SceneObject? o = top.Object; o != null; o = o.Parent)
+            foreach (Component c in o.Components)
+                if (c is IPointerDownHandler or IPointerClickHandler && c.IsActiveAndEnabled)
+                    return true;
+        return false;
+    }
 
     /// <summary>What the controller's ray through the screen point of <paramref name="intended"/> lands on.</summary>
     /// <remarks>The ray is aimed a second time at the height it found, so that raised or sunken ground is seen where it is.</remarks>

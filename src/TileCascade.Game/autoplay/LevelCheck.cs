@@ -56,7 +56,7 @@ public static class LevelCheck
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Plays each tile of every kind alone, after a plain lead-in where the tile does not begin a level, then the finish; one line each naming the tile's file.</summary>
+    /// <summary>Plays each tile of every kind alone, after a lead-in of fillers where the tile does not begin a level, then the finish; one line each naming the tile's file.</summary>
     public static int VerifyTiles(TextWriter output)
     {
         int passed = 0, failed = 0;
@@ -95,7 +95,7 @@ public static class LevelCheck
         return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
     }
 
-    /// <summary>Every tile by its file, with the tiles to build for it: kinds that never begin a level get a plain filler before them.</summary>
+    /// <summary>Every tile by its file, with the tiles to build for it: kinds that never begin a level get fillers before them.</summary>
     static List<(string, (LevelSpawner.Type, int)[])> TileChecks()
     {
         var checks = new List<(string, (LevelSpawner.Type, int)[])>();
@@ -104,7 +104,8 @@ public static class LevelCheck
         {
             using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true));
             LevelSpawner spawner = LevelSpawner.instance!;
-            var leadIn = (LevelSpawner.Type.Filler, 0);
+            // Two fillers bring the chain as far as the pre-interactive tile that comes before a bridge in a level.
+            (LevelSpawner.Type, int)[] leadIn = [(LevelSpawner.Type.Filler, 0), (LevelSpawner.Type.Filler, 0)];
             foreach (LevelSpawner.Type kind in (LevelSpawner.Type[])[LevelSpawner.Type.Pre, LevelSpawner.Type.Curve, LevelSpawner.Type.Unique,
                 LevelSpawner.Type.Epic, LevelSpawner.Type.Interactive, LevelSpawner.Type.Filler])
             {
@@ -113,7 +114,7 @@ public static class LevelCheck
                 for (int t = 0; t < templates.Length; t++)
                 {
                     string name = templates[t].GetComponent<TemplateInfo>()?.Source ?? $"{kind}/{templates[t].Name}";
-                    checks.Add((name, beginsLevels ? [(kind, t)] : [leadIn, (kind, t)]));
+                    checks.Add((name, beginsLevels ? [(kind, t)] : [.. leadIn, (kind, t)]));
                 }
             }
         }
@@ -123,6 +124,8 @@ public static class LevelCheck
         }
         return checks;
     }
+
+    public static void DebugTiles(string spec) => LevelSpawner.instance!.tilesOverride = spec.Split(';').Select(p => (Enum.Parse<LevelSpawner.Type>(p.Split(',')[0]), int.Parse(p.Split(',')[1]))).ToArray();
 
     static string FreshDirectory(int level)
     {
@@ -185,6 +188,8 @@ public static class LevelCheck
                 player.BeforeFrame(app.Scene);
                 app.Frame(HeadlessHost.DELTA);
                 CountDominoes();
+                if (Environment.GetEnvironmentVariable("TCDBG") != null && time.FrameCount % 15 == 0)
+                    Console.Error.WriteLine($"DBG3 f={time.FrameCount} g={time.GameTime:0.00} ts={time.TimeScale:0.00} noHit={Game.instance!.timeWithoutHits:0.00} cam={app.Scene.MainCamera!.Object.Position}");
                 bool started = !double.IsNaN(startedAt);
                 if ((started && time.GameTimeAsDouble - startedAt > TIME_LIMIT) || (!started && time.RealTime > START_LIMIT))
                 {

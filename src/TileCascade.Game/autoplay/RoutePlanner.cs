@@ -58,9 +58,9 @@ public static class RoutePlanner
     static Route? Plan(Grid grid, int from, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
     {
         Vector3 leadIn = start + Flat(startForward) * LEAD_IN;
-        bool useLeadIn = grid.Index(leadIn) is int l && grid.Walkable(l) && grid.Clear(start, leadIn);
+        bool useLeadIn = grid.Index(leadIn) is int l && grid.Walkable(l, false) && grid.Clear(start, leadIn, false);
         Vector3 leadOut = end - Flat(endForward) * LEAD_OUT;
-        int? goal = grid.Index(leadOut) is int o && grid.Walkable(o) && grid.Clear(leadOut, end) ? o : null;
+        int? goal = grid.Index(leadOut) is int o && grid.Walkable(o, false) && grid.Clear(leadOut, end, true) ? o : null;
 
         List<Vector3>? middle = grid.ShortestPath(useLeadIn ? grid.Index(leadIn)!.Value : from, goal);
         if (middle == null)
@@ -75,7 +75,7 @@ public static class RoutePlanner
         }
         if (useLeadIn)
             Add(leadIn);
-        foreach (Vector3 p in grid.Straighten(middle))
+        foreach (Vector3 p in grid.Straighten(middle, goal == null))
             Add(p);
         if (goal != null)
             Add(leadOut);
@@ -83,7 +83,7 @@ public static class RoutePlanner
             route[^1] = end;
         else
             route.Add(end);
-        return new Route(grid.Resample(grid.Round(route)), goal != null);
+        return new Route(grid.Resample(grid.Round(route, goal == null)), goal != null);
     }
 
     static Vector3 Flat(Vector3 direction)
@@ -141,9 +141,18 @@ public static class RoutePlanner
 
         static bool Usable(Sight sight) => sight is Sight.Ground or Sight.StartPad or Sight.EndPad;
 
-        /// <summary>Usable, a berth from obstacles and edges and a share of it from what cannot be seen; the pads themselves may be crossed anywhere.</summary>
-        public bool Walkable(int cell) =>
-            Usable(Looks[cell].Sight) && (Looks[cell].Sight != Sight.Ground || (solid[cell] >= berth && unseen[cell] >= berth * VIEW_SHARE));
+        /// <summary>
+        /// Usable, a berth from obstacles and edges and a share of it from what cannot be seen; the
+        /// pads themselves may be crossed anywhere, the end pad only where <paramref name="endPadOpen"/>
+        /// (touching it ends the stroke there).
+        /// </summary>
+        public bool Walkable(int cell, bool endPadOpen) => Looks[cell].Sight switch
+        {
+            Sight.Ground => solid[cell] >= berth && unseen[cell] >= berth * VIEW_SHARE,
+            Sight.StartPad => true,
+            Sight.EndPad => endPadOpen,
+            _ => false,
+        };
 
         /// <summary>
         /// Where something solid stands, or the ground ends: the points where obstacles were seen
@@ -231,7 +240,7 @@ public static class RoutePlanner
                         if ((di == 0 && dj == 0) || a < 0 || b < 0 || a >= nx || b >= nz)
                             continue;
                         int next = b * nx + a;
-                        if (!Walkable(next))
+                        if (!Walkable(next, goal == null))
                             continue;
                         float crowding = 1 + CROWDING_COST * MathF.Exp(-(solid[next] - berth) / CROWDING_RANGE);
                         float step = (di != 0 && dj != 0 ? MathF.Sqrt(2) : 1) * CELL * crowding;
@@ -254,25 +263,25 @@ public static class RoutePlanner
         }
 
         /// <summary>Whether the straight line between two points stays on walkable cells.</summary>
-        public bool Clear(Vector3 a, Vector3 b)
+        public bool Clear(Vector3 a, Vector3 b, bool endPadOpen)
         {
             float length = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
             int steps = Math.Max(1, (int)MathF.Ceiling(length / (CELL / 2)));
             for (int k = 0; k <= steps; k++)
-                if (Index(Vector3.Lerp(a, b, (float)k / steps)) is not int cell || !Walkable(cell))
+                if (Index(Vector3.Lerp(a, b, (float)k / steps)) is not int cell || !Walkable(cell, endPadOpen))
                     return false;
             return true;
         }
 
         /// <summary>Drops every point that a straight line past it makes unnecessary.</summary>
-        public List<Vector3> Straighten(List<Vector3> path)
+        public List<Vector3> Straighten(List<Vector3> path, bool endPadOpen)
         {
             var result = new List<Vector3> { path[0] };
             int at = 0;
             while (at < path.Count - 1)
             {
                 int next = path.Count - 1;
-                while (next > at + 1 && !Clear(path[at], path[next]))
+                while (next > at + 1 && !Clear(path[at], path[next], endPadOpen))
                     next--;
                 result.Add(path[next]);
                 at = next;
@@ -280,8 +289,8 @@ public static class RoutePlanner
             return result;
         }
 
-        /// <summary>Cuts the corners (Chaikin) while the cut line stays walkable; the two ends stay put.</summary>
-        public List<Vector3> Round(List<Vector3> route)
+        /// <summary>Cuts the corners (Chaikin) while the cut line stays walkable; the two ends stay put, and only the last stretch may touch the end pad unless <paramref name="endPadOpen"/>.</summary>
+        public List<Vector3> Round(List<Vector3> route, bool endPadOpen)
         {
             for (int pass = 0; pass < ROUNDING_PASSES; pass++)
             {
@@ -296,7 +305,7 @@ public static class RoutePlanner
                 }
                 cut.Add(route[^1]);
                 for (int k = 0; k < cut.Count - 1; k++)
-                    if (!Clear(cut[k], cut[k + 1]))
+                    if (!Clear(cut[k], cut[k + 1], endPadOpen || k == cut.Count - 2))
                         return route;
                 route = cut;
             }
