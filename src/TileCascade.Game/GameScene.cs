@@ -52,7 +52,7 @@ public static partial class GameScene
             TouchController touch = BuildDrawing(scene);
             BuildProbe(scene, follow);
             if (sandbox)
-                BuildSandbox(scene, skins);
+                scene.Instantiate(content.Sandbox);
 
             Screens ui = BuildScreens(scene);
 

@@ -13,7 +13,7 @@ public sealed record GameContent(
     SceneObject[] Curves, SceneObject[] Uniques, SceneObject[] Epics, SceneObject[] PreInteractives,
     SceneObject[] Interactives, SceneObject[] Fillers, SceneObject Finish, SceneObject Floor, SceneObject End,
     SceneObject RestartHammer, SceneObject StartHammer, SceneObject LedgeSide, SceneObject Coin, SceneObject Key,
-    SceneObject CannonBall, SceneObject Throwable)
+    SceneObject CannonBall, SceneObject Throwable, SceneObject Sandbox)
 {
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -60,7 +60,7 @@ public sealed record GameContent(
             One("level/finish.yaml"), One("level/floor.yaml"), One("level/end.yaml"),
             One("level/restart-hammer.yaml"), One("level/start-hammer.yaml"),
             One("pooled/ledge-side.yaml"), One("pooled/coin.yaml"), One("pooled/key.yaml"),
-            One("pooled/cannon-ball.yaml"), One("pooled/throwable.yaml"));
+            One("pooled/cannon-ball.yaml"), One("pooled/throwable.yaml"), One("level/sandbox.yaml"));
         if (errors.Count > 0)
             throw new ContentException(errors, omitted);
         return content;
