@@ -1,6 +1,7 @@
 using TileCascade;
 using TileCascade.Desktop;
 using TileCascade.Engine;
+using TileCascade.Engine.Content;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
 
@@ -12,6 +13,19 @@ if (parsed.Options is not HostOptions options)
 }
 
 Log.AddSink(new ConsoleLogSink());
+// The checks make their own games in temporary data directories.
+if (options.VerifyLevels != null || options.VerifyTiles)
+{
+    try
+    {
+        return options.VerifyLevels is LevelRange range ? LevelCheck.VerifyLevels(range.From, range.To, Console.Out) : LevelCheck.VerifyTiles(Console.Out);
+    }
+    catch (ContentException e)
+    {
+        Console.Error.WriteLine($"error: {e.Message}");
+        return 1;
+    }
+}
 string dataDir;
 try
 {
@@ -31,10 +45,12 @@ try
     if (!options.Headless)
         return new WindowHost(app, options, stop.Token).Run();
     var script = options.Script == null ? null : new ScriptPlayer(options.Script);
+    AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
     using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
     HeadlessHost.Run(delta =>
     {
         script?.BeforeFrame(app.Scene);
+        autoplayer?.BeforeFrame(app.Scene);
         app.Frame(delta);
         // A script without a frame limit ends the run when it is over.
         if (script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))

@@ -41,6 +41,9 @@ public sealed class AutoPlayer
     /// <summary>How far before a start pad the chain's front may come while the autoplayer waits for a better view of the bridge.</summary>
     const float PATIENCE_DISTANCE = 10f;
 
+    /// <summary>How far the camera moves before a bridge that could not be planned well is looked at again.</summary>
+    const float REPLAN_DISTANCE = 0.25f;
+
     const int MAX_TAPS = 3;
     const int MAX_STROKES = 8;
 
@@ -68,6 +71,7 @@ public sealed class AutoPlayer
     readonly HashSet<SceneObject> bridged = [];
     readonly Dictionary<SceneObject, int> strokes = [];
     readonly Dictionary<SceneObject, Tap> taps = [];
+    readonly Dictionary<SceneObject, (Vector3 Camera, bool Pressed)> deferred = [];
     readonly List<SceneObject> startPads = [];
     readonly List<SceneObject> endPads = [];
     readonly List<(SceneObject Object, Vector3 Centre)> tappables = [];
@@ -88,13 +92,6 @@ public sealed class AutoPlayer
         public float FrontAt;
     }
 
-    /// <summary>Strokes drawn so far, and how many of them stood no dominoes up.</summary>
-    public int StrokesDrawn { get; private set; }
-
-    public int StrokesFailed { get; private set; }
-
-    public int TapsMade { get; private set; }
-
     /// <summary>Decides and writes this frame's pointer.</summary>
     public void BeforeFrame(Scene scene)
     {
@@ -112,13 +109,12 @@ public sealed class AutoPlayer
         // Between gestures the finger is lifted; written every frame, so that nothing else moves the pointer meanwhile.
         Point(scene.Input, pointer, held: false);
         double now = scene.Time.RealTimeAsDouble;
-        if (PressShownControl(scene, now))
-            return;
-        if (Find(scene, "Canvas/Run") is not { ActiveInHierarchy: true })
-        {
+        // What was learnt of a run ends with it: the next one is on a new level.
+        bool running = Find(scene, "Canvas/Run") is { ActiveInHierarchy: true };
+        if (!running)
             inRun = false;
+        if (PressShownControl(scene, now) || !running)
             return;
-        }
         if (!inRun)
         {
             inRun = true;
@@ -126,6 +122,7 @@ public sealed class AutoPlayer
             bridged.Clear();
             strokes.Clear();
             taps.Clear();
+            deferred.Clear();
             front = float.NegativeInfinity;
         }
         if (now - runSince < CAMERA_SETTLE || now < nextSurvey)
@@ -214,7 +211,6 @@ public sealed class AutoPlayer
             if (o.Layer == GameScene.TAPPABLE_LAYER && view!.Sees(CentreOf(o), o, GroundView.TapMask))
                 tappables.Add((o, CentreOf(o)));
         }
-        if (Environment.GetEnvironmentVariable("TCDBG") != null) Console.Error.WriteLine($"DBG4 g={scene.Time.GameTime:0.00} front={front:0.00}");
         startPads.Sort(AlongTheLevel);
         endPads.Sort(AlongTheLevel);
         tappables.Sort((a, b) => AlongTheLevel(a.Object, b.Object));
@@ -264,7 +260,6 @@ public sealed class AutoPlayer
             done.Count++;
             done.At = now;
             done.FrontAt = front;
-            TapsMade++;
             return Click(scene, () => view!.ScreenPoint(CentreOf(o)));
         }
         return null;
@@ -273,6 +268,7 @@ public sealed class AutoPlayer
     /// <summary>A stroke for the first bridge in the picture still to draw: from a start pad to the next end pad along the level.</summary>
     IEnumerator<bool>? DrawNextBridge(Scene scene)
     {
+        Vector3 camera = scene.MainCamera!.Object.Position;
         foreach (SceneObject start in startPads)
         {
             if (bridged.Contains(start))
@@ -288,12 +284,20 @@ public sealed class AutoPlayer
                 bridged.Add(start);
                 continue;
             }
+            bool pressed = front > start.Position.Z - PATIENCE_DISTANCE;
+            // The same picture gives the same plan: look again once the camera has moved on, or the chain has come close.
+            if (deferred.TryGetValue(start, out (Vector3 Camera, bool Pressed) last)
+                && Vector3.Distance(last.Camera, camera) < REPLAN_DISTANCE && last.Pressed == pressed)
+                continue;
             RoutePlanner.Route? route = RoutePlanner.Plan(p => view.Look(p, start, end), start.Position, start.Forward, end.Position, end.Forward,
                 Berths.Skip(tried % Berths.Length).Concat(Berths.Take(tried % Berths.Length)));
-            Console.Error.WriteLine($"DBG plan start={start.Position} end={end.Position} tried={tried} headon={route?.HeadOn} route={(route == null ? "none" : string.Join(" ", route.Points.Select(p => $"({p.X:0.0},{p.Z:0.0})")))} t={scene.Time.GameTime:0.0} front={front}");
             // A way that meets the end pad from the side may fail the chain; while the chain is still far off, a nearer view may show a better one.
-            if (route != null && (route.HeadOn || front > start.Position.Z - PATIENCE_DISTANCE))
+            if (route != null && (route.HeadOn || pressed))
+            {
+                deferred.Remove(start);
                 return Stroke(scene, start, route.Points);
+            }
+            deferred[start] = (camera, pressed);
         }
         return null;
     }
@@ -309,7 +313,7 @@ public sealed class AutoPlayer
 
     IEnumerator<bool> Click(Scene scene, Func<Vector2?> where)
     {
-        if (where() is not Vector2 at)
+        if (where() == null)
             yield break;
         for (int i = 0; i < REST_FRAMES; i++)
         {
@@ -323,7 +327,6 @@ public sealed class AutoPlayer
     /// <summary>Presses on the start pad, follows the route at a finger's pace (seen afresh each frame as the camera moves), lifts on the end pad, then looks whether dominoes stood up.</summary>
     IEnumerator<bool> Stroke(Scene scene, SceneObject startPad, List<Vector3> route)
     {
-        StrokesDrawn++;
         strokes[startPad] = strokes.GetValueOrDefault(startPad) + 1;
         float[] along = new float[route.Count];
         for (int i = 1; i < route.Count; i++)
@@ -365,8 +368,6 @@ public sealed class AutoPlayer
             }
             yield return true;
         }
-        StrokesFailed++;
-        Console.Error.WriteLine($"DBG stroke failed t={scene.Time.GameTime:0.0}");
     }
 
     static Vector3 PointAlong(List<Vector3> route, float[] along, float s)

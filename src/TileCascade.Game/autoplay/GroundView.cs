@@ -17,7 +17,7 @@ public enum Sight
     /// <summary>An obstacle, standing here or hiding the ground here: a stroke through here fails. The look's point is where the obstacle was seen.</summary>
     Obstacle,
 
-    /// <summary>No ground: the ray passes the platform's edge.</summary>
+    /// <summary>No ground: the ray passes the platform's edge, or the point where ground would be.</summary>
     Void,
 
     /// <summary>Ground the stroke cannot use: hidden behind other ground, off the screen, under the interface, or another bridge's end pad.</summary>
@@ -87,15 +87,21 @@ public sealed class GroundView(Scene scene)
     }
 
     /// <summary>What the controller's ray through the screen point of <paramref name="intended"/> lands on.</summary>
-    /// <remarks>The ray is aimed a second time at the height it found, so that raised or sunken ground is seen where it is.</remarks>
+    /// <remarks>
+    /// The ray is aimed a second time at the height it found, so that raised or sunken ground is seen
+    /// where it is. A ray that still lands short of the point was stopped by something in front of
+    /// it; one that lands beyond it passed where the ground would be, so there is none.
+    /// </remarks>
     public Look Look(Vector3 intended, SceneObject startPad, SceneObject endPad)
     {
         Vector3 aim = intended;
+        bool beyond = false;
         for (int attempt = 0; attempt < 2; attempt++)
         {
             if (ScreenPoint(aim) is not Vector2 screen || Covered(screen))
                 return new Look(Sight.Hidden, aim);
-            if (!scene.Physics.Raycast(scene.MainCamera!.ScreenPointToRay(screen), RAY_LENGTH, DrawMask, out RaycastHit hit))
+            Ray ray = scene.MainCamera!.ScreenPointToRay(screen);
+            if (!scene.Physics.Raycast(ray, RAY_LENGTH, DrawMask, out RaycastHit hit))
                 return new Look(Sight.Void, aim);
             SceneObject seen = hit.Object;
             if (seen.Layer == GameScene.OBSTACLE_LAYER)
@@ -111,9 +117,10 @@ public sealed class GroundView(Scene scene)
                 };
                 return new Look(sight, hit.Point);
             }
+            beyond = hit.Distance > Vector3.Distance(ray.Origin, aim);
             aim.Y = hit.Point.Y;
         }
-        return new Look(Sight.Hidden, intended);
+        return new Look(beyond ? Sight.Void : Sight.Hidden, intended);
     }
 
     /// <summary>Whether the controller's ray through the screen point of <paramref name="world"/> lands on <paramref name="target"/> itself.</summary>

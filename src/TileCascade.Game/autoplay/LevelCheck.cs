@@ -31,32 +31,40 @@ public static class LevelCheck
     }
 
     /// <summary>Plays level <paramref name="level"/> of the table.</summary>
-    public static Outcome PlayLevel(int level) => Play(level, SeedOf(level), null);
+    public static Outcome PlayLevel(int level) => Play(level, SeedOf(level), null, out _);
 
     static int SeedOf(int level) => 1000 + level;
 
-    /// <summary>Plays each level from <paramref name="from"/> to <paramref name="to"/> in this process, one line each, then the tally and the memory; 1 when any failed.</summary>
+    /// <summary>
+    /// Plays each level from <paramref name="from"/> to <paramref name="to"/> in this process, one line
+    /// each, then the tally, the process's peak memory and the managed memory after every tenth level
+    /// and the last (by level); 1 when any failed.
+    /// </summary>
     public static int VerifyLevels(int from, int to, TextWriter output)
     {
         int passed = 0, failed = 0;
         var managed = new List<string>();
         for (int level = from; level <= to; level++)
         {
-            Outcome outcome = PlayLevel(level);
-            output.WriteLine($"level={level} pattern={level % 5} {outcome}");
+            Outcome outcome = Play(level, SeedOf(level), null, out int pattern);
+            output.WriteLine($"level={level} pattern={pattern} {outcome}");
             output.Flush();
             if (outcome.Won)
                 passed++;
             else
                 failed++;
-            if ((level - from + 1) % 10 == 0)
+            if ((level - from + 1) % 10 == 0 || level == to)
                 managed.Add($"{level}:{ManagedMegabytes():0.0}");
         }
         Summarise(output, passed, failed, managed);
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Plays each tile of every kind alone, after a lead-in of fillers where the tile does not begin a level, then the finish; one line each naming the tile's file.</summary>
+    /// <summary>
+    /// Plays each tile of every kind alone, after a lead-in of fillers where the tile does not begin a
+    /// level, then the finish; one line each naming the tile's file, then the tally and the memory
+    /// (managed after every tenth tile and the last, by tiles played); 1 when any failed.
+    /// </summary>
     public static int VerifyTiles(TextWriter output)
     {
         int passed = 0, failed = 0;
@@ -64,15 +72,15 @@ public static class LevelCheck
         List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = TileChecks();
         for (int i = 0; i < checks.Count; i++)
         {
-            Outcome outcome = Play(0, SeedOf(i), checks[i].Tiles);
+            Outcome outcome = Play(0, SeedOf(i), checks[i].Tiles, out _);
             output.WriteLine($"tile={checks[i].Name} {outcome}");
             output.Flush();
             if (outcome.Won)
                 passed++;
             else
                 failed++;
-            if ((i + 1) % 10 == 0)
-                managed.Add($"{i}:{ManagedMegabytes():0.0}");
+            if ((i + 1) % 10 == 0 || i == checks.Count - 1)
+                managed.Add($"{i + 1}:{ManagedMegabytes():0.0}");
         }
         Summarise(output, passed, failed, managed);
         return failed == 0 ? 0 : 1;
@@ -83,7 +91,7 @@ public static class LevelCheck
         output.WriteLine($"{passed} passed, {failed} failed");
         using (var self = Process.GetCurrentProcess())
             output.WriteLine($"peak_memory_mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0}");
-        output.WriteLine($"managed_memory_mb {string.Join(' ', managed)}".TrimEnd());
+        output.WriteLine($"managed_memory_mb {string.Join(' ', managed)}");
         output.Flush();
     }
 
@@ -125,8 +133,6 @@ public static class LevelCheck
         return checks;
     }
 
-    public static void DebugTiles(string spec) => LevelSpawner.instance!.tilesOverride = spec.Split(';').Select(p => (Enum.Parse<LevelSpawner.Type>(p.Split(',')[0]), int.Parse(p.Split(',')[1]))).ToArray();
-
     static string FreshDirectory(int level)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-check-" + Guid.NewGuid().ToString("N"));
@@ -137,15 +143,18 @@ public static class LevelCheck
         return dir;
     }
 
-    static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles)
+    /// <param name="pattern">The level's pattern in the table.</param>
+    static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles, out int pattern)
     {
         string dir = FreshDirectory(level);
         try
         {
             Rng.Reseed(seed);
             using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true));
+            LevelSpawner spawner = LevelSpawner.instance!;
+            pattern = level % spawner.levelPatterns.Length;
             if (tiles != null)
-                LevelSpawner.instance!.tilesOverride = tiles;
+                spawner.tilesOverride = tiles;
             return new Watch(app).Run();
         }
         finally
@@ -188,8 +197,6 @@ public static class LevelCheck
                 player.BeforeFrame(app.Scene);
                 app.Frame(HeadlessHost.DELTA);
                 CountDominoes();
-                if (Environment.GetEnvironmentVariable("TCDBG") != null && time.FrameCount % 15 == 0)
-                    Console.Error.WriteLine($"DBG3 f={time.FrameCount} g={time.GameTime:0.00} ts={time.TimeScale:0.00} noHit={Game.instance!.timeWithoutHits:0.00} cam={app.Scene.MainCamera!.Object.Position}");
                 bool started = !double.IsNaN(startedAt);
                 if ((started && time.GameTimeAsDouble - startedAt > TIME_LIMIT) || (!started && time.RealTime > START_LIMIT))
                 {

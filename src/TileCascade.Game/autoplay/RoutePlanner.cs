@@ -16,7 +16,7 @@ public static class RoutePlanner
 
     /// <summary>How far the stroke runs straight out of the start pad, and straight into the end pad, so that the chain meets the bridge head on.</summary>
     const float LEAD_IN = 1f;
-    const float LEAD_OUT = 1.5f;
+    const float LEAD_OUT = 1.25f;
 
     /// <summary>Extra cost near the edge of the allowed ground, so that of two ways round the roomier one wins.</summary>
     const float CROWDING_COST = 2f;
@@ -25,7 +25,10 @@ public static class RoutePlanner
     /// <summary>The share of the berth kept from ground the camera does not show: only the view's edge, nothing a domino could strike.</summary>
     const float VIEW_SHARE = 0.5f;
 
-    const int ROUNDING_PASSES = 2;
+    const int ROUNDING_PASSES = 3;
+
+    /// <summary>The shares of a corner's shorter side tried for its cut, widest first.</summary>
+    static readonly float[] CornerCuts = [0.5f, 0.3f, 0.15f];
 
     /// <summary>A planned stroke: its world points from the start pad's centre to the end pad's, and whether it enters the end pad head on.</summary>
     public sealed record Route(List<Vector3> Points, bool HeadOn);
@@ -58,9 +61,9 @@ public static class RoutePlanner
     static Route? Plan(Grid grid, int from, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
     {
         Vector3 leadIn = start + Flat(startForward) * LEAD_IN;
-        bool useLeadIn = grid.Index(leadIn) is int l && grid.Walkable(l, false) && grid.Clear(start, leadIn, false);
+        bool useLeadIn = grid.Index(leadIn) is int l && grid.Walkable(l, endPadOpen: false) && grid.Clear(start, leadIn, endPadOpen: false);
         Vector3 leadOut = end - Flat(endForward) * LEAD_OUT;
-        int? goal = grid.Index(leadOut) is int o && grid.Walkable(o, false) && grid.Clear(leadOut, end, true) ? o : null;
+        int? goal = grid.Index(leadOut) is int o && grid.Walkable(o, endPadOpen: false) && grid.Clear(leadOut, end, endPadOpen: true) ? o : null;
 
         List<Vector3>? middle = grid.ShortestPath(useLeadIn ? grid.Index(leadIn)!.Value : from, goal);
         if (middle == null)
@@ -289,24 +292,37 @@ public static class RoutePlanner
             return result;
         }
 
-        /// <summary>Cuts the corners (Chaikin) while the cut line stays walkable; the two ends stay put, and only the last stretch may touch the end pad unless <paramref name="endPadOpen"/>.</summary>
+        /// <summary>
+        /// Rounds each corner with the widest cut that stays walkable (a corner's cut takes at most half
+        /// of each side, so that cuts never overlap); the two ends stay put, and only the last corner's
+        /// cut may touch the end pad unless <paramref name="endPadOpen"/>.
+        /// </summary>
         public List<Vector3> Round(List<Vector3> route, bool endPadOpen)
         {
             for (int pass = 0; pass < ROUNDING_PASSES; pass++)
             {
                 var cut = new List<Vector3> { route[0] };
-                for (int k = 0; k < route.Count - 1; k++)
+                for (int k = 1; k < route.Count - 1; k++)
                 {
-                    Vector3 a = route[k], b = route[k + 1];
-                    if (k > 0)
-                        cut.Add(Vector3.Lerp(a, b, 0.25f));
-                    if (k < route.Count - 2)
-                        cut.Add(Vector3.Lerp(a, b, 0.75f));
+                    Vector3 a = cut[^1], v = route[k], b = route[k + 1];
+                    float before = Vector3.Distance(a, v), after = Vector3.Distance(v, b);
+                    bool rounded = false;
+                    foreach (float share in CornerCuts)
+                    {
+                        float d = share * MathF.Min(before, after);
+                        Vector3 p = v + (a - v) * (d / before), q = v + (b - v) * (d / after);
+                        if (d >= CELL / 2 && Clear(p, q, endPadOpen || k == route.Count - 2))
+                        {
+                            cut.Add(p);
+                            cut.Add(q);
+                            rounded = true;
+                            break;
+                        }
+                    }
+                    if (!rounded)
+                        cut.Add(v);
                 }
                 cut.Add(route[^1]);
-                for (int k = 0; k < cut.Count - 1; k++)
-                    if (!Clear(cut[k], cut[k + 1], endPadOpen || k == cut.Count - 2))
-                        return route;
                 route = cut;
             }
             return route;

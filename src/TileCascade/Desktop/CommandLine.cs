@@ -24,6 +24,21 @@ public sealed record HostOptions
 
     /// <summary>Open on the chain's test ground instead of the levels.</summary>
     public bool Sandbox { get; init; }
+
+    /// <summary>The game plays itself, from the menu, level after level.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Play these levels headless with the autoplayer and report each; null when not asked.</summary>
+    public LevelRange? VerifyLevels { get; init; }
+
+    /// <summary>Play every tile alone headless with the autoplayer and report each.</summary>
+    public bool VerifyTiles { get; init; }
+}
+
+/// <summary>Levels <see cref="From"/> to <see cref="To"/> of the table, both included.</summary>
+public readonly record struct LevelRange(int From, int To)
+{
+    public static LevelRange Whole => new(0, LevelSpawner.LEVEL_COUNT - 1);
 }
 
 /// <summary>
@@ -37,7 +52,8 @@ public static class CommandLine
 {
     public const int USAGE_ERROR = 2;
 
-    sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply);
+    /// <param name="Optional">The value may be left out (it then reads as empty).</param>
+    sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply, bool Optional = false);
 
     // An option is one line: its name, the placeholder of its value (null for a switch), its help, how it sets the options.
     static readonly Option[] Options =
@@ -48,13 +64,21 @@ public static class CommandLine
         new("--headless", null, "no window: a virtual 60 fps clock, as fast as the machine allows", (o, _) => o with { Headless = true }),
         new("--sandbox", null, "open on the chain's test ground instead of the levels", (o, _) => o with { Sandbox = true }),
         new("--script", "FILE", "play timed input from FILE instead of the mouse (format in the README)", (o, v) => o with { Script = LoadScript(v) }),
+        new("--autoplay", null, "the game plays itself, level after level (watch it, or add --headless)", (o, _) => o with { Autoplay = true }),
+        new("--verify-levels", "[FROM..TO]", $"play levels FROM to TO (default 0..{LevelSpawner.LEVEL_COUNT - 1}) headless with the autoplayer, one line each",
+            (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
+        new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
     ];
+
+    // The checks make their own games, headless, in temporary data directories.
+    static readonly string[] AllowedWithChecks = ["--headless"];
 
     public static string Usage { get; } = BuildUsage();
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
+        var given = new List<string>();
         try
         {
             for (int i = 0; i < args.Count; i++)
@@ -63,13 +87,16 @@ public static class CommandLine
                 if (arg is "--help" or "-h")
                     return new ParsedCommandLine(null, 0, Usage);
                 Option option = Array.Find(Options, o => o.Name == arg) ?? throw new UsageException($"unknown option '{arg}'");
+                given.Add(option.Name);
                 string value = "";
                 if (option.Value != null)
                 {
                     // A following option means the value was forgotten, not that it starts with dashes.
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    bool present = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                    if (present)
+                        value = args[++i];
+                    else if (!option.Optional)
                         throw new UsageException($"{option.Name} needs a value {option.Value}");
-                    value = args[++i];
                 }
                 try
                 {
@@ -82,6 +109,9 @@ public static class CommandLine
             }
             if (options.Headless && options.Screenshot != null)
                 throw new UsageException("--screenshot needs a window");
+            foreach (string check in (string[])["--verify-levels", "--verify-tiles"])
+                if (given.Contains(check) && given.Find(g => g != check && !AllowedWithChecks.Contains(g)) is string other)
+                    throw new UsageException($"{check} runs on its own (headless, in temporary data directories), not with {other}");
         }
         catch (UsageException e)
         {
@@ -101,6 +131,21 @@ public static class CommandLine
     // The image writer picks the format from the file name.
     static string Png(string value) =>
         NotEmpty(value).EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? value : throw new FormatException("FILE must end in .png");
+
+    /// <summary>"FROM..TO", both levels of the table and FROM no later than TO; empty for the whole table.</summary>
+    static LevelRange Range(string value)
+    {
+        if (value.Length == 0)
+            return LevelRange.Whole;
+        string[] ends = value.Split("..");
+        int last = LevelSpawner.LEVEL_COUNT - 1;
+        if (ends.Length != 2
+            || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+            || !int.TryParse(ends[1], NumberStyles.None, CultureInfo.InvariantCulture, out int to)
+            || from > to || to > last)
+            throw new FormatException($"the range is FROM..TO with 0 <= FROM <= TO <= {last}");
+        return new LevelRange(from, to);
+    }
 
     static InputScript LoadScript(string path)
     {
@@ -123,7 +168,7 @@ public static class CommandLine
         return text.ToString();
     }
 
-    static void Line(StringBuilder text, string name, string help) => text.Append("  ").Append(name.PadRight(19)).Append(help).Append('\n');
+    static void Line(StringBuilder text, string name, string help) => text.Append("  ").Append(name.PadRight(28)).Append(help).Append('\n');
 
     sealed class UsageException(string message) : Exception(message);
 }

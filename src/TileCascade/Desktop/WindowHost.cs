@@ -23,6 +23,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
 
     readonly Scene scene = app.Scene;
     readonly ScriptPlayer? script = options.Script == null ? null : new ScriptPlayer(options.Script);
+    readonly AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
     Fonts? fonts;
     TextureCache? textures;
     SceneRenderer? renderer;
@@ -72,6 +73,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                 ApplyTiming();
                 ReadInput();
                 script?.BeforeFrame(scene);
+                // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
+                autoplayer?.BeforeFrame(scene);
                 app.Frame(Raylib.GetFrameTime(), draw);
             }
             return options.Screenshot == null ? 0 : SaveShot(options.Screenshot);
@@ -183,8 +186,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new Vector2(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1));
         scene.ScreenSize = render;
-        // While a script plays it owns the pointer.
-        if (script == null)
+        // While a script or the autoplayer plays, it owns the pointer.
+        if (script == null && autoplayer == null)
         {
             // The mouse comes in window units; on a high-density display the picture has more pixels.
             input.SetMousePosition(Raylib.GetMousePosition() * render / screen);

@@ -1,0 +1,59 @@
+using TileCascade.Desktop;
+
+namespace TileCascade.Tests.Autoplay;
+
+public class AutoplayOptionsTests
+{
+    public static TheoryData<string[], HostOptions> Accepted => new()
+    {
+        { ["--autoplay"], new HostOptions { Autoplay = true } },
+        { ["--autoplay", "--headless", "--frames", "600"], new HostOptions { Autoplay = true, Headless = true, Frames = 600 } },
+        { ["--verify-levels"], new HostOptions { VerifyLevels = new LevelRange(0, 123) } },
+        { ["--verify-levels", "--headless"], new HostOptions { VerifyLevels = new LevelRange(0, 123), Headless = true } },
+        { ["--verify-levels", "17..42"], new HostOptions { VerifyLevels = new LevelRange(17, 42) } },
+        { ["--verify-levels", "0..0"], new HostOptions { VerifyLevels = new LevelRange(0, 0) } },
+        { ["--verify-levels", "123..123"], new HostOptions { VerifyLevels = new LevelRange(123, 123) } },
+        { ["--verify-tiles"], new HostOptions { VerifyTiles = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void TheNewOptionsSetTheirFields(string[] args, HostOptions expected)
+    {
+        ParsedCommandLine parsed = CommandLine.Parse(args);
+
+        Assert.Equal(expected, parsed.Options);
+        Assert.Equal(0, parsed.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--verify-levels", "5" }, "--verify-levels '5'")]
+    [InlineData(new[] { "--verify-levels", "9..3" }, "--verify-levels '9..3'")]
+    [InlineData(new[] { "--verify-levels", "0..124" }, "--verify-levels '0..124'")]
+    [InlineData(new[] { "--verify-levels", "-1..3" }, "--verify-levels '-1..3'")]
+    [InlineData(new[] { "--verify-levels", "a..b" }, "--verify-levels 'a..b'")]
+    [InlineData(new[] { "--verify-levels", "1..2..3" }, "--verify-levels '1..2..3'")]
+    [InlineData(new[] { "--verify-levels", "--frames", "3" }, "--verify-levels runs on its own")]
+    [InlineData(new[] { "--autoplay", "--verify-levels" }, "not with --autoplay")]
+    [InlineData(new[] { "--verify-levels", "--verify-tiles" }, "runs on its own")]
+    [InlineData(new[] { "--verify-tiles", "--data-dir", "d" }, "--verify-tiles runs on its own")]
+    [InlineData(new[] { "--verify-tiles", "--sandbox" }, "not with --sandbox")]
+    [InlineData(new[] { "--verify-tiles", "3" }, "unknown option '3'")]
+    public void AProblemExitsWithStatusTwoNamingIt(string[] args, string problem)
+    {
+        ParsedCommandLine parsed = CommandLine.Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(CommandLine.USAGE_ERROR, parsed.ExitCode);
+        string first = parsed.Message.Split('\n')[0];
+        Assert.StartsWith("error: ", first);
+        Assert.Contains(problem, first);
+    }
+
+    [Fact]
+    public void TheUsageListsTheNewOptions()
+    {
+        foreach (string option in new[] { "--autoplay", "--verify-levels [FROM..TO]", "--verify-tiles" })
+            Assert.Contains(option, CommandLine.Usage);
+    }
+}
