@@ -13,12 +13,12 @@ if (parsed.Options is not HostOptions options)
 }
 
 Log.AddSink(new ConsoleLogSink());
-// The checks make their own games in temporary data directories.
-if (options.VerifyLevels != null || options.VerifyTiles)
+// The tools make their own games in temporary data directories.
+if (options.IsTool)
 {
     try
     {
-        return options.VerifyLevels is LevelRange range ? LevelCheck.VerifyLevels(range.From, range.To, Console.Out) : LevelCheck.VerifyTiles(Console.Out);
+        return Tools.Run(options, Console.Out);
     }
     catch (ContentException e)
     {

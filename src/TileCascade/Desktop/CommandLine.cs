@@ -33,6 +33,15 @@ public sealed record HostOptions
 
     /// <summary>Play every tile alone headless with the autoplayer and report each.</summary>
     public bool VerifyTiles { get; init; }
+
+    /// <summary>Print the table of levels and quit.</summary>
+    public bool PrintLevels { get; init; }
+
+    /// <summary>Run this benchmark headless, print its figures and quit; null when not asked.</summary>
+    public string? Bench { get; init; }
+
+    /// <summary>Whether the run is one of the tools that make their own headless games instead of playing.</summary>
+    public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null;
 }
 
 /// <summary>Levels <see cref="From"/> to <see cref="To"/> of the table, both included.</summary>
@@ -55,6 +64,9 @@ public static class CommandLine
     /// <param name="Optional">The value may be left out (it then reads as empty).</param>
     sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply, bool Optional = false);
 
+    // Before the options, whose help names them.
+    public static readonly string[] Benches = ["chain"];
+
     // An option is one line: its name, the placeholder of its value (null for a switch), its help, how it sets the options.
     static readonly Option[] Options =
     [
@@ -68,10 +80,13 @@ public static class CommandLine
         new("--verify-levels", "[FROM..TO]", $"play levels FROM to TO (default 0..{LevelSpawner.LEVEL_COUNT - 1}) headless with the autoplayer, one line each",
             (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
+        new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
+        new("--bench", "NAME", $"run a benchmark headless and print its figures ({string.Join(", ", Benches)})", (o, v) => o with { Bench = Bench(v) }),
     ];
 
-    // The checks make their own games, headless, in temporary data directories.
-    static readonly string[] AllowedWithChecks = ["--headless"];
+    // The tools make their own games, headless, in temporary data directories.
+    static readonly string[] Tools = ["--verify-levels", "--verify-tiles", "--print-levels", "--bench"];
+    static readonly string[] AllowedWithTools = ["--headless"];
 
     public static string Usage { get; } = BuildUsage();
 
@@ -109,9 +124,9 @@ public static class CommandLine
             }
             if (options.Headless && options.Screenshot != null)
                 throw new UsageException("--screenshot needs a window");
-            foreach (string check in (string[])["--verify-levels", "--verify-tiles"])
-                if (given.Contains(check) && given.Find(g => g != check && !AllowedWithChecks.Contains(g)) is string other)
-                    throw new UsageException($"{check} runs on its own (headless, in temporary data directories), not with {other}");
+            foreach (string tool in Tools)
+                if (given.Contains(tool) && given.Find(g => g != tool && !AllowedWithTools.Contains(g)) is string other)
+                    throw new UsageException($"{tool} runs on its own (headless, in temporary data directories), not with {other}");
         }
         catch (UsageException e)
         {
@@ -146,6 +161,9 @@ public static class CommandLine
             throw new FormatException($"the range is FROM..TO with 0 <= FROM <= TO <= {last}");
         return new LevelRange(from, to);
     }
+
+    static string Bench(string value) =>
+        Array.IndexOf(Benches, value) >= 0 ? value : throw new FormatException($"NAME is one of: {string.Join(", ", Benches)}");
 
     static InputScript LoadScript(string path)
     {

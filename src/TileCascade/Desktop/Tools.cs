@@ -1,0 +1,53 @@
+using TileCascade.Engine;
+
+namespace TileCascade.Desktop;
+
+/// <summary>The command line's tools: they make their own headless games, print, and give the exit status.</summary>
+public static class Tools
+{
+    public static int Run(HostOptions options, TextWriter output)
+    {
+        if (options.VerifyLevels is LevelRange range)
+            return LevelCheck.VerifyLevels(range.From, range.To, output);
+        if (options.VerifyTiles)
+            return LevelCheck.VerifyTiles(output);
+        if (options.PrintLevels)
+            return PrintLevels(output);
+        return Bench(output);
+    }
+
+    static int PrintLevels(TextWriter output)
+    {
+        string dir = TemporaryDirectory();
+        try
+        {
+            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true));
+            output.Write(LevelSpawner.instance!.GetLevelListAsText());
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static int Bench(TextWriter output)
+    {
+        string dir = TemporaryDirectory();
+        try
+        {
+            foreach (string line in ChainBenchmark.Run(dir))
+            {
+                output.WriteLine(line);
+                output.Flush();
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static string TemporaryDirectory() => Directory.CreateTempSubdirectory("tile-cascade-").FullName;
+}
