@@ -50,6 +50,11 @@ public sealed class TouchController : Component
     SceneObject? startTransform;
     SceneObject? endTransform;
 
+    /// <summary>Start pads whose bridge has been drawn; those of levels gone are dropped as strokes come.</summary>
+    readonly HashSet<SceneObject> drawnFrom = [];
+
+    public bool HasDrawnFrom(SceneObject startPad) => drawnFrom.Contains(startPad);
+
     protected override void OnCreate()
     {
         line = GetComponent<LineRenderer>()!;
@@ -149,6 +154,8 @@ public sealed class TouchController : Component
             pathObject.Path = new BezierPath(anchors, pathObject.Object.Position.Y);
         pathPlacer.Generate(fixPercentage, startTransform.Rotation, endTransform.Rotation, startTransform.Position.Z - 1.5f);
         state = TouchState.Done;
+        drawnFrom.RemoveWhere(pad => pad.IsDestroyed);
+        drawnFrom.Add(startTransform);
         onStroke.Invoke();
     }
 

@@ -1,3 +1,6 @@
+using TileCascade.Engine.Physics;
+using TileCascade.Engine.Scripting;
+
 namespace TileCascade.Tests.Game;
 
 public class TimeControlTests
@@ -61,5 +64,51 @@ public class TimeControlTests
         slow.Slowdown();
         f.Step();
         Assert.Equal(before, f.Scene.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheChainEnteringACueSlowsTimeOnlyWhileItsBridgeIsStillToDraw(bool drawnFirst, bool slows)
+    {
+        // The sandbox's start pad is at (0, 0, 2); a cue like the tiles' sits beside it.
+        using var f = new GameFixture(sandbox: true);
+        f.StepSeconds(1.5f);
+        f.Game.OnStart();
+        f.StepSeconds(1);
+        SceneObject cue = f.Scene.CreateObject("SlowCue");
+        cue.Layer = GameScene.ZONE_LAYER;
+        cue.SetParent(f.Find("Sandbox"));
+        cue.Position = new Vector3(-4, 1, 2);
+        cue.AddComponent<BoxCollider>().IsTrigger = true;
+        cue.AddComponent<SlowMotionCue>();
+        if (drawnFirst)
+        {
+            var stroke = new ScriptPlayer(InputScript.Parse("""
+                down world 0 0 2
+                move world -1.9 0 5.5 12
+                move world -2.0 0 10.5 15
+                move world 0.5 0 13.2 12
+                move world 2.5 0 15 8
+                up
+                """));
+            for (int i = 0; i < 120 && !stroke.Finished; i++)
+            {
+                stroke.BeforeFrame(f.Scene);
+                f.Step();
+            }
+        }
+        f.StepSeconds(1);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+
+        // Something the chain set moving arrives in the zone.
+        SceneObject ball = f.Scene.CreateObject("Ball");
+        ball.Layer = Domino.HIT_LAYER;
+        ball.Position = new Vector3(-4, 1, 2);
+        ball.AddComponent<Rigidbody>().IsKinematic = true;
+        ball.AddComponent<SphereCollider>();
+        f.StepSeconds(1);
+
+        Assert.Equal(slows, f.Scene.Time.TimeScale < 0.9f);
     }
 }
