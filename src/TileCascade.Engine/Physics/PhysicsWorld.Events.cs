@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -308,51 +307,12 @@ public sealed partial class PhysicsWorld
                 && ((first == a && second == b) || (first == b && second == a)))
                 doomedArbiters.Add(arbiter);
         }
-        RemoveDoomed();
-        // A body resting on what it no longer meets must wake to fall.
-        Wake(a.Holder);
-        Wake(b.Holder);
-    }
-
-    /// <summary>
-    /// Removes a body's contacts, all of them or those of one shape, or only those with other bodies
-    /// that do not move by themselves, before the simulation would drop them. The simulation keeps a
-    /// body's contacts in a set ordered by object hash codes, which differ from process to process;
-    /// had it removed them, the solver's contacts would be reordered differently on every run, and
-    /// the same level would not play the same. Removed here, they go in the order of their shapes.
-    /// </summary>
-    void DropContacts(JBody body, RigidBodyShape? shape = null, bool onlyWithUnmoving = false)
-    {
-        doomedArbiters.Clear();
-        foreach (Arbiter arbiter in body.Contacts)
-        {
-            ArbiterKey key = arbiter.Handle.Data.Key;
-            if (shape != null && key.Key1 != shape.ShapeId && key.Key2 != shape.ShapeId)
-                continue;
-            JBody other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (onlyWithUnmoving && other.MotionType == MotionType.Dynamic)
-                continue;
-            doomedArbiters.Add(arbiter);
-        }
-        RemoveDoomed();
-    }
-
-    void RemoveDoomed()
-    {
-        doomedArbiters.Sort(ShapeOrder.Instance);
         foreach (Arbiter arbiter in doomedArbiters)
             world.Remove(arbiter);
         doomedArbiters.Clear();
-    }
-
-    /// <summary>Orders contacts by their shapes' ids, which are handed out in creation order.</summary>
-    sealed class ShapeOrder : IComparer<Arbiter>, IComparer<ArbiterKey>
-    {
-        public static readonly ShapeOrder Instance = new();
-
-        public int Compare(Arbiter? a, Arbiter? b) => Compare(a!.Handle.Data.Key, b!.Handle.Data.Key);
-
-        public int Compare(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2.CompareTo(b.Key2);
+        // A body resting on what it no longer meets must wake to fall.
+        Wake(a.Holder);
+        Wake(b.Holder);
     }
 
     static void Wake(JBody? body)
@@ -367,8 +327,6 @@ public sealed partial class PhysicsWorld
         rememberedArbiters.Clear();
         foreach (Arbiter arbiter in body.Contacts)
             rememberedArbiters.Add(arbiter.Handle.Data.Key);
-        // In shape order, not the set's: the ends they may raise are delivered in this order.
-        rememberedArbiters.Sort(ShapeOrder.Instance);
     }
 
     /// <summary>Ends (with callbacks at the next step) the remembered contacts that the simulation dropped.</summary>

@@ -378,14 +378,6 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal void RemoveJoint(HingeJoint joint) => joints.Remove(joint);
 
-    /// <summary>Removes the joints on a body leaving the simulation in our order (the simulation's own is by hash code).</summary>
-    void DropJoints(JBody body)
-    {
-        foreach (HingeJoint joint in joints)
-            if (joint.Joint is { } hinge && (hinge.Body1 == body || hinge.Body2 == body))
-                joint.Drop();
-    }
-
     internal void MarkStructureChanged() => structureChanged = true;
 
     /// <summary>
@@ -469,8 +461,6 @@ public sealed partial class PhysicsWorld : SceneSystem
         parts.Clear();
         bodies.Remove(body);
         body.JitterBody = null;
-        DropJoints(simulated);
-        DropContacts(simulated);
         world.Remove(simulated);
         // Joints on it went with it; they are made again when it comes back.
         structureChanged = true;
@@ -554,7 +544,6 @@ public sealed partial class PhysicsWorld : SceneSystem
             shapeOwners.Remove(shape.ShapeId);
         if (staticBody != null)
         {
-            DropContacts(staticBody);
             world.Remove(staticBody);
             collider.StaticBody = null;
             statics.Remove(collider);
@@ -562,10 +551,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         else if (body?.JitterBody is JBody holder)
         {
             foreach (RigidBodyShape shape in shapes)
-            {
-                DropContacts(holder, shape);
                 holder.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            }
             body.Parts.Remove(collider);
             childParts.Remove(collider);
             UpdateMass(body);
@@ -601,8 +587,6 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         JBody simulated = body.JitterBody!;
         RememberContacts(simulated);
-        if (body.IsKinematic)
-            DropContacts(simulated, onlyWithUnmoving: true);
         simulated.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.IsKinematic)
         {
