@@ -1,4 +1,5 @@
 using TileCascade.Engine.Content;
+using TileCascade.Engine.Paths;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Level;
@@ -33,6 +34,30 @@ public class ContentTests
         ];
         foreach ((SceneObject[] tiles, string kind) in folders)
             Assert.All(tiles, t => Assert.Equal(kind, t.GetComponent<TemplateInfo>()!.Tags["kind"]));
+    }
+
+    [Fact]
+    public void EveryChainThatMeetsATileEdgeMeetsItStraightOnTheMiddleLine()
+    {
+        // Any tile may follow any other: a chain leaving at an angle, or stopping short, strikes the
+        // next tile's first domino too weakly to go on.
+        using var f = new GameFixture(sandbox: true);
+        GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
+        var faults = new List<string>();
+        foreach (SceneObject tile in content.Curves.Concat(content.Uniques).Concat(content.Epics).Concat(content.PreInteractives).Concat(content.Fillers))
+        {
+            float half = tile.GetComponent<TemplateInfo>()!.Tags["kind"] switch { "Epic" => 20, "Filler" => 5, _ => 10 };
+            foreach (PathCreator chain in tile.GetComponentsInChildren<PathCreator>(includeInactive: true))
+            {
+                var path = new BezierPath(chain.anchors);
+                string name = $"{tile.Name}/{chain.Object.Name}";
+                if (chain.anchors[0].Z < -half + 0.5f && (chain.anchors[0] != new Vector3(0, 0, -half + 0.25f) || MathF.Abs(path.GetDirectionAtDistance(0).X) > 0.1f))
+                    faults.Add($"{name} does not begin straight at z {-half + 0.25f} ({path.GetDirectionAtDistance(0).X:0.00})");
+                if (chain.anchors[^1].Z > half - 0.5f && (chain.anchors[^1] != new Vector3(0, 0, half) || MathF.Abs(path.GetDirectionAtDistance(path.Length).X) > 0.1f))
+                    faults.Add($"{name} does not run straight to the far edge at z {half} ({path.GetDirectionAtDistance(path.Length).X:0.00})");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
