@@ -25,9 +25,28 @@ public sealed partial class PhysicsWorld
     int stepIndex;
 
     /// <summary>A shape pair's arbiter began or ended during the step, with what the begin saw of the impact.</summary>
-    readonly record struct ArbiterRecord(bool Begin, ulong Shape1, ulong Shape2, JBody? Body1, float Speed, Vector3 Point, Vector3 Normal);
+    /// <param name="Sequence">Its place among the step's records, which keeps a pair's begin before its end.</param>
+    readonly record struct ArbiterRecord(bool Begin, ulong Shape1, ulong Shape2, JBody? Body1, float Speed, Vector3 Point, Vector3 Normal, int Sequence = 0);
 
     readonly record struct TriggerTouch(Collider A, Collider B);
+
+    // The simulation reports the pairs of one step in an order that can differ from run to run, and
+    // the first callback of two can decide things (of two dominoes striking a third in the same
+    // step, the first counts as the striker); so a step's records are put in the order of the shapes
+    // and colliders involved, and the same level hears them the same way every time.
+    static readonly Comparison<ArbiterRecord> ByShapes = (a, b) =>
+    {
+        int c = Math.Min(a.Shape1, a.Shape2).CompareTo(Math.Min(b.Shape1, b.Shape2));
+        if (c == 0)
+            c = Math.Max(a.Shape1, a.Shape2).CompareTo(Math.Max(b.Shape1, b.Shape2));
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    static readonly Comparison<TriggerTouch> ByColliders = (a, b) =>
+    {
+        int c = Math.Min(a.A.Id, a.B.Id).CompareTo(Math.Min(b.A.Id, b.B.Id));
+        return c != 0 ? c : Math.Max(a.A.Id, a.B.Id).CompareTo(Math.Max(b.A.Id, b.B.Id));
+    };
 
     /// <summary>Colliders in contact; <see cref="Count"/> arbiters hold them (several for a mesh's triangles).</summary>
     struct ContactPair
@@ -110,11 +129,11 @@ public sealed partial class PhysicsWorld
     {
         if (!MultiThreaded)
         {
-            arbiterRecords.Add(record);
+            arbiterRecords.Add(record with { Sequence = arbiterRecords.Count });
             return;
         }
         lock (gate)
-            arbiterRecords.Add(record);
+            arbiterRecords.Add(record with { Sequence = arbiterRecords.Count });
     }
 
     void RecordTriggerOverlap(Collider a, Collider b)
@@ -132,6 +151,9 @@ public sealed partial class PhysicsWorld
 
     void CollectEvents()
     {
+        // Sorted as spans, with delegates made once: a steady step allocates nothing.
+        CollectionsMarshal.AsSpan(arbiterRecords).Sort(ByShapes);
+        CollectionsMarshal.AsSpan(triggerTouches).Sort(ByColliders);
         for (int i = 0; i < arbiterRecords.Count; i++)
             Apply(arbiterRecords[i]);
         arbiterRecords.Clear();

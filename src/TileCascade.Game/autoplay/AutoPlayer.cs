@@ -50,8 +50,12 @@ public sealed class AutoPlayer
     /// <summary>A domino leaning further than this (cosine of the lean) is falling or down.</summary>
     const float FALLING_UP = 0.9f;
 
-    /// <summary>How near a pad's centre a domino must stand for the bridge to count as there.</summary>
-    const float BRIDGE_DISTANCE = 0.3f;
+    /// <summary>
+    /// How near a pad's centre a domino must stand for the bridge to count as there: a drawn bridge
+    /// begins exactly on it, while the last domino of the tile before may stand on the pad's near
+    /// part, a quarter unit or more from the centre.
+    /// </summary>
+    const float BRIDGE_DISTANCE = 0.15f;
 
     /// <summary>The berths tried in turn: a failed stroke is tried again with the next, wider one; the last is for narrow ways.</summary>
     static readonly float[] Berths = [0.6f, 0.85f, 1.1f, 0.45f];
