@@ -94,7 +94,7 @@ public sealed class Animator : Component
     /// <summary>Enters a state by name from its start.</summary>
     public void Play(string state)
     {
-        AnimatorState? s = states.Find(x => x.name == state) ?? throw new ArgumentException($"Animator on '{Object.Name}' has no state '{state}'.", nameof(state));
+        AnimatorState? s = FindState(state) ?? throw new ArgumentException($"Animator on '{Object.Name}' has no state '{state}'.", nameof(state));
         Enter(s);
     }
 
@@ -129,7 +129,7 @@ public sealed class Animator : Component
                 : current!.clip == null || (!current.clip.loop && stateTime >= current.clip.Length);
             if (!fire)
                 continue;
-            AnimatorState? next = states.Find(s => s.name == t.to);
+            AnimatorState? next = FindState(t.to);
             if (next == null)
             {
                 Log.Warning($"Animator on '{Object.Name}' has no state '{t.to}'.");
@@ -139,6 +139,15 @@ public sealed class Animator : Component
             return true;
         }
         return false;
+    }
+
+    // A plain loop: a lambda capturing the transition would allocate on every check, every frame.
+    AnimatorState? FindState(string name)
+    {
+        foreach (AnimatorState s in states)
+            if (s.name == name)
+                return s;
+        return null;
     }
 
     void Enter(AnimatorState state)
