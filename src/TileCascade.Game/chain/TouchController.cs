@@ -40,6 +40,9 @@ public sealed class TouchController : Component
     PathPlacer pathPlacer = null!;
     readonly List<Vector3> anchors = [];
 
+    /// <summary>The anchors the last accepted stroke was smoothed to, from the start pad's centre to the end pad's.</summary>
+    public IReadOnlyList<Vector3> StrokeAnchors => anchors;
+
     [NonSerialized]
     public TouchState state = TouchState.None;
 

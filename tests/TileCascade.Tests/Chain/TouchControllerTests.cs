@@ -54,6 +54,20 @@ public class TouchControllerTests
         Assert.Equal(placed, f.Profile.goalSpawn.current);
     }
 
+    [Fact]
+    public void ANearlyStraightStrokeBecomesThreeAnchorsFromPadToPad()
+    {
+        using GameFixture f = Ready();
+        f.Find("Sandbox/Wall").SetActive(false);
+        Play(f, "down world 0.1 0 2.2\nmove world 1.35 0 8.6 20\nmove world 2.4 0 14.8 20\nwait 3\nup");
+        IReadOnlyList<Vector3> anchors = Touch(f).StrokeAnchors;
+        Assert.Equal(3, anchors.Count);
+        Assert.Equal(new Vector3(0, 0, 2), anchors[0] with { Y = 0 }); // the ends snap to the pads' centres
+        Assert.Equal(new Vector3(2.5f, 0, 15), anchors[2] with { Y = 0 });
+        f.StepSeconds(2);
+        Assert.InRange(Drawn(), 26, 28); // about 13.2 units at 0.5
+    }
+
     [Theory]
     [InlineData("down world 0 0 2\nmove world 1.5 0 9 20\nmove world 2.5 0 15 20\nup", "across the wall")]
     [InlineData("down world 0 0 2\nmove world 9 0 6 30\nup", "off the ground")]

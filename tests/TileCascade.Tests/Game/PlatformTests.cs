@@ -51,4 +51,17 @@ public class PlatformTests
             Log.RemoveSink(log);
         }
     }
+
+    [Theory]
+    [InlineData("https://tilecascade.example/privacy", true)]
+    [InlineData("http://tilecascade.example/terms?lang=en", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("--help", false)] // would read as an option to the opener
+    [InlineData("", false)]
+    public void OnlyWebLinksInTextAreOpened(string address, bool opened)
+    {
+        Assert.Equal(opened, Hyperlink.IsWebAddress(address));
+    }
 }
