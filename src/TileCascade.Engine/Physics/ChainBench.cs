@@ -9,8 +9,8 @@ namespace TileCascade.Engine.Physics;
 /// <summary>
 /// Stands domino chains in a scene of their own and measures them: whether a knocked chain topples to
 /// the end, how fast its front runs, whether a standing chain keeps still, and what a step costs.
-/// The physics settings and the game's domino spacing were chosen with it; run <see cref="Report"/>
-/// again after changing either.
+/// The physics settings and the game's domino spacing were chosen with it; run its <see cref="Report"/>
+/// (`--bench physics`) again after changing either.
 /// </summary>
 public static class ChainBench
 {

@@ -65,7 +65,7 @@ public static class CommandLine
     sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply, bool Optional = false);
 
     // Before the options, whose help names them.
-    public static readonly string[] Benches = ["chain"];
+    public static readonly string[] Benches = ["chain", "physics"];
 
     // An option is one line: its name, the placeholder of its value (null for a switch), its help, how it sets the options.
     static readonly Option[] Options =

@@ -13,6 +13,12 @@ public static class Tools
             return LevelCheck.VerifyTiles(output);
         if (options.PrintLevels)
             return PrintLevels(output);
+        if (options.Bench == "physics")
+        {
+            // The physics alone, no game: the tables the world's settings and the domino spacing were chosen by.
+            output.Write(TileCascade.Engine.Physics.ChainBench.Report());
+            return 0;
+        }
         return Bench(output);
     }
 
