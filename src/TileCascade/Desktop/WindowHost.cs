@@ -12,7 +12,7 @@ namespace TileCascade.Desktop;
 /// runs the game's frame and draws it. Closing the window, Escape, a stop signal or the frame limit
 /// ends the loop; the caller then disposes the game, which saves.
 /// </summary>
-public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop)
+public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop, FrameMeter? meter = null)
 {
     const int WIDTH = 540;
     const int HEIGHT = 960;
@@ -42,7 +42,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         vSync = scene.Time.VSyncCount;
         // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
-        if (!Open(flags | ConfigFlags.Msaa4xHint) && !Open(flags))
+        // No multisampling: under a software renderer it doubles the cost of the picture.
+        if (!Open(flags))
         {
             Console.Error.WriteLine("error: cannot open a window");
             return 1;
@@ -68,6 +69,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                     continue;
                 }
                 frame++;
+                meter?.BeginFrame();
                 // Without a frame limit any frame may be the last, so each one is kept.
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
@@ -75,7 +77,14 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                 script?.BeforeFrame(scene);
                 // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
                 autoplayer?.BeforeFrame(scene);
-                app.Frame(Raylib.GetFrameTime(), draw);
+                // Timed, the game steps a fixed 1/60 s a frame so that every run plays the same frames.
+                app.Frame(meter != null ? 1f / 60f : Raylib.GetFrameTime(), draw);
+                if (meter != null)
+                {
+                    meter.EndFrame();
+                    if (meter.Done)
+                        break;
+                }
             }
             return options.Screenshot == null ? 0 : SaveShot(options.Screenshot);
         }
@@ -99,6 +108,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
 
     void Draw()
     {
+        meter?.BeginDraw();
         Raylib.BeginDrawing();
         try
         {
@@ -113,6 +123,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         finally
         {
             Raylib.EndDrawing();
+            meter?.EndDraw(renderer!.Calls, renderer.Triangles);
         }
     }
 
@@ -168,7 +179,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         if (time.TargetFrameRate != frameRate)
         {
             frameRate = time.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(frameRate, 0));
+            // Timed frames run unthrottled, to show what a frame costs.
+            Raylib.SetTargetFPS(meter != null ? 0 : Math.Max(frameRate, 0));
         }
         if (time.VSyncCount != vSync)
         {
