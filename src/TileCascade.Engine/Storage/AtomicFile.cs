@@ -1,6 +1,6 @@
 namespace TileCascade.Engine.Storage;
 
-/// <summary>Whole-file writes that a crash cannot leave half done: a temporary file, flushed to the disk, renamed over the old one.</summary>
+/// <summary>Whole-file writes that a crash cannot leave half done: a temporary file, flushed to the disk, renamed over the old one, the directory flushed.</summary>
 public static class AtomicFile
 {
     /// <exception cref="IOException">The file could not be written; the old one is untouched.</exception>
@@ -15,6 +15,7 @@ public static class AtomicFile
             stream.Flush(true);
         }
         File.Move(temporary, path, true);
+        DirectorySync.Flush(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     /// <summary>Moves an unreadable file aside to "NAME.corrupt-DATE", never over another file; returns the new name, or null when it could not be moved.</summary>
