@@ -4,7 +4,8 @@ namespace TileCascade;
 
 /// <summary>What the command line decides about a run of the game.</summary>
 /// <param name="Sandbox">Open on the chain's test ground instead of the levels.</param>
-public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false);
+/// <param name="Clock">The local date and time; the machine's when null.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
@@ -51,7 +52,13 @@ public sealed class GameApp : IDisposable
             scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME)));
             scene.AddSystem(new SocialService());
             scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
+            LocalClock clock = scene.AddSystem(new LocalClock(options.Clock));
+            // The headless game has no desktop to show reminders on: it logs them.
+            INotificationPoster poster = options.Headless ? new LogPoster() : new DBusPoster();
+            scene.AddSystem(new DesktopNotifications(Path.Combine(dir, DesktopNotifications.FILE_NAME), poster, () => clock.Now));
             GameScene.Build(scene, store, options.Sandbox);
+            // As on a phone, a game that has just started hears that it is resumed.
+            scene.SetApplicationPaused(false);
             return new GameApp(options, scene, store, claim, fileLog);
         }
         catch

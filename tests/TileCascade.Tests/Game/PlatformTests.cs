@@ -19,7 +19,8 @@ public class PlatformTests
             && e.GetProperty("status").GetString() == "Start"
             && e.GetProperty("progression02").GetString() == "Stage_0");
         Assert.Contains(events, e => e.GetProperty("kind").GetString() == "standard" && e.GetProperty("name").GetString() == "level_start");
-        Assert.Equal(2, events.Count(e => e.GetProperty("kind").GetString() == "service" && e.GetProperty("name").GetString() == "app_activated"));
+        // Two a launch: when the social service is initialised, and on the resume notice every start brings.
+        Assert.Equal(4, events.Count(e => e.GetProperty("kind").GetString() == "service" && e.GetProperty("name").GetString() == "app_activated"));
     }
 
     [Fact]
