@@ -32,6 +32,8 @@ public sealed partial class SaveManager
         Keys = store.GetInt("Keys", 0);
         Level = store.GetInt("Level", 0);
         Coins = store.GetInt("Coins", 0);
+        // Before the experience, whose delivery to the bar may pay a reward.
+        XpLevelRewarded = store.GetInt("XpLevelRewarded", 0);
         Xp = store.GetFloat("Xp", 0);
 
         Version = store.GetString("Version", "0.0");

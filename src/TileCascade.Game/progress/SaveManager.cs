@@ -48,7 +48,7 @@ public sealed partial class SaveManager : Component
 
     readonly List<Image> keysStatus = [];
 
-    int coins, level, keys, throwablesUnlocking = 1, currentGoal, skinSelected, costumeSelected;
+    int coins, level, keys, throwablesUnlocking = 1, currentGoal, skinSelected, costumeSelected, xpLevelRewarded;
     int notification1, notification2, totalLaunchCount, totalRunsCount;
     float xp, totalLaunchedTime, totalPlaytime;
     string version = "0.0";
@@ -236,6 +236,17 @@ public sealed partial class SaveManager : Component
         {
             throwablesUnlocking = value;
             store.SetInt("ThrowablesUnlocking", value);
+        }
+    }
+
+    /// <summary>The last whole XP level whose reward was paid; a level is paid once, across launches.</summary>
+    public int XpLevelRewarded
+    {
+        get => xpLevelRewarded;
+        set
+        {
+            xpLevelRewarded = value;
+            store.SetInt("XpLevelRewarded", value);
         }
     }
 
