@@ -9,8 +9,11 @@ public static partial class GameScene
 
     static readonly Color Locked = new(0.62f, 0.64f, 0.7f);
 
-    /// <summary>Where the thrower stands: behind the start of every level, a little raised, aimed at the first domino.</summary>
-    static readonly Vector3 ThrowerPosition = new(0, 0.9f, -4f);
+    /// <summary>
+    /// Where the thrower stands: four units behind the start of every level, high enough that a throw
+    /// passes over the start hammer's head and comes down on the first domino's upper half.
+    /// </summary>
+    static readonly Vector3 ThrowerPosition = new(0, 1.7f, -4f);
 
     static Progress BuildProgress(Scene scene, UiFactory ui, SceneObject canvas, SceneObject menu, GameContent content, Sprite domino)
     {
@@ -23,8 +26,6 @@ public static partial class GameScene
 
         SceneObject throwerObject = scene.CreateObject("Thrower");
         throwerObject.Position = ThrowerPosition;
-        // Tilted up a little, so that the throw arrives at a domino's middle rather than its foot.
-        throwerObject.EulerAngles = new Vector3(-6, 0, 0);
         throwerObject.SetActive(false);
         ObjectThrower thrower = throwerObject.AddComponent<ObjectThrower>();
         foreach (SceneObject kind in content.Throwables)
@@ -189,6 +190,7 @@ public static partial class GameScene
         SceneObject grid = ui.Rect(room, "Chests", Top, new Vector2(0, -210), new Vector2(430, 430));
         ChestsButtonSpawner spawner = grid.AddComponent<ChestsButtonSpawner>();
         spawner.chestTemplate = template;
+        spawner.screen = room;
 
         SceneObject keys = ui.Rect(room, "Keys", Top, new Vector2(0, -680), new Vector2(200, 60));
         Sprite key = Icons.KeyGold(), slot = Icons.KeySlot();

@@ -16,6 +16,9 @@ public sealed class ChestsButtonSpawner : Component
     public SceneObject? chestTemplate;
     public SceneObject? collectButton;
 
+    /// <summary>The room's screen, which the collect control closes.</summary>
+    public SceneObject? screen;
+
     /// <summary>The room's layout: chests to a row, a chest's size and the gap between chests.</summary>
     public int columns = 3;
     public Vector2 cellSize = new(130, 130);
@@ -33,6 +36,8 @@ public sealed class ChestsButtonSpawner : Component
         if (chestTemplate == null)
             return;
         float width = columns * cellSize.X + (columns - 1) * spacing;
+        // One batch: the room's own activation, which deals the chests, waits until all nine exist.
+        using var batch = Scene.BeginBuild();
         for (int i = 0; i < coinsPrizes.Length; i++)
         {
             SceneObject o = Scene.Instantiate(chestTemplate, Object);
@@ -119,7 +124,7 @@ public sealed class ChestsButtonSpawner : Component
     /// <summary>The collect control: closes the room and goes back to the menu.</summary>
     public void Collect()
     {
-        Object.SetActive(false);
+        (screen ?? Object).SetActive(false);
         Game.instance?.OnMenu();
     }
 }
