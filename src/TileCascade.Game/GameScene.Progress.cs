@@ -45,7 +45,7 @@ public static partial class GameScene
         throwButton.OnClick.Clear();
         throwButton.OnClick.Add(control.Throw);
 
-        ui.Button(menu, "Shop", "SHOP", TopLeft, new Vector2(20, -92), new Vector2(130, 56), UiFactory.Accent, () =>
+        ui.Button(menu, "Shop", "SHOP", TopLeft, new Vector2(20, -164), new Vector2(130, 56), UiFactory.Accent, () =>
         {
             shop.SetActive(true);
             paintTab.OnClick.Invoke();
