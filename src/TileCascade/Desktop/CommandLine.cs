@@ -25,6 +25,9 @@ public sealed record HostOptions
     /// <summary>Open on the chain's test ground instead of the levels.</summary>
     public bool Sandbox { get; init; }
 
+    /// <summary>The profile to seed a new data directory with; null when not asked.</summary>
+    public ProfileSeed? Profile { get; init; }
+
     /// <summary>The game plays itself, from the menu, level after level.</summary>
     public bool Autoplay { get; init; }
 
@@ -79,6 +82,8 @@ public static class CommandLine
         new("--headless", null, "no window: a virtual 60 fps clock, as fast as the machine allows", (o, _) => o with { Headless = true }),
         new("--sandbox", null, "open on the chain's test ground instead of the levels", (o, _) => o with { Sandbox = true }),
         new("--script", "FILE", "play timed input from FILE instead of the mouse (format in the README)", (o, v) => o with { Script = LoadScript(v) }),
+        new("--profile", "FILE", "seed a data directory that holds no profile yet from FILE, a JSON object of profile keys and values",
+            (o, v) => o with { Profile = ProfileSeed.Load(NotEmpty(v)) }),
         new("--autoplay", null, "the game plays itself, level after level (watch it, or add --headless)", (o, _) => o with { Autoplay = true }),
         new("--verify-levels", "[FROM..TO]", $"play levels FROM to TO (default 0..{LevelSpawner.LEVEL_COUNT - 1}) headless with the autoplayer, one line each",
             (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
