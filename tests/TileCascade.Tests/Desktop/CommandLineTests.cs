@@ -15,6 +15,7 @@ public class CommandLineTests
         { ["--headless"], new HostOptions { Headless = true } },
         { ["--headless", "--frames", "600", "--data-dir", "d"], new HostOptions { Headless = true, Frames = 600, DataDir = "d" } },
         { ["--bench", "frame"], new HostOptions { Bench = "frame" } },
+        { ["--check-picture", "out/shot.png"], new HostOptions { CheckPicture = "out/shot.png" } },
     };
 
     [Theory]
@@ -44,6 +45,8 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "last.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--screenshot", "last.png", "--headless", "--frames", "2" }, "--screenshot needs a window")]
     [InlineData(new[] { "--bench", "frame", "--headless" }, "--bench frame times the window, so it needs one")]
+    [InlineData(new[] { "--check-picture", "shot.bmp" }, "--check-picture 'shot.bmp'")]
+    [InlineData(new[] { "--check-picture", "shot.png", "--frames", "2" }, "--check-picture runs on its own")]
     public void AProblemExitsWithStatusTwoAndAOneLineErrorNamingItBeforeTheUsage(string[] args, string problem)
     {
         ParsedCommandLine parsed = CommandLine.Parse(args);
