@@ -57,6 +57,10 @@ public static partial class GameScene
 
             Screens ui = BuildScreens(scene);
             ui.Bonus.store = store;
+            if (scene.GetSystem<LocalAdvertising>() is { } advertising)
+                advertising.screen = ui.Break;
+            AdsManager ads = scene.CreateObject("AdsManager", managers).AddComponent<AdsManager>();
+            ads.x3Control = ui.Triple;
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;
@@ -80,6 +84,7 @@ public static partial class GameScene
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
+            game.onGameWin.Add(ui.Triple.SetActive, true);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
             touch.onStroke.Add(ui.Tutorial.SetActive, false);
             if (!sandbox)
@@ -114,6 +119,8 @@ public static partial class GameScene
     {
         game.onGameStart.Add(ui.Menu.SetActive, false);
         game.onGameStart.Add(ui.Run.SetActive, true);
+        // A retry from the checkpoint starts the run again from the lost screen.
+        game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
         game.onGameWin.Add(ui.Run.SetActive, false);
