@@ -61,6 +61,7 @@ public static partial class GameScene
                 advertising.screen = ui.Break;
             AdsManager ads = scene.CreateObject("AdsManager", managers).AddComponent<AdsManager>();
             ads.x3Control = ui.Triple;
+            ads.xpReward = scene.FindComponent<XpRewardScreen>(includeInactive: true);
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;

@@ -43,6 +43,9 @@ public sealed class AdsManager : Component, IAdsListener
     /// <summary>The win screen's ×3 control: hidden once the run's coins have been tripled.</summary>
     public SceneObject? x3Control;
 
+    /// <summary>The XP reward screen, whose throwable a watched "skin" placement unlocks.</summary>
+    public XpRewardScreen? xpReward;
+
     // Placements asked for and not yet over: a second press while one waits or shows would pay twice.
     readonly HashSet<string> requested = [];
 
@@ -139,7 +142,11 @@ public sealed class AdsManager : Component, IAdsListener
                 profile.Keys = 3;
                 break;
             case PLACEMENT_OBTAIN_SKIN:
-                profile.UnlockThrowable(profile.ThrowablesUnlocking);
+                // The screen unlocks the kind being unlocked, readies it to throw and closes.
+                if (xpReward != null)
+                    xpReward.AdObstainSkin();
+                else
+                    profile.UnlockThrowable(profile.ThrowablesUnlocking);
                 break;
             case PLACEMENT_GET_COINS:
                 profile.Coins += COINS_FOR_AD;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TileCascade.Engine.Scripting;
+using TileCascade.Engine.Storage;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;
@@ -34,12 +35,40 @@ public class AdsTests
     }
 
     [Fact]
-    public void TheCoinsPlacementRefreshesTheCoinGoals()
+    public void TheChestRoomOffersThreeKeysOnceTheyRunOut()
     {
         using var f = new GameFixture();
         f.Step();
-        Ads.OnAdsFinish("coins", ShowResult.Finished);
-        Assert.Equal("250 / 250", f.Find("Canvas/Menu/Goals/Costume/Progress").GetComponent<Label>()!.Text);
+        f.Profile.Keys = 1;
+        f.Find("Canvas/Chest").SetActive(true);
+        f.Step();
+        Assert.False(f.Find("Canvas/Chest/MoreKeys").ActiveSelf);
+        f.Profile.Keys = 0;
+        f.Step();
+        Assert.True(f.Find("Canvas/Chest/MoreKeys").ActiveSelf);
+        Assert.False(f.Find("Canvas/Chest/Keys").ActiveSelf);
+
+        Ads.OnAdsFinish("keys", ShowResult.Finished);
+        f.Step();
+        Assert.Equal(3, f.Profile.Keys);
+        Assert.False(f.Find("Canvas/Chest/MoreKeys").ActiveSelf);
+        Assert.True(f.Find("Canvas/Chest/Keys").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(ShowResult.Finished, true)]
+    [InlineData(ShowResult.Skipped, false)]
+    public void OnlyAWatchedSkinPlacementUnlocksTheXpRewardsThrowable(ShowResult result, bool unlocked)
+    {
+        using var f = new GameFixture();
+        f.Step();
+        SceneObject screen = f.Find("Canvas/XpReward");
+        screen.SetActive(true);
+        f.Step();
+        Ads.OnAdsFinish("skin", result);
+        Assert.Equal(unlocked, f.Profile.throwablesUnlocked[1]);
+        Assert.Equal(unlocked ? 2 : 1, f.Profile.ThrowablesUnlocking);
+        Assert.Equal(!unlocked, screen.ActiveSelf);
     }
 
     [Fact]
@@ -191,7 +220,8 @@ public class AdsTests
     public void TheShippedRewardedScriptTriplesTheWinAndRetriesFromTheCheckpoint()
     {
         string dir = AppContext.BaseDirectory;
-        using var f = new GameFixture(prepare: d => File.Copy(Path.Combine(dir, "scripts", "rewarded.settings.json"), Path.Combine(d, "settings.json")));
+        ProfileSeed seed = ProfileSeed.Load(Path.Combine(dir, "scripts", "rewarded.json"));
+        using var f = new GameFixture(prepare: d => seed.WriteTo(new SettingsStore(Path.Combine(d, DataDirectory.SETTINGS_FILE))));
         var player = new ScriptPlayer(InputScript.Load(Path.Combine(dir, "scripts", "rewarded.txt")));
         int won = 0, runCoins = 0, starts = 0;
         f.Game.onGameWin.Add(() => { won++; runCoins = f.Profile.RunCoins; });
