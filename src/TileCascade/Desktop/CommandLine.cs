@@ -43,8 +43,11 @@ public sealed record HostOptions
     /// <summary>Run this benchmark headless, print its figures and quit; null when not asked.</summary>
     public string? Bench { get; init; }
 
-    /// <summary>Whether the run is one of the tools that make their own headless games instead of playing.</summary>
-    public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null;
+    /// <summary>A PNG to check for a drawn (not blank) picture, then quit; null when not asked.</summary>
+    public string? CheckPicture { get; init; }
+
+    /// <summary>Whether the run is one of the tools, which do not play: they make their own headless games in temporary data directories, or none.</summary>
+    public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null || CheckPicture != null;
 }
 
 /// <summary>Levels <see cref="From"/> to <see cref="To"/> of the table, both included.</summary>
@@ -87,10 +90,11 @@ public static class CommandLine
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark headless and print its figures ({string.Join(", ", Benches)})", (o, v) => o with { Bench = Bench(v) }),
+        new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
     ];
 
     // The tools make their own games, headless, in temporary data directories.
-    static readonly string[] Tools = ["--verify-levels", "--verify-tiles", "--print-levels", "--bench"];
+    static readonly string[] Tools = ["--verify-levels", "--verify-tiles", "--print-levels", "--bench", "--check-picture"];
     static readonly string[] AllowedWithTools = ["--headless"];
 
     public static string Usage { get; } = BuildUsage();
