@@ -14,6 +14,8 @@ if (parsed.Options is not HostOptions options)
 
 Log.AddSink(new ConsoleLogSink());
 // The tools make their own games in temporary data directories.
+if (options.Bench == "frame")
+    return FrameBench.Run(Console.Out);
 if (options.IsTool)
 {
     try
@@ -37,23 +39,11 @@ catch (IOException e)
     return 1;
 }
 
-if (options.Profile != null)
-{
-    string settings = Path.Combine(dataDir, DataDirectory.SETTINGS_FILE);
-    // A seed is for a new player only: it never overwrites a profile.
-    if (File.Exists(settings))
-    {
-        Console.Error.WriteLine($"error: --profile seeds a new data directory, but {settings} already holds a profile");
-        return CommandLine.USAGE_ERROR;
-    }
-    options.Profile.WriteTo(new SettingsStore(settings));
-}
-
 // Caught here so that the game is disposed, and saves, even when a frame throws.
 try
 {
     using var stop = new StopSignal();
-    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox));
+    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile));
     if (!options.Headless)
         return new WindowHost(app, options, stop.Token).Run();
     var script = options.Script == null ? null : new ScriptPlayer(options.Script);
@@ -75,6 +65,11 @@ catch (ContentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+catch (ProfileSeed.DirectoryHasProfileException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return CommandLine.USAGE_ERROR;
 }
 catch (StoreUnavailableException e)
 {
