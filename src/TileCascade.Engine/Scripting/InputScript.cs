@@ -17,17 +17,26 @@ namespace TileCascade.Engine.Scripting;
 /// key S                    # a key pressed for one frame
 /// screenshot shot.png      # write a picture of the frame (in the window)
 /// quit                     # end the run
+/// seed 1234                # first line only: the seed of the game's randomness (recordings have it)
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    InputScript(string name, List<Command> commands)
+    InputScript(string name, List<Command> commands, int? seed)
     {
         Name = name;
         Commands = commands;
+        Seed = seed;
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// The seed of the game's randomness the script was made with (a recording's first line,
+    /// <c>seed N</c>); the host seeds the game with it before building it, so coins and keys fall as
+    /// they did. Null: the game seeds itself as usual.
+    /// </summary>
+    public int? Seed { get; }
 
     internal List<Command> Commands { get; }
 
@@ -37,6 +46,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, string name = "script")
     {
         var commands = new List<Command>();
+        int? seed = null;
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -49,14 +59,27 @@ public sealed class InputScript
                 continue;
             try
             {
-                commands.Add(ParseCommand(words));
+                if (words[0].Equals("seed", StringComparison.OrdinalIgnoreCase))
+                    seed = ParseSeed(words, commands.Count > 0 || seed != null);
+                else
+                    commands.Add(ParseCommand(words));
             }
             catch (FormatException e)
             {
                 throw new FormatException($"{name}, line {i + 1}: {e.Message} ('{lines[i].Trim()}')", e);
             }
         }
-        return new InputScript(name, commands);
+        return new InputScript(name, commands, seed);
+    }
+
+    static int ParseSeed(string[] w, bool late)
+    {
+        if (late)
+            throw new FormatException("seed comes once, before every other command");
+        Expect(w, 2);
+        return int.TryParse(w[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
+            ? seed
+            : throw new FormatException($"'{w[1]}' is not a whole number");
     }
 
     static Command ParseCommand(string[] w)

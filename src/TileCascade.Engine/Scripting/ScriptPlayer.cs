@@ -3,9 +3,9 @@ using System.Numerics;
 namespace TileCascade.Engine.Scripting;
 
 /// <summary>
-/// Plays an <see cref="InputScript"/> into a scene's input, one frame at a time: call
-/// <see cref="BeforeFrame"/> before each <see cref="Scene.Step"/>. While it plays, it owns the
-/// pointer; the host should not write its own.
+/// Plays an <see cref="InputScript"/> into a scene's input, one frame (one tick of the game) at a
+/// time: call <see cref="BeforeFrame"/> before each <see cref="Scene.Step"/>. While it plays, it owns
+/// the pointer; the host should not write its own.
 /// </summary>
 public sealed class ScriptPlayer(InputScript script)
 {
@@ -27,14 +27,13 @@ public sealed class ScriptPlayer(InputScript script)
     /// <summary>Set when the script asked to end the run.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Screenshot paths the script asked for at this frame; the host takes the picture after drawing it.</summary>
+    /// <summary>Screenshot paths the script asked for since the host last drew; the host takes the pictures after drawing and clears the list.</summary>
     public List<string> Screenshots { get; } = [];
 
     bool Sliding => slideFrames > 0 || !double.IsNaN(slideStart);
 
     public void BeforeFrame(Scene scene)
     {
-        Screenshots.Clear();
         Input input = scene.Input;
         double now = scene.Time.RealTimeAsDouble;
 

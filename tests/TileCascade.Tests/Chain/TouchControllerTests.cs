@@ -9,6 +9,7 @@ public class TouchControllerTests
     static GameFixture Ready()
     {
         var f = new GameFixture(sandbox: true);
+        f.AcceptWelcome();
         f.StepSeconds(1.5f); // the menu pose has settled
         f.Game.OnStart();
         f.StepSeconds(1);
