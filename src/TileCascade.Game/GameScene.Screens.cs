@@ -7,7 +7,7 @@ public static partial class GameScene
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
         Animator Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
-        SlowdownActivator Slowdown, SceneObject Tutorial);
+        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus);
 
     static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
@@ -29,6 +29,8 @@ public static partial class GameScene
         ui.Panel(coins, UiFactory.Shade);
         ui.Image(ui.Rect(coins, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(46, 46)), Color.White, coin);
         Label coinsText = ui.Label(ui.Rect(coins, "Amount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 50)), "0", 34, Color.White, TextAlignment.Right, bold: true);
+
+        BonusButton bonusButton = BuildBonus(ui, menu);
 
         SceneObject keyBar = ui.Rect(menu, "Keys", TopRight, new Vector2(-20, -20), new Vector2(200, 60));
         ui.Panel(keyBar, UiFactory.Shade);
@@ -136,7 +138,18 @@ public static partial class GameScene
         Animator transition = BuildTransition(ui, canvasObject);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
-            audio, music, vibro, collect, bonus, slowdown, tutorial);
+            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton);
+    }
+
+    /// <summary>Under the coins: the bonus's countdown, or "+250" with a coin once it can be collected.</summary>
+    static BonusButton BuildBonus(UiFactory ui, SceneObject menu)
+    {
+        BonusButton bonus = null!;
+        Button button = ui.Button(menu, "Bonus", "", TopLeft, new Vector2(20, -92), new Vector2(190, 60), new Color(0.95f, 0.6f, 0.15f), () => bonus.Collect(), 30);
+        bonus = button.Object.AddComponent<BonusButton>();
+        bonus.button = button;
+        bonus.timeText = button.Object.Find("Caption")!.GetComponent<Label>();
+        return bonus;
     }
 
     /// <summary>A dimmed full-screen layer with a centred panel and a title; inactive until shown.</summary>

@@ -41,6 +41,7 @@ public static partial class GameScene
             GameContent content = GameContent.Load(GameContent.DefaultRoot, skins);
             BuildPools(poolsObject, skins, content);
             scene.CreateObject("VibrationManager", managers).AddComponent<VibrationManager>();
+            scene.CreateObject("NotificationsManager", managers).AddComponent<NotificationsManager>();
 
             SceneObject audioObject = scene.CreateObject("AudioManager", managers);
             AudioManager audio = audioObject.AddComponent<AudioManager>();
@@ -55,6 +56,7 @@ public static partial class GameScene
                 scene.Instantiate(content.Sandbox);
 
             Screens ui = BuildScreens(scene);
+            ui.Bonus.store = store;
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;

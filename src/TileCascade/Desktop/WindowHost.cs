@@ -238,20 +238,20 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         autoplayer?.BeforeFrame(scene);
     }
 
+    // A window out of focus or minimised is a phone game sent to the background: paused.
     void NoticeWindowState()
     {
+        bool wasPaused = !focused || minimised;
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
             scene.SetApplicationFocused(focused);
         }
-        bool nowMinimised = Raylib.IsWindowMinimized();
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            scene.SetApplicationPaused(minimised);
-        }
+        minimised = Raylib.IsWindowMinimized();
+        bool paused = !focused || minimised;
+        if (paused != wasPaused)
+            scene.SetApplicationPaused(paused);
     }
 
     // The engine's keys carry raylib's names, but for the digits.
