@@ -52,7 +52,7 @@ try
         Recording.Start(app, options.Record, seed!.Value);
     if (!options.Headless)
         return new WindowHost(app, options, stop.Token).Run();
-    var script = options.Script == null ? null : new ScriptPlayer(options.Script);
+    var script = options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true);
     AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
     using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
     Action<int, int> beforeTick = (_, _) =>

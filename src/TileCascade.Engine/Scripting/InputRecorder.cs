@@ -23,6 +23,7 @@ public sealed class InputRecorder : SceneSystem
     int idle;
     bool held;
     Vector2 last;
+    Vector2 screen;
 
     /// <param name="output">Where the script goes; the recorder owns it.</param>
     /// <param name="header">Comment lines to begin the script with, without the '#'.</param>
@@ -55,6 +56,11 @@ public sealed class InputRecorder : SceneSystem
     protected internal override void OnInput()
     {
         Input input = Scene.Input;
+        if (Scene.ScreenSize != screen)
+        {
+            screen = Scene.ScreenSize;
+            Write($"screen {Number(screen.X)} {Number(screen.Y)}");
+        }
         foreach (Key key in AllKeys)
             if (input.GetKeyDown(key))
                 Write($"key {key}");
@@ -73,11 +79,11 @@ public sealed class InputRecorder : SceneSystem
         last = at;
     }
 
-    string Position(Vector2 screen, bool begin)
+    string Position(Vector2 at, bool begin)
     {
-        if (WorldPoint?.Invoke(screen, begin) is Vector3 w)
-            return $"world {Number(w.X)} {Number(w.Y)} {Number(w.Z)}";
-        return $"{Number(screen.X)} {Number(screen.Y)}";
+        if (WorldPoint?.Invoke(at, begin) is Vector3 w)
+            return $"world {Number(w.X)} {Number(w.Y)} {Number(w.Z)} px {Number(at.X)} {Number(at.Y)}";
+        return $"{Number(at.X)} {Number(at.Y)}";
     }
 
     static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);

@@ -60,15 +60,15 @@ public class FrameRateTests
             InputScript replay = InputScript.Load(recording);
             Assert.Equal(7, replay.Seed);
             string text = File.ReadAllText(recording);
-            Assert.Contains("down world ", text);
+            Assert.Contains("screen 540 960", text);
+            Assert.Matches(@"down world \S+ \S+ \S+ px ", text);
             Assert.Contains("move world ", text);
 
             (IReadOnlyList<Vector3> again, int placedAgain) = DrawRoundTheWall(_ => new ScriptPlayer(replay));
             Assert.Equal(placed, placedAgain);
             Assert.Equal(anchors.Count, again.Count);
-            // A world point seen through the camera and cast back lands within a hair (millimetres), far inside the spacing.
-            for (int i = 0; i < anchors.Count; i++)
-                Assert.True(Vector3.Distance(anchors[i], again[i]) < 0.01f, $"anchor {i}: {anchors[i]} then {again[i]}");
+            // On the screen it was recorded on, the stroke replays to the same bit.
+            Assert.Equal(anchors, again);
         }
         finally
         {
@@ -90,6 +90,8 @@ public class FrameRateTests
     /// <summary>In the sandbox, after the welcome and the start: plays the script the setup makes, then the dominoes settle.</summary>
     static (IReadOnlyList<Vector3> Anchors, int Placed) DrawRoundTheWall(Func<GameFixture, ScriptPlayer> setUp)
     {
+        // As the game does for a recording: the camera's tremble, for one, draws on the randomness.
+        Rng.Reseed(7);
         using var f = new GameFixture(sandbox: true);
         f.AcceptWelcome();
         f.StepSeconds(1.5f);
