@@ -44,11 +44,12 @@ public sealed class GameApp : IDisposable
         Directory.CreateDirectory(dir);
         IDisposable claim = DataDirectory.Claim(dir);
         TextLogSink? fileLog = null;
+        Scene? scene = null;
         try
         {
             var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
             fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
-            var scene = new Scene();
+            scene = new Scene();
             scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME)));
             scene.AddSystem(new SocialService());
             scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
@@ -63,6 +64,8 @@ public sealed class GameApp : IDisposable
         }
         catch
         {
+            // A content error, say: the analytics file and the lock must not stay open behind it.
+            scene?.Dispose();
             CloseLog(fileLog);
             claim.Dispose();
             throw;

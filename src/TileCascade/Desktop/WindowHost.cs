@@ -12,6 +12,7 @@ namespace TileCascade.Desktop;
 /// runs the game's frame and draws it. Closing the window, Escape, a stop signal or the frame limit
 /// ends the loop; the caller then disposes the game, which saves.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The drawing resources live only inside Run, which disposes them in its finally.")]
 public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop)
 {
     const int WIDTH = 540;
