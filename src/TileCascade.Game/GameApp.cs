@@ -5,7 +5,8 @@ namespace TileCascade;
 /// <summary>What the command line decides about a run of the game.</summary>
 /// <param name="Sandbox">Open on the chain's test ground instead of the levels.</param>
 /// <param name="Clock">The local date and time; the machine's when null.</param>
-public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null);
+/// <param name="Profile">A starting profile for a data directory that holds none yet.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
@@ -38,6 +39,7 @@ public sealed class GameApp : IDisposable
     public SettingsStore Store { get; }
 
     /// <exception cref="StoreUnavailableException">The data directory is in use by another game, cannot be written, or its settings file cannot be read; nothing in it was touched.</exception>
+    /// <exception cref="ProfileSeed.DirectoryHasProfileException">A profile to seed was given, but the directory already holds one; nothing was touched.</exception>
     public static GameApp Start(GameOptions options)
     {
         string dir = options.DataDirectory;
@@ -47,7 +49,10 @@ public sealed class GameApp : IDisposable
         Scene? scene = null;
         try
         {
-            var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+            string settings = Path.Combine(dir, DataDirectory.SETTINGS_FILE);
+            // Seeded only once the directory is ours, and only when it holds no profile yet.
+            options.Profile?.SeedNew(settings);
+            var store = new SettingsStore(settings);
             fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
             scene = new Scene();
             scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME)));

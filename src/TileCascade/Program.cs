@@ -39,18 +39,6 @@ catch (IOException e)
     return 1;
 }
 
-if (options.Profile != null)
-{
-    string settings = Path.Combine(dataDir, DataDirectory.SETTINGS_FILE);
-    // A seed is for a new player only: it never overwrites a profile.
-    if (File.Exists(settings))
-    {
-        Console.Error.WriteLine($"error: --profile seeds a new data directory, but {settings} already holds a profile");
-        return CommandLine.USAGE_ERROR;
-    }
-    options.Profile.WriteTo(new SettingsStore(settings));
-}
-
 // Caught here so that the game is disposed, and saves, even when a frame throws.
 try
 {
@@ -59,9 +47,7 @@ try
     int? seed = options.Script?.Seed ?? (options.Record != null ? Environment.TickCount : null);
     if (seed is int s)
         Rng.Reseed(s);
-    if (options.Record != null)
-        Recording.KeepProfile(dataDir, options.Record);
-    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox));
+    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile));
     if (options.Record != null)
         Recording.Start(app, options.Record, seed!.Value);
     if (!options.Headless)
@@ -90,6 +76,11 @@ catch (ContentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+catch (ProfileSeed.DirectoryHasProfileException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return CommandLine.USAGE_ERROR;
 }
 catch (StoreUnavailableException e)
 {
