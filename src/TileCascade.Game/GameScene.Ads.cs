@@ -50,6 +50,7 @@ public static partial class GameScene
         SceneObject screen = ui.Stretch(canvas, "SponsoredBreak");
         ui.Image(screen, new Color(0.05f, 0.06f, 0.1f, 0.97f), raycast: true);
         SponsoredBreak sponsored = screen.AddComponent<SponsoredBreak>();
+        screen.AddComponent<ModalScreen>();
 
         ui.Label(ui.Rect(screen, "Title", Top, new Vector2(0, -110), new Vector2(480, 50)), "SPONSORED BREAK", 34, new Color(1, 1, 1, 0.75f), bold: true);
         sponsored.caption = ui.Label(ui.Rect(screen, "Caption", Top, new Vector2(0, -170), new Vector2(480, 50)), "", 30, Color.White, bold: true, outline: true);
