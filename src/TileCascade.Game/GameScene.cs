@@ -73,6 +73,7 @@ public static partial class GameScene
             AnimationCurves curves = scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
             // The roulette's steps: quick at first, slowing sharply towards the end.
             curves.curveRoulette = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.6f, 0.2f), new Keyframe(1, 1));
+            scene.CreateObject("HelperComponent", managers).AddComponent<HelperComponent>();
 
             Game game = scene.CreateObject("Game", managers).AddComponent<Game>();
             game.followCamera = follow;
