@@ -122,8 +122,10 @@ public static partial class GameScene
         game.onGameStart.Add(ui.Run.SetActive, true);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
+        game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);
+        game.onGameWin.Add(ui.Win.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onMenu.Add(ui.Lost.SetActive, false);
         game.onMenu.Add(ui.Win.SetActive, false);
         game.onMenu.Add(ui.Run.SetActive, false);

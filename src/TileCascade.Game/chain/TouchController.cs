@@ -23,7 +23,7 @@ public sealed class TouchController : Component
 
     const float RAY_LENGTH = 1000f;
 
-    public ParticleSystem? wrongParticle;
+    public ParticlesMoveToPoint? wrongParticle;
     public int starPointLayer;
     public int endPointLayer;
     public int obstacleLayer;
@@ -168,7 +168,7 @@ public sealed class TouchController : Component
         {
             if (worldPoint is Vector3 p)
                 wrongParticle.Object.Position = new Vector3(p.X, wrongParticle.Object.Position.Y, p.Z);
-            wrongParticle.Emit(1);
+            wrongParticle.PlayParticles();
         }
         state = TouchState.Done;
     }
