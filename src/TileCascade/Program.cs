@@ -43,21 +43,32 @@ catch (IOException e)
 try
 {
     using var stop = new StopSignal();
+    // A recording replays only with the randomness it was made with, so it is seeded here and says so.
+    int? seed = options.Script?.Seed ?? (options.Record != null ? Environment.TickCount : null);
+    if (seed is int s)
+        Rng.Reseed(s);
     using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile));
+    if (options.Record != null)
+        Recording.Start(app, options.Record, seed!.Value);
     if (!options.Headless)
         return new WindowHost(app, options, stop.Token).Run();
-    var script = options.Script == null ? null : new ScriptPlayer(options.Script);
+    var script = options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true);
     AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
     using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-    HeadlessHost.Run(delta =>
+    Action<int, int> beforeTick = (_, _) =>
     {
         script?.BeforeFrame(app.Scene);
+        // Headless there is nothing to take a picture of.
+        script?.Screenshots.Clear();
         autoplayer?.BeforeFrame(app.Scene);
-        app.Frame(delta);
+    };
+    HeadlessHost.Run(delta =>
+    {
+        app.Frame(delta, beforeTick);
         // A script without a frame limit ends the run when it is over.
         if (script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))
             done.Cancel();
-    }, options.Frames, stop: done.Token);
+    }, options.Frames, options.Clock, done.Token);
     return 0;
 }
 // The player's own mistakes and refusals are one line, without a stack trace.
