@@ -193,6 +193,10 @@ public static partial class GameScene
     /// <summary>The goal tracks, one a row; the two coin tracks share the first row, since one of them is offered at a time.</summary>
     static Goals BuildGoals(UiFactory ui, SceneObject menu)
     {
+        // A frame round the goals in the colour scheme's floor colour, behind the panel.
+        SceneObject frame = ui.Rect(menu, "GoalsFrame", Bottom, new Vector2(0, 255), new Vector2(472, 214));
+        ui.Panel(frame, UiFactory.Shade);
+        frame.AddComponent<GoalsUiBackgroundColor>();
         SceneObject panel = ui.Rect(menu, "Goals", Bottom, new Vector2(0, 260), new Vector2(460, 204));
         ui.Panel(panel, UiFactory.Shade);
         Goals goals = panel.AddComponent<Goals>();
@@ -201,9 +205,9 @@ public static partial class GameScene
         {
             SceneObject row = ui.Rect(panel, names[i], Top, new Vector2(0, -14 - Math.Max(i - 1, 0) * 46), new Vector2(430, 40));
             ui.Label(ui.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(130, 40)), names[i], 22, Color.White, TextAlignment.Left, bold: true);
-            SceneObject frame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(170, 16));
-            ui.Panel(frame, new Color(1, 1, 1, 0.2f));
-            SceneObject fill = ui.Stretch(frame, "Fill");
+            SceneObject barFrame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(170, 16));
+            ui.Panel(barFrame, new Color(1, 1, 1, 0.2f));
+            SceneObject fill = ui.Stretch(barFrame, "Fill");
             fill.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0, 1);
             ui.Panel(fill, UiFactory.Accent);
             Label text = ui.Label(ui.Rect(row, "Progress", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 40)), "0 / 0", 22, Color.White, TextAlignment.Right);
