@@ -164,13 +164,14 @@ public static partial class GameScene
         ui.Label(ui.Rect(room, "Hint", Top, new Vector2(0, -130), new Vector2(500, 40)), "Each key opens one", 26, new Color(1, 1, 1, 0.8f));
 
         SceneObject template = ui.Rect(templates, "Chest", Top, Vector2.Zero, new Vector2(130, 130));
-        Image back = ui.Panel(template, new Color(1f, 0.98f, 0.94f, 0.14f));
+        ui.Image(template, new Color(1f, 0.98f, 0.94f, 0.14f), ui.PanelSprite);
         ChestButtonScript chest = template.AddComponent<ChestButtonScript>();
-        Button button = template.AddComponent<Button>();
-        button.TargetGraphic = back;
-        button.OnClick.Add(chest.OnClickAction);
+        // The closed chest is the tap target: once it is opened and hidden, a tap opens nothing.
         SceneObject lid = ui.Stretch(template, "Closed", 6);
-        ui.Image(lid, Color.White, Icons.Chest());
+        Image lidImage = ui.Image(lid, Color.White, Icons.Chest(), raycast: true);
+        Button button = lid.AddComponent<Button>();
+        button.TargetGraphic = lidImage;
+        button.OnClick.Add(chest.OnClickAction);
         chest.chest = lid;
         SceneObject coins = ui.Stretch(template, "Coins");
         chest.coinsText = ui.Label(coins, "", 34, Color.White, bold: true, outline: true);
@@ -202,6 +203,11 @@ public static partial class GameScene
             slots[i] = ui.Image(ui.Stretch(k, "Empty"), Color.White, slot);
         }
         keys.AddComponent<KeySlots>().slots = slots;
+        SceneObject moreKeys = AdControl(ui, room, "MoreKeys", Top, new Vector2(0, -676), new Vector2(260, 70), AdsManager.Ads.Get3Keys, 30);
+        Caption(moreKeys, "+3 KEYS");
+        moreKeys.SetActive(false);
+        KeysOffer offer = room.AddComponent<KeysOffer>();
+        (offer.offer, offer.keySlots) = (moreKeys, keys);
 
         Button collect = ui.Button(room, "Collect", "COLLECT", Bottom, new Vector2(0, 90), new Vector2(300, 96), UiFactory.Accent, () => { }, 40);
         collect.OnClick.Clear();
@@ -224,9 +230,8 @@ public static partial class GameScene
         XpRewardScreen reward = screen.AddComponent<XpRewardScreen>();
         reward.icons = [loader];
         reward.thrower = thrower;
-        Button get = ui.Button(panel, "Unlock", "GET IT", Bottom, new Vector2(0, 120), new Vector2(300, 90), UiFactory.Accent, () => { }, 40);
-        get.OnClick.Clear();
-        get.OnClick.Add(reward.AdObstainSkin);
+        // Watching a sponsored break unlocks it (the advertising manager calls AdObstainSkin).
+        Caption(AdControl(ui, panel, "Unlock", Bottom, new Vector2(0, 120), new Vector2(300, 90), AdsManager.Ads.ObstainSkin, 40), "GET IT");
         Button close = ui.Button(panel, "Close", "NO THANKS", Bottom, new Vector2(0, 30), new Vector2(300, 72), new Color(0.55f, 0.58f, 0.66f), () => { }, 28);
         close.OnClick.Clear();
         close.OnClick.Add(reward.Close);

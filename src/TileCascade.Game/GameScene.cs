@@ -57,6 +57,11 @@ public static partial class GameScene
 
             Screens ui = BuildScreens(scene, content, skins);
             ui.Bonus.store = store;
+            if (scene.GetSystem<LocalAdvertising>() is { } advertising)
+                advertising.screen = ui.Break;
+            AdsManager ads = scene.CreateObject("AdsManager", managers).AddComponent<AdsManager>();
+            ads.x3Control = ui.Triple;
+            ads.xpReward = scene.FindComponent<XpRewardScreen>(includeInactive: true);
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;
@@ -73,6 +78,7 @@ public static partial class GameScene
             AnimationCurves curves = scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
             // The roulette's steps: quick at first, slowing sharply towards the end.
             curves.curveRoulette = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.6f, 0.2f), new Keyframe(1, 1));
+            scene.CreateObject("HelperComponent", managers).AddComponent<HelperComponent>();
 
             Game game = scene.CreateObject("Game", managers).AddComponent<Game>();
             game.followCamera = follow;
@@ -82,6 +88,7 @@ public static partial class GameScene
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
+            game.onGameWin.Add(ui.Triple.SetActive, true);
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
@@ -119,10 +126,14 @@ public static partial class GameScene
     {
         game.onGameStart.Add(ui.Menu.SetActive, false);
         game.onGameStart.Add(ui.Run.SetActive, true);
+        // A retry from the checkpoint starts the run again from the lost screen.
+        game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
+        game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);
+        game.onGameWin.Add(ui.Win.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onMenu.Add(ui.Lost.SetActive, false);
         game.onMenu.Add(ui.Win.SetActive, false);
         game.onMenu.Add(ui.Run.SetActive, false);
