@@ -11,11 +11,11 @@ public class ContentTests
     {
         using var f = new GameFixture(sandbox: true);
         GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
-        Assert.True(content.Curves.Length >= 5);
-        Assert.True(content.Uniques.Length >= 12);
-        Assert.True(content.Epics.Length >= 4);
-        Assert.True(content.PreInteractives.Length >= 8);
-        Assert.True(content.Interactives.Length >= 8);
+        Assert.True(content.Curves.Length >= 6);
+        Assert.True(content.Uniques.Length >= 14);
+        Assert.True(content.Epics.Length >= 6);
+        Assert.True(content.PreInteractives.Length >= 10);
+        Assert.True(content.Interactives.Length >= 11);
         Assert.True(content.Fillers.Length >= 2);
         // Every file under the content folder, parts included, not only those the levels use.
         var loader = new ContentLoader(GameContent.DefaultRoot, GameContent.Assets(SkinManager.instance!), GameContent.ComponentAssemblies);
