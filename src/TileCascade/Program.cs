@@ -22,7 +22,7 @@ if (options.IsTool)
     }
     catch (ContentException e)
     {
-        Console.Error.WriteLine($"error: {e.Message}");
+        Console.Error.WriteLine(e.Message);
         return 1;
     }
 }
@@ -35,6 +35,18 @@ catch (IOException e)
 {
     Console.Error.WriteLine($"error: {e.Message}");
     return 1;
+}
+
+if (options.Profile != null)
+{
+    string settings = Path.Combine(dataDir, DataDirectory.SETTINGS_FILE);
+    // A seed is for a new player only: it never overwrites a profile.
+    if (File.Exists(settings))
+    {
+        Console.Error.WriteLine($"error: --profile seeds a new data directory, but {settings} already holds a profile");
+        return CommandLine.USAGE_ERROR;
+    }
+    options.Profile.WriteTo(new SettingsStore(settings));
 }
 
 // Caught here so that the game is disposed, and saves, even when a frame throws.
@@ -57,6 +69,17 @@ try
             done.Cancel();
     }, options.Frames, stop: done.Token);
     return 0;
+}
+// The player's own mistakes and refusals are one line, without a stack trace.
+catch (ContentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+catch (StoreUnavailableException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return 1;
 }
 catch (Exception e)
 {

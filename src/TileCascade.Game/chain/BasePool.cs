@@ -29,6 +29,9 @@ public class BasePool : Component
     protected override void OnCreate()
     {
         pools = [];
+        // One batch: each copy's instantiation would otherwise bring this component to life (and run
+        // its activation) before the pools after it exist.
+        using var batch = Scene.BeginBuild();
         holder = Scene.CreateObject("Pools");
         for (int id = 0; id < poolsInfo.Count; id++)
         {
