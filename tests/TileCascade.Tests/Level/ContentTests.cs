@@ -61,6 +61,29 @@ public class ContentTests
     }
 
     [Fact]
+    public void NoChainIsAWholeNumberOfSpacingsLong()
+    {
+        // A domino stands every spacing from a chain's start while still short of its length: on a
+        // chain exactly k spacings long the last one is there or not by the rounding of the length,
+        // which differs with where the tile lies in the level, and a chain that hands on to the next
+        // one then stops a domino short, a gap too wide to cross.
+        using var f = new GameFixture(sandbox: true);
+        GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
+        var faults = new List<string>();
+        foreach (SceneObject tile in content.Curves.Concat(content.Uniques).Concat(content.Epics).Concat(content.PreInteractives).Concat(content.Interactives).Concat(content.Fillers))
+        {
+            foreach (PathPlacer placer in tile.GetComponentsInChildren<PathPlacer>(includeInactive: true))
+            {
+                float length = new BezierPath(placer.pathCreator!.anchors).Length;
+                float spacings = length / placer.spacing;
+                if (MathF.Abs(spacings - MathF.Round(spacings)) < 0.02f)
+                    faults.Add($"{tile.Name}/{placer.Object.Name}: {length:0.000} long");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void ABrokenFileStopsTheStartNamingTheFileTheObjectAndTheProblem()
     {
         string root = Path.Combine(Path.GetTempPath(), "tile-cascade-content-" + Guid.NewGuid().ToString("N"));
