@@ -13,7 +13,7 @@ namespace TileCascade.Desktop;
 /// ends the loop; the caller then disposes the game, which saves.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The drawing resources live only inside Run, which disposes them in its finally.")]
-public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop)
+public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop, FrameMeter? meter = null)
 {
     const int WIDTH = 540;
     const int HEIGHT = 960;
@@ -35,6 +35,13 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     int vSync;
     bool focused = true;
     bool minimised;
+    // The mouse as read this frame and as the last tick had it: a frame that holds several ticks
+    // spreads the way between them, so a slow frame's stroke keeps its samples.
+    Vector2 mouse, mouseAtLastTick;
+    readonly bool[] buttonsDown = new bool[Buttons.Length];
+    // A press seen in a frame that ran no tick, or released before the next tick: the next tick still gets it.
+    readonly bool[] pressedSinceTick = new bool[Buttons.Length];
+    bool pressedThisFrame;
 
     /// <returns>The exit status: 0, or 1 when the window or the screenshot failed.</returns>
     public int Run()
@@ -43,7 +50,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         vSync = scene.Time.VSyncCount;
         // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
-        if (!Open(flags | ConfigFlags.Msaa4xHint) && !Open(flags))
+        // No multisampling: under a software renderer it doubles the cost of the picture.
+        if (!Open(flags))
         {
             Console.Error.WriteLine("error: cannot open a window");
             return 1;
@@ -57,6 +65,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             renderer = new SceneRenderer(textures);
             painter = new UiPainter(fonts, textures);
             Action draw = Draw;
+            Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
             while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true)
             {
@@ -69,14 +78,19 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                     continue;
                 }
                 frame++;
+                meter?.BeginFrame();
                 // Without a frame limit any frame may be the last, so each one is kept.
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
                 ReadInput();
-                script?.BeforeFrame(scene);
-                // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
-                autoplayer?.BeforeFrame(scene);
-                app.Frame(Raylib.GetFrameTime(), draw);
+                // Timed, the game runs one tick a frame so that every run plays the same ticks.
+                app.Frame(meter != null ? FrameClock.TICK : Raylib.GetFrameTime(), beforeTick, draw);
+                if (meter != null)
+                {
+                    meter.EndFrame();
+                    if (meter.Done)
+                        break;
+                }
             }
             return options.Screenshot == null ? 0 : SaveShot(options.Screenshot);
         }
@@ -100,6 +114,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
 
     void Draw()
     {
+        meter?.BeginDraw();
         Raylib.BeginDrawing();
         try
         {
@@ -108,12 +123,16 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             if (capture)
                 Capture();
             if (script != null)
+            {
                 foreach (string path in script.Screenshots)
                     SaveScriptShot(path);
+                script.Screenshots.Clear();
+            }
         }
         finally
         {
             Raylib.EndDrawing();
+            meter?.EndDraw(renderer!.Calls, renderer.Triangles);
         }
     }
 
@@ -166,10 +185,13 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     void ApplyTiming()
     {
         Time time = scene.Time;
-        if (time.TargetFrameRate != frameRate)
+        // --fps caps the window below what the game asks, to try a slow machine's frame rate.
+        int wanted = options.Fps ?? time.TargetFrameRate;
+        if (wanted != frameRate)
         {
-            frameRate = time.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(frameRate, 0));
+            frameRate = wanted;
+            // Timed frames run unthrottled, to show what a frame costs.
+            Raylib.SetTargetFPS(meter != null ? 0 : Math.Max(frameRate, 0));
         }
         if (time.VSyncCount != vSync)
         {
@@ -187,19 +209,46 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new Vector2(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1));
         scene.ScreenSize = render;
-        // While a script or the autoplayer plays, it owns the pointer.
-        if (script == null && autoplayer == null)
+        // The mouse comes in window units; on a high-density display the picture has more pixels.
+        mouse = Raylib.GetMousePosition() * render / screen;
+        pressedThisFrame = false;
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            // The mouse comes in window units; on a high-density display the picture has more pixels.
-            input.SetMousePosition(Raylib.GetMousePosition() * render / screen);
-            for (int i = 0; i < Buttons.Length; i++)
-                input.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+            buttonsDown[i] = Raylib.IsMouseButtonDown(Buttons[i]);
+            if (Raylib.IsMouseButtonPressed(Buttons[i]))
+            {
+                pressedSinceTick[i] = true;
+                pressedThisFrame = true;
+            }
         }
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Keys.TryGetValue((KeyboardKey)k, out Key key))
                 input.PressKey(key);
         foreach ((KeyboardKey raylibKey, Key key) in Keys)
             input.SetKeyHeld(key, Raylib.IsKeyDown(raylibKey));
+    }
+
+    /// <summary>Writes tick <paramref name="tick"/> of <paramref name="ticks"/> this frame's input.</summary>
+    void BeforeTick(int tick, int ticks)
+    {
+        // While a script or the autoplayer plays, it owns the pointer.
+        if (script == null && autoplayer == null)
+        {
+            Input input = scene.Input;
+            // A press lands where it was made; a drag is spread over the frame's ticks.
+            Vector2 at = pressedThisFrame ? mouse : Vector2.Lerp(mouseAtLastTick, mouse, (tick + 1f) / ticks);
+            input.SetMousePosition(at);
+            for (int i = 0; i < Buttons.Length; i++)
+            {
+                input.SetMouseButton(i, buttonsDown[i] || pressedSinceTick[i]);
+                pressedSinceTick[i] = false;
+            }
+            if (tick == ticks - 1)
+                mouseAtLastTick = mouse;
+        }
+        script?.BeforeFrame(scene);
+        // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
+        autoplayer?.BeforeFrame(scene);
     }
 
     // A window out of focus or minimised is a phone game sent to the background: paused.
