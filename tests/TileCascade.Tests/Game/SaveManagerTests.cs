@@ -172,6 +172,15 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void TheLoadedPlayTimeReachesTheAnalyticsFile()
+    {
+        using var f = new GameFixture(prepare: Stored(s => s.SetFloat("TotalPlaytime", 12.5f)));
+        f.Step();
+        string file = Path.Combine(f.DataDir, Analytics.FILE_NAME);
+        Assert.Contains(File.ReadLines(file), l => l.Contains("\"total_playtime\"") && l.Contains("\"seconds\":12.5"));
+    }
+
+    [Fact]
     public void ChangesReachTheDiskWithinTwoSecondsWithoutAQuit()
     {
         using var f = new GameFixture();
