@@ -26,6 +26,11 @@ if (options.IsTool)
         return 1;
     }
 }
+if (!options.Headless && Display.Problem() is string noWindow)
+{
+    Console.Error.WriteLine(noWindow);
+    return 1;
+}
 string dataDir;
 try
 {
