@@ -116,6 +116,11 @@ public static partial class GameScene
         ui.Button(chestPanel, "Close", "CONTINUE", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => chest.SetActive(false));
 
         (SceneObject rate, SceneObject ratePanel) = Dialog(ui, canvasObject, "Rate", "Enjoying Tile Cascade?");
+        ui.Button(ratePanel, "Store", "RATE IT", Bottom, new Vector2(0, 140), new Vector2(300, 90), UiFactory.Accent, () =>
+        {
+            Game.instance?.SendToGooglePlayPage();
+            rate.SetActive(false);
+        });
         ui.Button(ratePanel, "Later", "LATER", Bottom, new Vector2(0, 36), new Vector2(300, 90), new Color(0.55f, 0.58f, 0.66f), () => rate.SetActive(false));
 
         (SceneObject consent, SceneObject consentPanel) = Dialog(ui, canvasObject, "Consent", "Welcome!");

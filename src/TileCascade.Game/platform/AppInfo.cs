@@ -16,7 +16,12 @@ public static class AppInfo
     /// Opens an address with the desktop's handler (xdg-open). The address is passed as one argument,
     /// never through a shell. Returns false, with a log line, when there is no handler.
     /// </summary>
-    public static bool OpenAddress(string address)
+    public static bool OpenAddress(string address) => Opener(address);
+
+    /// <summary>What <see cref="OpenAddress"/> runs; tests put a recorder here so that no handler starts.</summary>
+    internal static Func<string, bool> Opener { get; set; } = StartHandler;
+
+    static bool StartHandler(string address)
     {
         try
         {
