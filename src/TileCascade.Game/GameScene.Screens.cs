@@ -96,7 +96,8 @@ public static partial class GameScene
 
         SceneObject slowHint = ui.Rect(run, "SlowMotion", Top, new Vector2(0, -140), new Vector2(440, 44));
         SlowdownActivator slowdown = slowHint.AddComponent<SlowdownActivator>();
-        ui.Label(slowHint, "Time slows for your first bridge", 24, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
+        slowdown.hint = ui.Stretch(slowHint, "Text");
+        ui.Label(slowdown.hint, "Time slows for your first bridge", 24, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
 
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
