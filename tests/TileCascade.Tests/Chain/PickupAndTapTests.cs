@@ -24,13 +24,29 @@ public class PickupAndTapTests
         f.Scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
         f.Scene.Roots[^1].Position = new Vector3(0, -0.5f, 300);
         f.Step();
+        // The coin lies there before anything reaches it (the level's own coins lie far behind).
+        Predicate<SceneObject> here = c => c.ActiveSelf && c.Position.Z > 290;
+        Assert.Single(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], here);
         DropStruckDomino(f, new Vector3(0, 2, 300));
         f.StepSeconds(1);
         DropStruckDomino(f, new Vector3(0.2f, 2, 300));
         f.StepSeconds(1);
         Assert.Equal(1, f.Profile.RunCoins);
-        Assert.Single(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], c => c.ActiveSelf);
+        Assert.Single(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], here);
         Assert.False(spot.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void ABuiltLevelShowsItsCoinsAndItsKeyBeforeTheRun()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(1);
+        var spots = new List<PickableSpawner>();
+        f.Find("Level Holder").GetComponentsInChildren(spots, includeInactive: true);
+        Assert.NotEmpty(spots);
+        int keys = spots.Count(s => s.type == Pickable.PickableType.Key);
+        Assert.Equal(spots.Count - keys, Pools.instance!.pools[(int)Pools.PoolType.PickableCoin].Count(c => c.ActiveSelf));
+        Assert.Equal(keys, Pools.instance.pools[(int)Pools.PoolType.PickableKey].Count(c => c.ActiveSelf));
     }
 
     [Fact]
