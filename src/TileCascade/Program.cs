@@ -22,7 +22,7 @@ if (options.IsTool)
     }
     catch (ContentException e)
     {
-        Console.Error.WriteLine($"error: {e.Message}");
+        Console.Error.WriteLine(e.Message);
         return 1;
     }
 }
@@ -62,6 +62,17 @@ try
             done.Cancel();
     }, options.Frames, stop: done.Token);
     return 0;
+}
+// The player's own mistakes and refusals are one line, without a stack trace.
+catch (ContentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+catch (StoreUnavailableException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return 1;
 }
 catch (Exception e)
 {

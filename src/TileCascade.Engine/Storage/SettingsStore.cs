@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -23,7 +25,11 @@ namespace TileCascade.Engine.Storage;
 ///   }
 /// }
 /// </code>
-/// A file that cannot be read this way is moved aside, never overwritten, and the store starts empty.
+/// A file that is not JSON or not this shape is moved aside, never overwritten, and the store starts
+/// empty. A value that is not one of the three tagged kinds is kept as it stands (the typed getters
+/// give their default for it) and written back unchanged unless the key is set. A file that exists but
+/// cannot be read at all (permissions, a directory in its place) is not corruption: the constructor
+/// throws <see cref="StoreUnavailableException"/> and leaves it alone.
 /// </para>
 /// </summary>
 public sealed class SettingsStore
@@ -44,6 +50,8 @@ public sealed class SettingsStore
         Int,
         Float,
         Text,
+        // Anything else found in the file, kept as its JSON text.
+        Other,
     }
 
     readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
@@ -52,7 +60,10 @@ public sealed class SettingsStore
     bool changedSinceTick;
     double firstChange = double.NaN;
     double lastChange;
+    // The file as it was read, until a copy of it is kept aside.
+    byte[]? original;
 
+    /// <exception cref="StoreUnavailableException">The file exists but cannot be read; the message names it and says why.</exception>
     public SettingsStore(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -62,6 +73,9 @@ public sealed class SettingsStore
     public string FilePath { get; }
 
     public string? MovedAsideTo { get; private set; }
+
+    /// <summary>Where <see cref="KeepCopy"/> put the file as it was read, once it has.</summary>
+    public string? CopiedTo { get; private set; }
 
     public bool IsDirty { get; private set; }
 
@@ -74,6 +88,30 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out Entry entry) && entry.Kind == Kind.Text ? entry.Text! : defaultValue;
 
+    /// <returns>False when the key is absent or holds another kind of value.</returns>
+    public bool TryGetInt(string key, out int value)
+    {
+        bool found = values.TryGetValue(key, out Entry entry) && entry.Kind == Kind.Int;
+        value = found ? entry.Int : 0;
+        return found;
+    }
+
+    /// <returns>False when the key is absent or holds another kind of value.</returns>
+    public bool TryGetFloat(string key, out float value)
+    {
+        bool found = values.TryGetValue(key, out Entry entry) && entry.Kind == Kind.Float;
+        value = found ? entry.Float : 0f;
+        return found;
+    }
+
+    /// <returns>False when the key is absent or holds another kind of value.</returns>
+    public bool TryGetString(string key, [NotNullWhen(true)] out string? value)
+    {
+        bool found = values.TryGetValue(key, out Entry entry) && entry.Kind == Kind.Text;
+        value = found ? entry.Text : null;
+        return found;
+    }
+
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
 
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
@@ -85,6 +123,48 @@ public sealed class SettingsStore
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The value under <paramref name="key"/> as the file writes it, such as <c>{"int":35}</c>, for messages; null when absent.</summary>
+    public string? Describe(string key)
+    {
+        if (!values.TryGetValue(key, out Entry entry))
+            return null;
+        if (entry.Kind == Kind.Other)
+            return entry.Text;
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = WriterOptions.Encoder }))
+            WriteEntry(writer, entry);
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>
+    /// Before a repaired profile replaces the file, keeps the file as it was read beside it (named as a
+    /// file moved aside is), once per store. Returns where it went, or null when there was no file or
+    /// the copy could not be written (then a warning says why).
+    /// </summary>
+    public string? KeepCopy()
+    {
+        if (CopiedTo != null || original == null)
+            return CopiedTo;
+        string target = FreeAsideName();
+        try
+        {
+            using (var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(original);
+                stream.Flush(true);
+            }
+            DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep a copy of the settings file {FilePath} as {target}: {e.Message}");
+            return null;
+        }
+        original = null;
+        CopiedTo = target;
+        return target;
+    }
 
     public void DeleteKey(string key)
     {
@@ -116,6 +196,8 @@ public sealed class SettingsStore
                 stream.Flush(true);
             }
             File.Move(temporary, FilePath, true);
+            // The rename lives in the directory: until that is on disk too, a power cut can bring back the old file.
+            DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -176,25 +258,34 @@ public sealed class SettingsStore
     void Load()
     {
         // A leftover .tmp is a write that never finished; the file it would have replaced is still whole.
+        if (Directory.Exists(FilePath))
+            throw new StoreUnavailableException($"Cannot read the settings file {FilePath}: it is a directory.");
         if (!File.Exists(FilePath))
             return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException($"Cannot read the settings file {FilePath}: {e.Message}", e);
+        }
         string? problem;
         try
         {
-            using FileStream stream = File.OpenRead(FilePath);
-            using JsonDocument document = JsonDocument.Parse(stream);
+            using JsonDocument document = JsonDocument.Parse(bytes);
             problem = Read(document.RootElement);
         }
         catch (JsonException e)
         {
             problem = e.Message;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
         if (problem == null)
+        {
+            original = bytes;
             return;
+        }
         values.Clear();
         MoveAside(problem);
     }
@@ -219,11 +310,7 @@ public sealed class SettingsStore
                 if (part.Value.ValueKind != JsonValueKind.Object)
                     return "\"values\" is not an object";
                 foreach (JsonProperty value in part.Value.EnumerateObject())
-                {
-                    if (!TryReadEntry(value.Value, out Entry entry))
-                        return $"the value of \"{value.Name}\" is not one int, float or text: {value.Value.GetRawText()}";
-                    values[value.Name] = entry;
-                }
+                    values[value.Name] = ReadEntry(value.Value);
                 hasValues = true;
             }
             else
@@ -235,33 +322,32 @@ public sealed class SettingsStore
         return hasFormat && hasValues ? null : "\"format\" or \"values\" is missing";
     }
 
-    static bool TryReadEntry(JsonElement tagged, out Entry entry)
+    static Entry ReadEntry(JsonElement tagged)
     {
-        entry = default;
+        var other = new Entry(Kind.Other, 0, 0, Compact(tagged));
         if (tagged.ValueKind != JsonValueKind.Object)
-            return false;
+            return other;
         JsonProperty[] parts = [.. tagged.EnumerateObject()];
         if (parts.Length != 1)
-            return false;
+            return other;
         JsonElement value = parts[0].Value;
-        switch (parts[0].Name)
+        return parts[0].Name switch
         {
-            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number):
-                entry = new Entry(Kind.Int, number, 0, null);
-                return true;
+            "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) => new Entry(Kind.Int, number, 0, null),
             // A number too large for a float would quietly read as infinity.
-            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float real) && float.IsFinite(real):
-                entry = new Entry(Kind.Float, 0, real, null);
-                return true;
-            case "float" when value.ValueKind == JsonValueKind.String && TryParseNonFinite(value.GetString()!, out float special):
-                entry = new Entry(Kind.Float, 0, special, null);
-                return true;
-            case "text" when value.ValueKind == JsonValueKind.String:
-                entry = new Entry(Kind.Text, 0, 0, value.GetString());
-                return true;
-            default:
-                return false;
-        }
+            "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float real) && float.IsFinite(real) => new Entry(Kind.Float, 0, real, null),
+            "float" when value.ValueKind == JsonValueKind.String && TryParseNonFinite(value.GetString()!, out float special) => new Entry(Kind.Float, 0, special, null),
+            "text" when value.ValueKind == JsonValueKind.String => new Entry(Kind.Text, 0, 0, value.GetString()),
+            _ => other,
+        };
+    }
+
+    static string Compact(JsonElement element)
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = WriterOptions.Encoder }))
+            element.WriteTo(writer);
+        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     static bool TryParseNonFinite(string text, out float value)
@@ -286,24 +372,8 @@ public sealed class SettingsStore
             writer.WriteStartObject("values");
             foreach (string key in values.Keys.Order(StringComparer.Ordinal))
             {
-                Entry entry = values[key];
-                writer.WriteStartObject(key);
-                switch (entry.Kind)
-                {
-                    case Kind.Int:
-                        writer.WriteNumber("int", entry.Int);
-                        break;
-                    case Kind.Float when float.IsFinite(entry.Float):
-                        writer.WriteNumber("float", entry.Float);
-                        break;
-                    case Kind.Float:
-                        writer.WriteString("float", float.IsNaN(entry.Float) ? "NaN" : entry.Float > 0 ? "Infinity" : "-Infinity");
-                        break;
-                    case Kind.Text:
-                        writer.WriteString("text", entry.Text);
-                        break;
-                }
-                writer.WriteEndObject();
+                writer.WritePropertyName(key);
+                WriteEntry(writer, values[key]);
             }
             writer.WriteEndObject();
             writer.WriteEndObject();
@@ -312,12 +382,44 @@ public sealed class SettingsStore
         return buffer.ToArray();
     }
 
-    void MoveAside(string problem)
+    static void WriteEntry(Utf8JsonWriter writer, Entry entry)
+    {
+        if (entry.Kind == Kind.Other)
+        {
+            writer.WriteRawValue(entry.Text!, skipInputValidation: true);
+            return;
+        }
+        writer.WriteStartObject();
+        switch (entry.Kind)
+        {
+            case Kind.Int:
+                writer.WriteNumber("int", entry.Int);
+                break;
+            case Kind.Float when float.IsFinite(entry.Float):
+                writer.WriteNumber("float", entry.Float);
+                break;
+            case Kind.Float:
+                writer.WriteString("float", float.IsNaN(entry.Float) ? "NaN" : entry.Float > 0 ? "Infinity" : "-Infinity");
+                break;
+            case Kind.Text:
+                writer.WriteString("text", entry.Text);
+                break;
+        }
+        writer.WriteEndObject();
+    }
+
+    string FreeAsideName()
     {
         string stem = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
         string target = stem;
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = $"{stem}-{n}";
+        return target;
+    }
+
+    void MoveAside(string problem)
+    {
+        string target = FreeAsideName();
         try
         {
             // No overwrite: if the name was taken in the meantime this fails instead of destroying a file.
@@ -332,3 +434,6 @@ public sealed class SettingsStore
         Log.Warning($"The settings file {FilePath} is unreadable ({problem}); moved it to {target} and started with default settings.");
     }
 }
+
+/// <summary>The settings file exists but cannot be read; it is left as it is.</summary>
+public sealed class StoreUnavailableException(string message, Exception? inner = null) : IOException(message, inner);

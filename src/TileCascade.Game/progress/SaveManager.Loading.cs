@@ -3,9 +3,10 @@ namespace TileCascade;
 public sealed partial class SaveManager
 {
     /// <summary>
-    /// Loads the profile. Every value goes through its setter, so its side effects run and it is
-    /// written back normalised. The pool set, the colour schemes and the sound player exist already:
-    /// applying the stored scheme and costume reaches them.
+    /// Loads the profile value by value. Every value goes through its setter, so its side effects run
+    /// and it is written back sound; a bad value falls back to its default (or is clamped) with a
+    /// warning, and every good value is kept. The pool set, the colour schemes and the sound player
+    /// exist already: applying the stored scheme and costume reaches them.
     /// </summary>
     protected override void OnCreate()
     {
@@ -22,19 +23,19 @@ public sealed partial class SaveManager
             }
         }
 
-        Notification1 = store.GetInt("Notification1", 0);
-        Notification2 = store.GetInt("Notification2", 0);
-        TotalLaunchCount = store.GetInt("TotalLaunchCount", 0);
-        TotalRunsCount = store.GetInt("TotalRunsCount", 0);
-        TotalLaunchedTime = store.GetFloat("TotalLaunchedTime", 0);
-        TotalPlaytime = store.GetFloat("TotalPlaytime", 0);
+        notification1.Load(this);
+        notification2.Load(this);
+        totalLaunchCount.Load(this);
+        totalRunsCount.Load(this);
+        totalLaunchedTime.Load(this);
+        totalPlaytime.Load(this);
 
-        Keys = store.GetInt("Keys", 0);
-        Level = store.GetInt("Level", 0);
-        Coins = store.GetInt("Coins", 0);
-        Xp = store.GetFloat("Xp", 0);
+        keys.Load(this);
+        level.Load(this);
+        coins.Load(this);
+        xp.Load(this);
 
-        Version = store.GetString("Version", "0.0");
+        version.Load(this);
         if (Version != AppInfo.Version)
         {
             // A new release asks for consent again.
@@ -42,48 +43,54 @@ public sealed partial class SaveManager
             Consent = false;
         }
 
-        LoadGoal("goalPaint", ref goalPaint);
-        LoadGoal("goalSkin", ref goalSkin);
-        LoadGoal("goalLevels", ref goalLevels);
-        LoadGoal("goalActivate", ref goalActivate);
-        LoadGoal("goalSpawn", ref goalSpawn);
+        for (int i = 0; i < GoalTrackNames.Length; i++)
+        {
+            ref GoalStruct goal = ref GoalTrack(i);
+            goal.current = LoadInt(GoalTrackNames[i] + GOAL_PROGRESS);
+            goal.level = LoadInt(GoalTrackNames[i] + GOAL_LEVEL);
+        }
 
-        bool storedConsent = ReadFlag("Consent", false);
-        bool storedAudio = ReadFlag("Audio", false);
-        bool storedMusic = ReadFlag("Music", true);
-        bool storedVibro = ReadFlag("Vibro", false);
-        bool storedTutorial = ReadFlag("NeedsTutorial", true);
-        bool storedSlowdown = ReadFlag("NeedsSlowdown", true);
+        skinSelected.Load(this);
+        skinsUnlocked = LoadUnlocks(SKINS_UNLOCKED, SkinManager.instance!.skins.Length);
+        costumeSelected.Load(this);
+        costumesUnlocked = LoadUnlocks(COSTUMES_UNLOCKED, SkinManager.instance.costumes.Length);
+        throwablesUnlocking.Load(this);
+        throwablesUnlocked = LoadUnlocks(THROWABLES_UNLOCKED, THROWABLES_COUNT);
 
-        SkinSelected = store.GetInt("SkinSelected", 0);
-        skinsUnlocked = LoadUnlocks("skinsUnlocked", SkinManager.instance!.skins.Length);
-        CostumeSelected = store.GetInt("CostumeSelected", 0);
-        costumesUnlocked = LoadUnlocks("costumesUnlocked", SkinManager.instance.costumes.Length);
-        ThrowablesUnlocking = store.GetInt("ThrowablesUnlocking", 1);
-        throwablesUnlocked = LoadUnlocks("throwablesUnlocked", THROWABLES_COUNT);
+        consent.Load(this);
+        audio.Load(this);
+        music.Load(this);
+        vibro.Load(this);
+        needsTutorial.Load(this);
+        needsSlowdown.Load(this);
 
-        Consent = storedConsent;
-        Audio = storedAudio;
-        Music = storedMusic;
-        Vibro = storedVibro;
-        NeedsTutorial = storedTutorial;
-        NeedsSlowdown = storedSlowdown;
-
-        CurrentGoal = store.GetInt("CurrentGoal", 0);
-        RatingScreenShown = ReadFlag("RatingScreenShown", false);
+        currentGoal.Load(this);
+        // Its setter writes the store to disk: loading ends with the repaired profile saved.
+        ratingScreenShown.Load(this);
     }
 
-    void LoadGoal(string name, ref GoalStruct goal)
+    static int NotNegative(int v) => Math.Max(v, 0);
+
+    // A goal count or an unlock flag that is stored is written back as read, so a repaired one is not
+    // found (and reported) again at the next launch; an absent one stays absent.
+    int LoadInt(string key)
     {
-        goal.current = store.GetInt(name + "current", 0);
-        goal.level = store.GetInt(name + "Level", 0);
+        int value = ReadChecked(key, 0, Codec.Int, NotNegative);
+        if (store.HasKey(key))
+            store.SetInt(key, value);
+        return value;
     }
 
     bool[] LoadUnlocks(string prefix, int count)
     {
         var unlocked = new bool[count];
         for (int i = 0; i < count; i++)
-            unlocked[i] = ReadFlag(prefix + i, i == 0);
+        {
+            string key = prefix + i;
+            unlocked[i] = ReadChecked(key, i == 0, Codec.Flag);
+            if (store.HasKey(key))
+                SetFlag(key, unlocked[i]);
+        }
         return unlocked;
     }
 }

@@ -48,11 +48,6 @@ public sealed partial class SaveManager : Component
 
     readonly List<Image> keysStatus = [];
 
-    int coins, level, keys, throwablesUnlocking = 1, currentGoal, skinSelected, costumeSelected;
-    int notification1, notification2, totalLaunchCount, totalRunsCount;
-    float xp, totalLaunchedTime, totalPlaytime;
-    string version = "0.0";
-    bool consent, audio, music = true, vibro, needsTutorial = true, needsSlowdown = true, ratingScreenShown;
     int lockedSkinCount, lockedCostumeCount, lockedThrowablesCount;
 
     /// <summary>The single profile; found in the scene when none has registered yet.</summary>
@@ -65,265 +60,108 @@ public sealed partial class SaveManager : Component
     public int RunCoins { get; set; }
     public int RunKeys { get; set; }
 
-    // ---- stored values ----
+    // ---- stored values (keys, defaults and rules in SaveManager.Values.cs) ----
 
-    public int Coins
-    {
-        get => coins;
-        set
-        {
-            coins = value;
-            store.SetInt("Coins", value);
-            goalPaint.current = value;
-            goalSkin.current = value;
-            if (Goals.instance != null)
-            {
-                Goals.instance.UpdateValues(0);
-                Goals.instance.UpdateValues(1);
-            }
-            if (coinsText != null)
-                coinsText.Text = value.ToString();
-        }
-    }
+    /// <summary>0 … <see cref="MAX_COUNT"/>; also the progress of the two coin goals.</summary>
+    public int Coins { get => coins.Value; set => coins.Set(this, value); }
 
-    public int Level
-    {
-        get => level;
-        set
-        {
-            level = value;
-            store.SetInt("Level", value);
-            if (levelText != null)
-                levelText.Text = (value + 1).ToString();
-        }
-    }
+    /// <summary>0 … <see cref="MAX_COUNT"/>, counted from 0 and shown from 1.</summary>
+    public int Level { get => level.Value; set => level.Set(this, value); }
 
     /// <summary>0 … 3 keys; each slot image marks a slot not yet filled.</summary>
-    public int Keys
-    {
-        get => keys;
-        set
-        {
-            keys = Math.Clamp(value, 0, 3);
-            store.SetInt("Keys", keys);
-            for (int i = 0; i < keysStatus.Count; i++)
-                keysStatus[i].Enabled = i >= keys;
-        }
-    }
+    public int Keys { get => keys.Value; set => keys.Set(this, value); }
 
-    /// <summary>Experience: whole XP levels plus progress; kept to one decimal (ties to even).</summary>
-    public float Xp
-    {
-        get => xp;
-        set
-        {
-            float rounded = MathF.Round(value * 10f, MidpointRounding.ToEven) / 10f;
-            xpBar?.UpdateValues(xp, rounded);
-            xp = rounded;
-            store.SetFloat("Xp", rounded);
-        }
-    }
+    /// <summary>Experience: whole XP levels plus progress; finite, not negative, kept to one decimal (ties to even).</summary>
+    public float Xp { get => xp.Value; set => xp.Set(this, value); }
 
-    public string Version
-    {
-        get => version;
-        set
-        {
-            version = value;
-            store.SetString("Version", value);
-        }
-    }
+    public string Version { get => version.Value; set => version.Set(this, value); }
 
-    public bool Consent
-    {
-        get => consent;
-        set
-        {
-            consent = value;
-            SetFlag("Consent", value);
-        }
-    }
+    public bool Consent { get => consent.Value; set => consent.Set(this, value); }
 
     /// <summary>True mutes the sound effects.</summary>
-    public bool Audio
-    {
-        get => audio;
-        set
-        {
-            audio = value;
-            SetFlag("Audio", value);
-            audioToggle?.SetIsOnWithoutNotify(value);
-            if (audioManager != null)
-                audioManager.mute = value;
-        }
-    }
+    public bool Audio { get => audio.Value; set => audio.Set(this, value); }
 
     /// <summary>True mutes the music.</summary>
-    public bool Music
-    {
-        get => music;
-        set
-        {
-            music = value;
-            SetFlag("Music", value);
-            musicToggle?.SetIsOnWithoutNotify(value);
-            if (musicSource != null)
-                musicSource.Mute = value;
-        }
-    }
+    public bool Music { get => music.Value; set => music.Set(this, value); }
 
     /// <summary>True suppresses vibration.</summary>
-    public bool Vibro
-    {
-        get => vibro;
-        set
-        {
-            vibro = value;
-            SetFlag("Vibro", value);
-            vibroToggle?.SetIsOnWithoutNotify(value);
-        }
-    }
+    public bool Vibro { get => vibro.Value; set => vibro.Set(this, value); }
 
-    public bool NeedsTutorial
-    {
-        get => needsTutorial;
-        set
-        {
-            needsTutorial = value;
-            SetFlag("NeedsTutorial", value);
-        }
-    }
+    public bool NeedsTutorial { get => needsTutorial.Value; set => needsTutorial.Set(this, value); }
 
-    public bool NeedsSlowdown
-    {
-        get => needsSlowdown;
-        set
-        {
-            needsSlowdown = value;
-            SetFlag("NeedsSlowdown", value);
-        }
-    }
+    public bool NeedsSlowdown { get => needsSlowdown.Value; set => needsSlowdown.Set(this, value); }
 
     /// <summary>The selected colour scheme, wrapped round the catalogue; setting it applies the scheme.</summary>
-    public int SkinSelected
-    {
-        get => skinSelected;
-        set
-        {
-            skinSelected = value % SkinManager.instance!.skins.Length;
-            store.SetInt("SkinSelected", skinSelected);
-            SkinManager.instance.UpdateSkin();
-        }
-    }
+    public int SkinSelected { get => skinSelected.Value; set => skinSelected.Set(this, value); }
 
     /// <summary>The selected costume (domino shape), wrapped round the catalogue; setting it applies the costume.</summary>
-    public int CostumeSelected
-    {
-        get => costumeSelected;
-        set
-        {
-            costumeSelected = value % SkinManager.instance!.costumes.Length;
-            store.SetInt("CostumeSelected", costumeSelected);
-            SkinManager.instance.UpdateCostume();
-        }
-    }
+    public int CostumeSelected { get => costumeSelected.Value; set => costumeSelected.Set(this, value); }
 
-    /// <summary>The id of the next throwable kind to unlock.</summary>
-    public int ThrowablesUnlocking
-    {
-        get => throwablesUnlocking;
-        set
-        {
-            throwablesUnlocking = value;
-            store.SetInt("ThrowablesUnlocking", value);
-        }
-    }
+    /// <summary>The id of the next throwable kind to unlock, 0 … <see cref="THROWABLES_COUNT"/> (all unlocked).</summary>
+    public int ThrowablesUnlocking { get => throwablesUnlocking.Value; set => throwablesUnlocking.Set(this, value); }
 
-    /// <summary>The position in the coin-goal list; reads clamped to 0 … 16.</summary>
-    public int CurrentGoal
-    {
-        get => Math.Clamp(currentGoal, 0, goalIndex.Length);
-        set
-        {
-            currentGoal = value;
-            store.SetInt("CurrentGoal", value);
-        }
-    }
+    /// <summary>The position in the coin-goal list; stored as set (not below 0), read clamped to 0 … 16.</summary>
+    public int CurrentGoal { get => Math.Clamp(currentGoal.Value, 0, goalIndex.Length); set => currentGoal.Set(this, value); }
 
     /// <summary>Setting it also writes the store to disk at once.</summary>
-    public bool RatingScreenShown
-    {
-        get => ratingScreenShown;
-        set
-        {
-            ratingScreenShown = value;
-            SetFlag("RatingScreenShown", value);
-            store.Flush();
-        }
-    }
+    public bool RatingScreenShown { get => ratingScreenShown.Value; set => ratingScreenShown.Set(this, value); }
 
-    public int Notification1
-    {
-        get => notification1;
-        set
-        {
-            notification1 = value;
-            store.SetInt("Notification1", value);
-        }
-    }
+    public int Notification1 { get => notification1.Value; set => notification1.Set(this, value); }
 
-    public int Notification2
-    {
-        get => notification2;
-        set
-        {
-            notification2 = value;
-            store.SetInt("Notification2", value);
-        }
-    }
+    public int Notification2 { get => notification2.Value; set => notification2.Set(this, value); }
 
-    public int TotalLaunchCount
-    {
-        get => totalLaunchCount;
-        set
-        {
-            totalLaunchCount = value;
-            store.SetInt("TotalLaunchCount", value);
-        }
-    }
+    public int TotalLaunchCount { get => totalLaunchCount.Value; set => totalLaunchCount.Set(this, value); }
 
-    public int TotalRunsCount
-    {
-        get => totalRunsCount;
-        set
-        {
-            totalRunsCount = value;
-            store.SetInt("TotalRunsCount", value);
-        }
-    }
+    public int TotalRunsCount { get => totalRunsCount.Value; set => totalRunsCount.Set(this, value); }
 
     /// <summary>Seconds the game has run between returns to the menu, over all launches.</summary>
-    public float TotalLaunchedTime
-    {
-        get => totalLaunchedTime;
-        set
-        {
-            totalLaunchedTime = value;
-            store.SetFloat("TotalLaunchedTime", value);
-        }
-    }
+    public float TotalLaunchedTime { get => totalLaunchedTime.Value; set => totalLaunchedTime.Set(this, value); }
 
     /// <summary>Seconds of play over all launches; every new total is also reported to analytics.</summary>
-    public float TotalPlaytime
+    public float TotalPlaytime { get => totalPlaytime.Value; set => totalPlaytime.Set(this, value); }
+
+    // ---- what a change refreshes ----
+
+    void ShowCoins(int value)
     {
-        get => totalPlaytime;
-        set
+        goalPaint.current = value;
+        goalSkin.current = value;
+        if (Goals.instance != null)
         {
-            totalPlaytime = value;
-            store.SetFloat("TotalPlaytime", value);
-            Object.Scene?.GetSystem<Analytics>()?.CustomEvent("total_playtime", ("seconds", value));
+            Goals.instance.UpdateValues(0);
+            Goals.instance.UpdateValues(1);
         }
+        if (coinsText != null)
+            coinsText.Text = value.ToString();
     }
+
+    void ShowLevel(int value)
+    {
+        if (levelText != null)
+            levelText.Text = (value + 1).ToString();
+    }
+
+    void ShowKeys(int value)
+    {
+        for (int i = 0; i < keysStatus.Count; i++)
+            keysStatus[i].Enabled = i >= value;
+    }
+
+    void ShowAudio(bool muted)
+    {
+        audioToggle?.SetIsOnWithoutNotify(muted);
+        if (audioManager != null)
+            audioManager.mute = muted;
+    }
+
+    void ShowMusic(bool muted)
+    {
+        musicToggle?.SetIsOnWithoutNotify(muted);
+        if (musicSource != null)
+            musicSource.Mute = muted;
+    }
+
+    void ReportPlaytime(float seconds) => Object.Scene?.GetSystem<Analytics>()?.CustomEvent("total_playtime", ("seconds", seconds));
 
     // ---- locked counts: computed on every read ----
 
@@ -359,20 +197,21 @@ public sealed partial class SaveManager : Component
     /// <summary>Pays the run's coins and keys into the balances (keys stop at 3); the run counters stay.</summary>
     public void GetRunAwards()
     {
-        Coins += RunCoins;
-        Keys += RunKeys;
+        // Added in long: run counters come from level content and must not wrap the balance round.
+        Coins = (int)Math.Clamp((long)Coins + RunCoins, 0, MAX_COUNT);
+        Keys = (int)Math.Clamp((long)Keys + RunKeys, 0, 3);
     }
 
-    public void UnlockSkin(int id) => Unlock(skinsUnlocked, "skinsUnlocked", id, "skin", "skin_unlock");
+    public void UnlockSkin(int id) => Unlock(skinsUnlocked, SKINS_UNLOCKED, id, "skin", "skin_unlock");
 
-    public void UnlockCostume(int id) => Unlock(costumesUnlocked, "costumesUnlocked", id, "costume", "costume_unlock");
+    public void UnlockCostume(int id) => Unlock(costumesUnlocked, COSTUMES_UNLOCKED, id, "costume", "costume_unlock");
 
     public void UnlockThrowable(int id)
     {
         if (id < 0 || id >= throwablesUnlocked.Length)
             return;
         throwablesUnlocked[id] = true;
-        SetFlag("throwablesUnlocked" + id, true);
+        SetFlag(THROWABLES_UNLOCKED + id, true);
         ThrowablesUnlocking++;
     }
 
@@ -390,17 +229,12 @@ public sealed partial class SaveManager : Component
     /// <summary>Writes the five tracks' progress as it is and their levels clamped.</summary>
     public void SaveGoalsProgress()
     {
-        SaveGoal("goalPaint", goalPaint);
-        SaveGoal("goalSkin", goalSkin);
-        SaveGoal("goalLevels", goalLevels);
-        SaveGoal("goalActivate", goalActivate);
-        SaveGoal("goalSpawn", goalSpawn);
-    }
-
-    void SaveGoal(string name, GoalStruct goal)
-    {
-        store.SetInt(name + "current", goal.current);
-        store.SetInt(name + "Level", goal.Level);
+        for (int i = 0; i < GoalTrackNames.Length; i++)
+        {
+            ref GoalStruct goal = ref GoalTrack(i);
+            store.SetInt(GoalTrackNames[i] + GOAL_PROGRESS, goal.current);
+            store.SetInt(GoalTrackNames[i] + GOAL_LEVEL, goal.Level);
+        }
     }
 
     /// <summary>Writes the store to disk now.</summary>
@@ -409,10 +243,7 @@ public sealed partial class SaveManager : Component
     /// <summary>Deletes every stored key; what is in memory stays until the next launch.</summary>
     public void ResetProgress() => store.DeleteAll();
 
-    void SetFlag(string key, bool value) => store.SetString(key, value ? "True" : "False");
-
-    bool ReadFlag(string key, bool defaultValue) =>
-        string.Equals(store.GetString(key, defaultValue ? "true" : "false").Trim(), "true", StringComparison.OrdinalIgnoreCase);
+    void SetFlag(string key, bool value) => Codec.Flag.Write(store, key, value);
 
     protected override void OnDeactivate() => store.Flush();
 

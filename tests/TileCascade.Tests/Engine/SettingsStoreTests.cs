@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using TileCascade.Engine;
 using TileCascade.Engine.Storage;
 
@@ -142,15 +143,11 @@ public class SettingsStoreTests
     [InlineData("")]
     [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 } """)]
     [InlineData("""[ { "Coins": 35 } ]""")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 }, "Sound": { "bool": true } } }""")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35.5 } } }""")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": "35" } } }""")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35, "float": 35 } } }""")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 }, "Xp": { "float": 1e39 } } }""")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 }, "Xp": { "float": "lots" } } }""")]
     [InlineData("""{ "format": 2, "values": { "Coins": { "int": 35 } } }""")]
     [InlineData("""{ "values": { "Coins": { "int": 35 } } }""")]
     [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 } }, "extra": 1 }""")]
+    [InlineData("""{ "format": 1, "values": [ { "Coins": { "int": 35 } } ] }""")]
+    [InlineData("""{ "Coins": 35 }""")]
     public void UnreadableFileIsMovedAsideIntactAndTheStoreStartsEmpty(string content)
     {
         using var dir = new TempDirectory();
@@ -174,6 +171,96 @@ public class SettingsStoreTests
         store.Flush();
         Assert.Equal(1, new SettingsStore(path).GetInt("Coins"));
         Assert.Equal(original, File.ReadAllBytes(store.MovedAsideTo));
+    }
+
+    static readonly JsonSerializerOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    // Each file holds one value the store cannot take as an int, float or text, under "Bad".
+    [Theory]
+    [InlineData("""{ "bool": true }""")]
+    [InlineData("""{ "int": 35.5 }""")]
+    [InlineData("""{ "int": 2147483648 }""")]
+    [InlineData("""{ "int": "35" }""")]
+    [InlineData("""{ "int": 35, "float": 35 }""")]
+    [InlineData("""{ "float": 1e39 }""")]
+    [InlineData("""{ "float": "lots" }""")]
+    [InlineData("""{ "text": null }""")]
+    [InlineData("""35""")]
+    [InlineData("""[ "é", { "deep": [1, 2] } ]""")]
+    public void AValueOfNoKnownKindIsKeptAsItStandsAndTheRestLoads(string bad)
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        File.WriteAllText(path, $$"""{ "format": 1, "values": { "Coins": { "int": 35 }, "Bad": {{bad}}, "Xp": { "float": 0.5 } } }""");
+        string compact = JsonSerializer.Serialize(JsonDocument.Parse(bad).RootElement, Relaxed);
+
+        using var warnings = new Warnings(path);
+        var store = new SettingsStore(path);
+
+        Assert.Null(store.MovedAsideTo);
+        Assert.Empty(warnings.Lines);
+        Assert.Equal((35, 0.5f), (store.GetInt("Coins"), store.GetFloat("Xp")));
+        Assert.True(store.HasKey("Bad"));
+        Assert.Equal((-1, -1f, "none"), (store.GetInt("Bad", -1), store.GetFloat("Bad", -1f), store.GetString("Bad", "none")));
+        Assert.False(store.TryGetInt("Bad", out _) || store.TryGetFloat("Bad", out _) || store.TryGetString("Bad", out _));
+        Assert.Equal(compact, store.Describe("Bad"));
+
+        // Saving other changes writes the unknown value back unchanged; setting the key replaces it.
+        store.SetInt("Coins", 36);
+        store.Flush();
+        var reloaded = new SettingsStore(path);
+        Assert.Equal((36, compact), (reloaded.GetInt("Coins"), reloaded.Describe("Bad")));
+        reloaded.SetInt("Bad", 1);
+        reloaded.Flush();
+        Assert.Equal(1, new SettingsStore(path).GetInt("Bad"));
+    }
+
+    [Fact]
+    public void DescribeShowsAValueAsTheFileWritesIt()
+    {
+        using var dir = new TempDirectory();
+        var store = new SettingsStore(dir.File("settings.json"));
+        store.SetInt("Level", -5);
+        store.SetFloat("Xp", float.NaN);
+        store.SetString("Audio", "é \"yes\"");
+        Assert.Equal(("""{"int":-5}""", """{"float":"NaN"}""", """{"text":"é \"yes\""}"""), (store.Describe("Level"), store.Describe("Xp"), store.Describe("Audio")));
+        Assert.Null(store.Describe("Missing"));
+    }
+
+    [Fact]
+    public void AKeptCopyIsTheFileAsReadMadeOnceAndNeverOverwritten()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        const string original = """{ "format": 1, "values": { "Level": { "int": -5 } } }""";
+        File.WriteAllText(path, original);
+        var store = new SettingsStore(path);
+        // A save before the copy must not change what is copied.
+        store.SetInt("Level", 0);
+        store.Flush();
+
+        string? copy = store.KeepCopy();
+
+        Assert.NotNull(copy);
+        Assert.StartsWith(path + ".corrupt-", copy);
+        Assert.Equal(original, File.ReadAllText(copy));
+        Assert.Equal(copy, store.KeepCopy());
+        Assert.Single(Directory.GetFiles(dir.Root, "settings.json.corrupt-*"));
+        Assert.Null(new SettingsStore(dir.File("fresh.json")).KeepCopy());
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeReadIsRefusedAndLeftAlone()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        Directory.CreateDirectory(path);
+
+        var error = Assert.Throws<StoreUnavailableException>(() => new SettingsStore(path));
+
+        Assert.Equal($"Cannot read the settings file {path}: it is a directory.", error.Message);
+        Assert.True(Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(dir.Root));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using TileCascade.Engine;
+using System.Text.Json;
 using TileCascade.Engine.Storage;
 
 namespace TileCascade.Tests.Game;
@@ -188,5 +189,145 @@ public class SaveManagerTests
         f.Profile.Coins = 123;
         f.StepSeconds(2.1f);
         Assert.Equal(123, new SettingsStore(f.App.Store.FilePath).GetInt("Coins"));
+    }
+
+    // One bad value among good ones: key, the value as the file holds it, and what the store holds once loaded.
+    public static TheoryData<string, string, string> BadValues => new()
+    {
+        { "Level", """{ "float": 3.5 }""", """{"int":0}""" },
+        { "Level", """{ "int": 3.5 }""", """{"int":0}""" },
+        { "Level", """{ "int": 2147483648 }""", """{"int":0}""" },
+        { "Level", """{ "int": -5 }""", """{"int":0}""" },
+        { "Level", """{ "int": 2147483647 }""", $$"""{"int":{{SaveManager.MAX_COUNT}}}""" },
+        { "Coins", """{ "int": "abc" }""", """{"int":0}""" },
+        { "Coins", """5""", """{"int":0}""" },
+        { "Coins", """{ "int": -100 }""", """{"int":0}""" },
+        { "Xp", """{ "float": "NaN" }""", """{"float":0}""" },
+        { "Xp", """{ "float": "Infinity" }""", """{"float":0}""" },
+        { "Xp", """{ "float": -2.5 }""", """{"float":0}""" },
+        { "TotalPlaytime", """{ "float": "-Infinity" }""", """{"float":0}""" },
+        { "Keys", """{ "int": 7 }""", """{"int":3}""" },
+        { "CostumeSelected", """{ "int": -1 }""", $$"""{"int":{{DominoShapes.Costumes().Length - 1}}}""" },
+        { "Music", """{ "text": "yes" }""", """{"text":"False"}""" },
+        { "Music", """{ "int": 0 }""", """{"text":"True"}""" },
+        { "skinsUnlocked0", """{ "text": "maybe" }""", """{"text":"False"}""" },
+        { "goalSpawncurrent", """{ "int": -4 }""", """{"int":0}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void ABadValueIsRepairedAloneWithOneWarningAndTheFileKeptAside(string key, string stored, string loaded)
+    {
+        // The good values sit beside the bad one; the one under test replaces its good twin.
+        var values = new Dictionary<string, string>
+        {
+            ["Level"] = """{ "int": 7 }""",
+            ["Coins"] = """{ "int": 40 }""",
+            ["Audio"] = """{ "text": "True" }""",
+            ["skinsUnlocked3"] = """{ "text": "True" }""",
+            ["Future"] = """{ "list": [1, "two"] }""",
+            [key] = stored,
+        };
+        string original = $$"""{ "format": 1, "values": { {{string.Join(", ", values.Select(v => $"\"{v.Key}\": {v.Value}"))}} } }""";
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, DataDirectory.SETTINGS_FILE), original));
+            SaveManager p = f.Profile;
+            string path = f.App.Store.FilePath;
+            string[] warnings = [.. log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains(path)).Select(l => l.Message)];
+
+            string warning = Assert.Single(warnings);
+            string copy = Assert.Single(Directory.GetFiles(f.DataDir, "settings.json.corrupt-*"));
+            Assert.Contains($"\"{key}\"", warning);
+            Assert.Contains(copy, warning);
+            Assert.Equal(original, File.ReadAllText(copy));
+
+            var onDisk = new SettingsStore(path);
+            Assert.Equal(loaded, onDisk.Describe(key));
+            Assert.Equal("""{"list":[1,"two"]}""", onDisk.Describe("Future"));
+            Assert.Equal(key == "Level" ? SoundLevel(loaded) : 7, p.Level);
+            Assert.Equal(key == "Coins" ? 0 : 40, p.Coins);
+            Assert.True(p.Audio);
+            Assert.True(p.skinsUnlocked[3]);
+
+            // Repaired for good: the next launch finds nothing to report.
+            int before = log.Lines.Count;
+            f.Relaunch();
+            Assert.DoesNotContain(log.Lines.Skip(before), l => l.Level == LogLevel.Warning && l.Message.Contains(path));
+            Assert.Single(Directory.GetFiles(f.DataDir, "settings.json.corrupt-*"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    static int SoundLevel(string loaded) => JsonDocument.Parse(loaded).RootElement.GetProperty("int").GetInt32();
+
+    [Fact]
+    public void ANegativeLevelFromTheFileStillPlays()
+    {
+        using var f = new GameFixture(prepare: Stored(s => s.SetInt("Level", -5)));
+        f.Step();
+        f.Game.OnStart();
+        f.Step(5);
+        Assert.Equal(0, f.Profile.Level);
+        Assert.Equal("1", f.Profile.levelText!.Text);
+    }
+
+    // Property, the value a caller sets, the value kept.
+    [Theory]
+    [InlineData(nameof(SaveManager.Level), -5, 0)]
+    [InlineData(nameof(SaveManager.Level), int.MaxValue, SaveManager.MAX_COUNT)]
+    [InlineData(nameof(SaveManager.Coins), -100, 0)]
+    [InlineData(nameof(SaveManager.Coins), int.MaxValue, SaveManager.MAX_COUNT)]
+    [InlineData(nameof(SaveManager.TotalRunsCount), -1, 0)]
+    [InlineData(nameof(SaveManager.ThrowablesUnlocking), 9, SaveManager.THROWABLES_COUNT)]
+    [InlineData(nameof(SaveManager.CurrentGoal), -3, 0)]
+    public void SettersKeepCountsSound(string property, int set, int kept)
+    {
+        using var f = new GameFixture();
+        var info = typeof(SaveManager).GetProperty(property)!;
+        info.SetValue(f.Profile, set);
+        Assert.Equal(kept, info.GetValue(f.Profile));
+        Assert.Equal(kept, f.App.Store.GetInt(property, -999));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(-0.3f, 0f)]
+    public void ExperienceStaysFiniteAndNotNegative(float set, float kept)
+    {
+        using var f = new GameFixture();
+        f.Profile.Xp = set;
+        Assert.Equal(kept, f.Profile.Xp);
+        Assert.Equal(kept, f.App.Store.GetFloat("Xp", -1f));
+    }
+
+    [Fact]
+    public void WinsAndPayAtTheTopNeverWrapRound()
+    {
+        using var f = new GameFixture();
+        SaveManager p = f.Profile;
+        p.Level = SaveManager.MAX_COUNT;
+        p.Level++;
+        p.Coins = SaveManager.MAX_COUNT - 5;
+        p.RunCoins = int.MaxValue;
+        p.GetRunAwards();
+        Assert.Equal((SaveManager.MAX_COUNT, SaveManager.MAX_COUNT), (p.Level, p.Coins));
+    }
+
+    [Fact]
+    public void SelectionsStepBackRoundTheCatalogue()
+    {
+        using var f = new GameFixture();
+        int schemes = SkinManager.instance!.skins.Length;
+        f.Profile.SkinSelected = -1;
+        Assert.Equal(schemes - 1, f.Profile.SkinSelected);
+        f.Profile.SkinSelected++;
+        Assert.Equal(0, f.Profile.SkinSelected);
     }
 }

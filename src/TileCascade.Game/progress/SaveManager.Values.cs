@@ -1,0 +1,169 @@
+using TileCascade.Engine.Storage;
+
+namespace TileCascade;
+
+public sealed partial class SaveManager
+{
+    /// <summary>
+    /// Counts that only grow by small steps (coins, levels, launches) stop here, far enough below the
+    /// largest int that adding a run's pay, a win or a reward can never wrap round to a negative number.
+    /// </summary>
+    public const int MAX_COUNT = 1_000_000_000;
+
+    // The profile's stored values: key, default, the rule that keeps the value sound (applied by the
+    // setter, so loading and every caller get the same guarantee) and what a change refreshes.
+    // Each key is written here once; loading and the setters both go through these.
+    readonly Stored<int> notification1 = new("Notification1", 0, Codec.Int);
+    readonly Stored<int> notification2 = new("Notification2", 0, Codec.Int);
+    readonly Stored<int> totalLaunchCount = new("TotalLaunchCount", 0, Codec.Int, Count);
+    readonly Stored<int> totalRunsCount = new("TotalRunsCount", 0, Codec.Int, Count);
+    readonly Stored<float> totalLaunchedTime = new("TotalLaunchedTime", 0, Codec.Float, Seconds);
+    readonly Stored<float> totalPlaytime = new("TotalPlaytime", 0, Codec.Float, Seconds, static (p, _, v) => p.ReportPlaytime(v));
+    readonly Stored<int> keys = new("Keys", 0, Codec.Int, static v => Math.Clamp(v, 0, 3), static (p, _, v) => p.ShowKeys(v));
+    readonly Stored<int> level = new("Level", 0, Codec.Int, Count, static (p, _, v) => p.ShowLevel(v));
+    readonly Stored<int> coins = new("Coins", 0, Codec.Int, Count, static (p, _, v) => p.ShowCoins(v));
+    readonly Stored<float> xp = new("Xp", 0, Codec.Float, Experience, static (p, old, v) => p.xpBar?.UpdateValues(old, v));
+    readonly Stored<string> version = new("Version", "0.0", Codec.Text);
+    readonly Stored<bool> consent = new("Consent", false, Codec.Flag);
+    readonly Stored<bool> audio = new("Audio", false, Codec.Flag, changed: static (p, _, v) => p.ShowAudio(v));
+    readonly Stored<bool> music = new("Music", true, Codec.Flag, changed: static (p, _, v) => p.ShowMusic(v));
+    readonly Stored<bool> vibro = new("Vibro", false, Codec.Flag, changed: static (p, _, v) => p.vibroToggle?.SetIsOnWithoutNotify(v));
+    readonly Stored<bool> needsTutorial = new("NeedsTutorial", true, Codec.Flag);
+    readonly Stored<bool> needsSlowdown = new("NeedsSlowdown", true, Codec.Flag);
+    readonly Stored<int> skinSelected = new("SkinSelected", 0, Codec.Int, static v => Wrap(v, SkinManager.instance!.skins.Length), static (_, _, _) => SkinManager.instance!.UpdateSkin());
+    readonly Stored<int> costumeSelected = new("CostumeSelected", 0, Codec.Int, static v => Wrap(v, SkinManager.instance!.costumes.Length), static (_, _, _) => SkinManager.instance!.UpdateCostume());
+    readonly Stored<int> throwablesUnlocking = new("ThrowablesUnlocking", 1, Codec.Int, static v => Math.Clamp(v, 0, THROWABLES_COUNT));
+    readonly Stored<int> currentGoal = new("CurrentGoal", 0, Codec.Int, NotNegative);
+    readonly Stored<bool> ratingScreenShown = new("RatingScreenShown", false, Codec.Flag, changed: static (p, _, _) => p.store.Flush());
+
+    // Goal progress and levels, and the per-item unlock flags, are keyed by name and index; they load
+    // through the same checks (ReadChecked) but live in the goal tracks and the unlock lists.
+    static readonly string[] GoalTrackNames = ["goalPaint", "goalSkin", "goalLevels", "goalActivate", "goalSpawn"];
+    const string GOAL_PROGRESS = "current";
+    const string GOAL_LEVEL = "Level";
+    const string SKINS_UNLOCKED = "skinsUnlocked";
+    const string COSTUMES_UNLOCKED = "costumesUnlocked";
+    const string THROWABLES_UNLOCKED = "throwablesUnlocked";
+
+    /// <summary>The goal track stored under <see cref="GoalTrackNames"/>[<paramref name="index"/>].</summary>
+    ref GoalStruct GoalTrack(int index)
+    {
+        switch (index)
+        {
+            case 0: return ref goalPaint;
+            case 1: return ref goalSkin;
+            case 2: return ref goalLevels;
+            case 3: return ref goalActivate;
+            case 4: return ref goalSpawn;
+            default: throw new ArgumentOutOfRangeException(nameof(index));
+        }
+    }
+
+    static int Count(int v) => Math.Clamp(v, 0, MAX_COUNT);
+
+    static float Seconds(float v) => float.IsFinite(v) ? Math.Max(v, 0f) : 0f;
+
+    // Whole XP levels plus progress, kept to one decimal with ties to even.
+    static float Experience(float v) => float.IsFinite(v) ? MathF.Round(Math.Max(v, 0f) * 10f, MidpointRounding.ToEven) / 10f : 0f;
+
+    // Callers step a selection with +1 (or -1): it wraps round the catalogue either way.
+    static int Wrap(int v, int count) => (v % count + count) % count;
+
+    /// <summary>
+    /// Reads one key for loading. An absent key gives <paramref name="fallback"/>; a value of the wrong
+    /// kind, or one the rule changes, is repaired: the file as it was is kept aside once and a warning
+    /// names the key, what was found and what is used.
+    /// </summary>
+    T ReadChecked<T>(string key, T fallback, Codec<T> codec, Func<T, T>? normalise = null)
+    {
+        if (!store.HasKey(key))
+            return fallback;
+        bool readable = codec.Read(store, key, fallback, out T value);
+        T sound = normalise == null ? value : normalise(value);
+        if (readable && EqualityComparer<T>.Default.Equals(sound, value))
+            return sound;
+        string? copy = store.KeepCopy();
+        string kept = copy == null ? "" : $" (the file as it was is kept as {copy})";
+        Log.Warning($"The settings file {store.FilePath} has \"{key}\" = {store.Describe(key)}; using {codec.Show(sound)} instead{kept}.");
+        return sound;
+    }
+
+    /// <summary>How one kind of value is read from and written to the store, and shown in a warning.</summary>
+    sealed class Codec<T>(Codec<T>.Reader read, Action<SettingsStore, string, T> write, Func<T, string> show)
+    {
+        /// <returns>False when the stored value is not of this kind; <paramref name="value"/> is then what to use.</returns>
+        public delegate bool Reader(SettingsStore store, string key, T fallback, out T value);
+
+        public bool Read(SettingsStore store, string key, T fallback, out T value) => read(store, key, fallback, out value);
+
+        public void Write(SettingsStore store, string key, T value) => write(store, key, value);
+
+        public string Show(T value) => show(value);
+    }
+
+    static class Codec
+    {
+        public static readonly Codec<int> Int = new(
+            static (SettingsStore s, string key, int fallback, out int value) => s.TryGetInt(key, out value) || Use(fallback, out value),
+            static (s, key, v) => s.SetInt(key, v),
+            static v => v.ToString());
+
+        public static readonly Codec<float> Float = new(
+            static (SettingsStore s, string key, float fallback, out float value) => s.TryGetFloat(key, out value) || Use(fallback, out value),
+            static (s, key, v) => s.SetFloat(key, v),
+            static v => v.ToString("R"));
+
+        public static readonly Codec<string> Text = new(
+            static (SettingsStore s, string key, string fallback, out string value) =>
+            {
+                bool found = s.TryGetString(key, out string? text);
+                value = text ?? fallback;
+                return found;
+            },
+            static (s, key, v) => s.SetString(key, v),
+            static v => $"\"{v}\"");
+
+        /// <summary>
+        /// Booleans are the text "True" or "False", read ignoring case and blanks. Other text reads as
+        /// false (and is reported); a value that is not text gives the key's default.
+        /// </summary>
+        public static readonly Codec<bool> Flag = new(
+            static (SettingsStore s, string key, bool fallback, out bool value) =>
+            {
+                if (!s.TryGetString(key, out string? text))
+                    return Use(fallback, out value);
+                string word = text.Trim();
+                value = string.Equals(word, "true", StringComparison.OrdinalIgnoreCase);
+                return value || string.Equals(word, "false", StringComparison.OrdinalIgnoreCase);
+            },
+            static (s, key, v) => s.SetString(key, v ? "True" : "False"),
+            static v => v ? "True" : "False");
+
+        static bool Use<T>(T fallback, out T value)
+        {
+            value = fallback;
+            return false;
+        }
+    }
+
+    /// <summary>One stored value of the profile (see the table above).</summary>
+    sealed class Stored<T>(string key, T defaultValue, Codec<T> codec, Func<T, T>? normalise = null, Action<SaveManager, T, T>? changed = null)
+    {
+        T value = defaultValue;
+        readonly T fallback = defaultValue;
+
+        public T Value => value;
+
+        /// <summary>Keeps the value sound, stores it and refreshes what shows it (told the old and the new value).</summary>
+        public void Set(SaveManager owner, T newValue)
+        {
+            T old = value;
+            value = normalise == null ? newValue : normalise(newValue);
+            codec.Write(owner.store, key, value);
+            changed?.Invoke(owner, old, value);
+        }
+
+        /// <summary>Reads the stored value (repairing a bad one) and sets it, so it is written back sound and its refresh runs.</summary>
+        public void Load(SaveManager owner) => Set(owner, owner.ReadChecked(key, fallback, codec, normalise));
+    }
+}
