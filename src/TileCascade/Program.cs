@@ -34,7 +34,7 @@ if (!options.Headless && Display.Problem() is string noWindow)
 string dataDir;
 try
 {
-    dataDir = DataDirectory.Resolve(options.DataDir);
+    dataDir = DataDirectory.Resolve(AppInfo.DATA_NAME, options.DataDir);
 }
 catch (IOException e)
 {

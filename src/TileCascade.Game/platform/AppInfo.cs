@@ -5,6 +5,9 @@ namespace TileCascade;
 /// <summary>Facts about this build of the game.</summary>
 public static class AppInfo
 {
+    /// <summary>The name of the game's folder in the user's data folder (~/.local/share/tile-cascade).</summary>
+    public const string DATA_NAME = "tile-cascade";
+
     /// <summary>The release version, from the game assembly (e.g. "0.1.0").</summary>
     public static string Version { get; } = ReadVersion();
 
