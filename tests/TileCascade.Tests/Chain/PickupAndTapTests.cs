@@ -15,7 +15,7 @@ public class PickupAndTapTests
     }
 
     [Fact]
-    public void ACoinSpotPlacesOneCoinWhichCountsOnceHoweverManyPassThrough()
+    public void ACoinSpotShowsItsCoinInViewWhichCountsOnceHoweverManyPassThrough()
     {
         using var f = new GameFixture();
         f.StepSeconds(1);
@@ -23,10 +23,18 @@ public class PickupAndTapTests
         SceneObject spot = f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.preInteractives[0].Find("CoinSpot")!, new Vector3(0, 0.6f, 300), Quaternion.Identity);
         f.Scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
         f.Scene.Roots[^1].Position = new Vector3(0, -0.5f, 300);
-        f.Step();
-        // The coin lies there before anything reaches it (the level's own coins lie far behind).
+        // The level's own coins lie far behind.
         Predicate<SceneObject> here = c => c.ActiveSelf && c.Position.Z > 290;
-        Assert.Single(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], here);
+        f.Step(2);
+        Assert.DoesNotContain(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], here);
+
+        // In the camera's view the coin lies there before anything reaches it, not yet collectable.
+        f.Game.followCamera.Reset(290);
+        f.Step(2);
+        SceneObject coin = Pools.instance.pools[(int)Pools.PoolType.PickableCoin].First(c => here(c));
+        Assert.Equal(spot.Position, coin.Position);
+        Assert.False(coin.GetComponent<BoxCollider>()!.Enabled);
+
         DropStruckDomino(f, new Vector3(0, 2, 300));
         f.StepSeconds(1);
         DropStruckDomino(f, new Vector3(0.2f, 2, 300));
@@ -37,16 +45,41 @@ public class PickupAndTapTests
     }
 
     [Fact]
-    public void ABuiltLevelShowsItsCoinsAndItsKeyBeforeTheRun()
+    public void ACoinSpotEnteredBeforeItWasSeenPlacesItsCoinThenAndThere()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(1);
+        f.Profile.RunCoins = 0;
+        f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.preInteractives[0].Find("CoinSpot")!, new Vector3(0, 0.6f, 300), Quaternion.Identity);
+        f.Scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        f.Scene.Roots[^1].Position = new Vector3(0, -0.5f, 300);
+        f.Step();
+        DropStruckDomino(f, new Vector3(0, 2, 300));
+        f.StepSeconds(1);
+        Assert.Equal(1, f.Profile.RunCoins);
+    }
+
+    [Fact]
+    public void ALevelShowsEachCoinAndItsKeyAsTheCameraComesToThem()
     {
         using var f = new GameFixture();
         f.StepSeconds(1);
         var spots = new List<PickableSpawner>();
         f.Find("Level Holder").GetComponentsInChildren(spots, includeInactive: true);
         Assert.NotEmpty(spots);
+        int Shown(Pools.PoolType pool) => Pools.instance!.pools[(int)pool].Count(c => c.ActiveSelf);
+        Assert.InRange(Shown(Pools.PoolType.PickableCoin), 1, spots.Count - 1);
+
+        float far = spots.Max(s => s.Object.Position.Z);
+        for (float z = 0; z < far; z += 4)
+        {
+            f.Game.followCamera.Reset(z);
+            f.Step();
+        }
         int keys = spots.Count(s => s.type == Pickable.PickableType.Key);
-        Assert.Equal(spots.Count - keys, Pools.instance!.pools[(int)Pools.PoolType.PickableCoin].Count(c => c.ActiveSelf));
-        Assert.Equal(keys, Pools.instance.pools[(int)Pools.PoolType.PickableKey].Count(c => c.ActiveSelf));
+        Assert.Equal(spots.Count - keys, Shown(Pools.PoolType.PickableCoin));
+        Assert.Equal(keys, Shown(Pools.PoolType.PickableKey));
+        Assert.Equal(0, f.Profile.RunCoins);
     }
 
     [Fact]
