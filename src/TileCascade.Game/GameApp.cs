@@ -4,7 +4,8 @@ namespace TileCascade;
 
 /// <summary>What the command line decides about a run of the game.</summary>
 /// <param name="Sandbox">Open on the chain's test ground instead of the levels.</param>
-public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false);
+/// <param name="Clock">The local date and time; the machine's when null.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
@@ -15,14 +16,16 @@ public sealed class GameApp : IDisposable
 {
     public const string LOG_FILE = "game.log";
 
+    readonly IDisposable claim;
     readonly TextLogSink? fileLog;
     bool disposed;
 
-    GameApp(GameOptions options, Scene scene, SettingsStore store, TextLogSink? fileLog)
+    GameApp(GameOptions options, Scene scene, SettingsStore store, IDisposable claim, TextLogSink? fileLog)
     {
         Options = options;
         Scene = scene;
         Store = store;
+        this.claim = claim;
         this.fileLog = fileLog;
     }
 
@@ -33,20 +36,48 @@ public sealed class GameApp : IDisposable
     /// <summary>The player's settings store; written to disk shortly after changes and on every clean exit.</summary>
     public SettingsStore Store { get; }
 
+    /// <exception cref="StoreUnavailableException">The data directory is in use by another game, cannot be written, or its settings file cannot be read; nothing in it was touched.</exception>
     public static GameApp Start(GameOptions options)
     {
         string dir = options.DataDirectory;
         Directory.CreateDirectory(dir);
-        TextLogSink? fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
+        IDisposable claim = DataDirectory.Claim(dir);
+        TextLogSink? fileLog = null;
+        Scene? scene = null;
+        try
+        {
+            var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+            fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
+            scene = new Scene();
+            // Started before the scene is built: loading the profile already reports the play time.
+            scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME))).Initialize();
+            scene.AddSystem(new SocialService());
+            scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
+            LocalClock clock = scene.AddSystem(new LocalClock(options.Clock));
+            // The headless game has no desktop to show reminders on: it logs them.
+            INotificationPoster poster = options.Headless ? new LogPoster() : new DBusPoster();
+            scene.AddSystem(new DesktopNotifications(Path.Combine(dir, DesktopNotifications.FILE_NAME), poster, () => clock.Now));
+            GameScene.Build(scene, store, options.Sandbox);
+            // As on a phone, a game that has just started hears that it is resumed.
+            scene.SetApplicationPaused(false);
+            return new GameApp(options, scene, store, claim, fileLog);
+        }
+        catch
+        {
+            // A content error, say: the analytics file and the lock must not stay open behind it.
+            scene?.Dispose();
+            CloseLog(fileLog);
+            claim.Dispose();
+            throw;
+        }
+    }
 
-        var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
-        var scene = new Scene();
-        // Started before the scene is built: loading the profile already reports the play time.
-        scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME))).Initialize();
-        scene.AddSystem(new SocialService());
-        scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
-        GameScene.Build(scene, store, options.Sandbox);
-        return new GameApp(options, scene, store, fileLog);
+    static void CloseLog(TextLogSink? fileLog)
+    {
+        if (fileLog == null)
+            return;
+        Log.RemoveSink(fileLog);
+        fileLog.Dispose();
     }
 
     static TextLogSink? OpenLogFile(string path)
@@ -80,10 +111,7 @@ public sealed class GameApp : IDisposable
         disposed = true;
         Scene.Dispose();
         Store.Flush();
-        if (fileLog != null)
-        {
-            Log.RemoveSink(fileLog);
-            fileLog.Dispose();
-        }
+        CloseLog(fileLog);
+        claim.Dispose();
     }
 }

@@ -7,12 +7,12 @@ public static partial class GameScene
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
         Animator Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
-        SlowdownActivator Slowdown, SceneObject Tutorial);
+        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl);
 
     static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
 
-    static Screens BuildScreens(Scene scene)
+    static Screens BuildScreens(Scene scene, GameContent content, SkinManager skins)
     {
         var ui = new UiFactory(scene, Icons.Panel());
         Sprite coin = Icons.Coin();
@@ -30,6 +30,8 @@ public static partial class GameScene
         ui.Image(ui.Rect(coins, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(46, 46)), Color.White, coin);
         Label coinsText = ui.Label(ui.Rect(coins, "Amount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 50)), "0", 34, Color.White, TextAlignment.Right, bold: true);
 
+        BonusButton bonusButton = BuildBonus(ui, menu);
+
         SceneObject keyBar = ui.Rect(menu, "Keys", TopRight, new Vector2(-20, -20), new Vector2(200, 60));
         ui.Panel(keyBar, UiFactory.Shade);
         Sprite key = Icons.KeyGold(), slot = Icons.KeySlot();
@@ -45,13 +47,22 @@ public static partial class GameScene
 
         SceneObject xpFrame = ui.Rect(menu, "Xp", Top, new Vector2(0, -270), new Vector2(300, 22));
         ui.Panel(xpFrame, UiFactory.Shade);
+        // The preview first, so that the main fill is drawn over it.
+        SceneObject xpExtra = ui.Stretch(xpFrame, "Preview");
+        xpExtra.GetComponent<RectTransform>()!.AnchorMax = Vector2.Zero;
+        ui.Panel(xpExtra, new Color(0.4f, 0.8f, 1f, 0.4f));
         SceneObject xpFill = ui.Stretch(xpFrame, "Fill");
         xpFill.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
         ui.Panel(xpFill, new Color(0.4f, 0.8f, 1f));
         XPBarAnimation xpBar = xpFrame.AddComponent<XPBarAnimation>();
         xpBar.xpBar = xpFill.GetComponent<RectTransform>();
+        xpBar.xpBarExtra = xpExtra.GetComponent<RectTransform>();
+        // The throwable kind the next XP level brings.
+        SceneObject next = ui.Rect(xpFrame, "Next", new Vector2(1, 0.5f), new Vector2(44, 0), new Vector2(44, 44));
+        ui.Image(next, Color.White, Icons.Throwables()[0]);
+        next.AddComponent<ProgressIconLoader>().progressIcons = Icons.Throwables();
 
-        BuildGoals(ui, menu);
+        Goals goals = BuildGoals(ui, menu);
 
         Toggle audio = ui.Switch(menu, "Sound", Icons.Speaker(), Icons.Strike(), BottomLeft, new Vector2(24, 24), v => SaveManager.Instance.Audio = v);
         Toggle music = ui.Switch(menu, "Music", Icons.Music(), Icons.Strike(), BottomLeft, new Vector2(108, 24), v => SaveManager.Instance.Music = v);
@@ -112,9 +123,12 @@ public static partial class GameScene
         bonusObject.SetActive(false);
         ui.Button(winPanel, "Continue", "CONTINUE", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
-        (SceneObject chest, SceneObject chestPanel) = Dialog(ui, canvasObject, "Chest", "Three keys!");
-        ui.Label(ui.Rect(chestPanel, "Text", Top, new Vector2(0, -120), new Vector2(380, 80)), "You hold three keys.", 26, UiFactory.Ink);
-        ui.Button(chestPanel, "Close", "CONTINUE", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => chest.SetActive(false));
+        Progress progress = BuildProgress(scene, ui, canvasObject, menu, content, skins.costumeIcons[0]);
+        SceneObject chest = progress.ChestRoom;
+        xpBar.skinRewardScreen = progress.XpReward;
+        goals.skinScreen = progress.Shop;
+        (goals.paintRoulette, goals.skinRoulette) = (progress.PaintRoulette, progress.SkinRoulette);
+        (goals.paintTabButton, goals.skinTabButton) = (progress.PaintTab, progress.SkinTab);
 
         (SceneObject rate, SceneObject ratePanel) = Dialog(ui, canvasObject, "Rate", "Enjoying Tile Cascade?");
         ui.Button(ratePanel, "Store", "RATE IT", Bottom, new Vector2(0, 140), new Vector2(300, 90), UiFactory.Accent, () =>
@@ -142,7 +156,18 @@ public static partial class GameScene
         Animator transition = BuildTransition(ui, canvasObject);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
-            audio, music, vibro, collect, bonus, slowdown, tutorial);
+            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl);
+    }
+
+    /// <summary>Under the coins: the bonus's countdown, or "+250" with a coin once it can be collected.</summary>
+    static BonusButton BuildBonus(UiFactory ui, SceneObject menu)
+    {
+        BonusButton bonus = null!;
+        Button button = ui.Button(menu, "Bonus", "", TopLeft, new Vector2(20, -92), new Vector2(190, 60), new Color(0.95f, 0.6f, 0.15f), () => bonus.Collect(), 30);
+        bonus = button.Object.AddComponent<BonusButton>();
+        bonus.button = button;
+        bonus.timeText = button.Object.Find("Caption")!.GetComponent<Label>();
+        return bonus;
     }
 
     /// <summary>A dimmed full-screen layer with a centred panel and a title; inactive until shown.</summary>
@@ -157,16 +182,17 @@ public static partial class GameScene
         return (screen, panel);
     }
 
-    static void BuildGoals(UiFactory ui, SceneObject menu)
+    /// <summary>The goal tracks, one a row; the two coin tracks share the first row, since one of them is offered at a time.</summary>
+    static Goals BuildGoals(UiFactory ui, SceneObject menu)
     {
-        SceneObject panel = ui.Rect(menu, "Goals", Bottom, new Vector2(0, 260), new Vector2(460, 250));
+        SceneObject panel = ui.Rect(menu, "Goals", Bottom, new Vector2(0, 260), new Vector2(460, 204));
         ui.Panel(panel, UiFactory.Shade);
         Goals goals = panel.AddComponent<Goals>();
-        string[] names = ["Paint", "Costume", "Levels", "Taps", "Dominoes"];
+        string[] names = ["New colours", "New costume", "Levels", "Taps", "Dominoes"];
         for (int i = 0; i < names.Length; i++)
         {
-            SceneObject row = ui.Rect(panel, names[i], Top, new Vector2(0, -14 - i * 46), new Vector2(430, 40));
-            ui.Label(ui.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(130, 40)), names[i], 24, Color.White, TextAlignment.Left, bold: true);
+            SceneObject row = ui.Rect(panel, names[i], Top, new Vector2(0, -14 - Math.Max(i - 1, 0) * 46), new Vector2(430, 40));
+            ui.Label(ui.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(130, 40)), names[i], 22, Color.White, TextAlignment.Left, bold: true);
             SceneObject frame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(170, 16));
             ui.Panel(frame, new Color(1, 1, 1, 0.2f));
             SceneObject fill = ui.Stretch(frame, "Fill");
@@ -174,15 +200,38 @@ public static partial class GameScene
             ui.Panel(fill, UiFactory.Accent);
             Label text = ui.Label(ui.Rect(row, "Progress", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 40)), "0 / 0", 22, Color.White, TextAlignment.Right);
             RectTransform bar = fill.GetComponent<RectTransform>()!;
+            int track = i;
+            Button collect = ui.Button(row, "Collect", "", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(118, 38), new Color(1f, 0.62f, 0.2f), () => goals.CompleteGoal(track), 22);
+            Label collectText = ui.Label(ui.Stretch(collect.Object, "Text"), "Collect", 22, Color.White, bold: true, outline: true);
+            Animator animator = CollectAnimator(row);
             switch (i)
             {
-                case 0: goals.paintGoal = bar; goals.paintGoalText = text; break;
-                case 1: goals.skinGoal = bar; goals.skinGoalText = text; break;
-                case 2: goals.levelsGoal = bar; goals.levelsGoalText = text; break;
-                case 3: goals.activateGoal = bar; goals.activateGoalText = text; break;
-                default: goals.spawnGoal = bar; goals.spawnGoalText = text; break;
+                case 0: (goals.paintGoal, goals.paintGoalText, goals.paintAnimator, goals.paintCollectText) = (bar, text, animator, collectText); break;
+                case 1: (goals.skinGoal, goals.skinGoalText, goals.skinAnimator, goals.skinCollectText) = (bar, text, animator, collectText); break;
+                case 2: (goals.levelsGoal, goals.levelsGoalText, goals.levelsAnimator, goals.levelsCollectText) = (bar, text, animator, collectText); break;
+                case 3: (goals.activateGoal, goals.activateGoalText, goals.activateAnimator, goals.activateCollectText) = (bar, text, animator, collectText); break;
+                default: (goals.spawnGoal, goals.spawnGoalText, goals.spawnAnimator, goals.spawnCollectText) = (bar, text, animator, collectText); break;
             }
         }
+        return goals;
+    }
+
+    /// <summary>A goal row's two states: its collect control hidden, or popped up over the progress text once "Trigger" is set.</summary>
+    static Animator CollectAnimator(SceneObject row)
+    {
+        Animator animator = row.AddComponent<Animator>();
+        animator.useRealTime = true;
+        AnimationClip Scale(string name, AnimationCurve curve)
+        {
+            var clip = new AnimationClip { name = name };
+            foreach (string axis in (string[])["x", "y"])
+                clip.tracks.Add(new AnimationTrack { path = "Collect", property = "localScale." + axis, curve = curve });
+            return clip;
+        }
+        animator.states.Add(new AnimatorState { name = Goals.IDLE_STATE, clip = Scale("Hidden", AnimationCurve.Constant(0)) });
+        animator.states.Add(new AnimatorState { name = "Collect", clip = Scale("Pop", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.18f, 1.15f), new Keyframe(0.3f, 1f))) });
+        animator.anyStateTransitions.Add(new AnimatorTransition { trigger = "Trigger", to = "Collect" });
+        return animator;
     }
 
     /// <summary>The full-screen fade that covers a respawn: "Trigger" darkens the screen and clears it again over a second of real time.</summary>

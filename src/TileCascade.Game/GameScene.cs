@@ -41,6 +41,7 @@ public static partial class GameScene
             GameContent content = GameContent.Load(GameContent.DefaultRoot, skins);
             BuildPools(poolsObject, skins, content);
             scene.CreateObject("VibrationManager", managers).AddComponent<VibrationManager>();
+            scene.CreateObject("NotificationsManager", managers).AddComponent<NotificationsManager>();
 
             SceneObject audioObject = scene.CreateObject("AudioManager", managers);
             AudioManager audio = audioObject.AddComponent<AudioManager>();
@@ -54,7 +55,8 @@ public static partial class GameScene
             if (sandbox)
                 scene.Instantiate(content.Sandbox);
 
-            Screens ui = BuildScreens(scene);
+            Screens ui = BuildScreens(scene, content, skins);
+            ui.Bonus.store = store;
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;
@@ -68,7 +70,9 @@ public static partial class GameScene
             profile.xpBar = ui.XpBar;
             profile.keyStatusBar = ui.KeyStatusBar;
 
-            scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
+            AnimationCurves curves = scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
+            // The roulette's steps: quick at first, slowing sharply towards the end.
+            curves.curveRoulette = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.6f, 0.2f), new Keyframe(1, 1));
 
             Game game = scene.CreateObject("Game", managers).AddComponent<Game>();
             game.followCamera = follow;
@@ -78,6 +82,8 @@ public static partial class GameScene
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
+            game.onMenu.Add(ui.ThrowControl.PutAway);
+            game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
             touch.onStroke.Add(ui.Tutorial.SetActive, false);
             if (!sandbox)

@@ -42,6 +42,18 @@ catch (IOException e)
     return 1;
 }
 
+if (options.Profile != null)
+{
+    string settings = Path.Combine(dataDir, DataDirectory.SETTINGS_FILE);
+    // A seed is for a new player only: it never overwrites a profile.
+    if (File.Exists(settings))
+    {
+        Console.Error.WriteLine($"error: --profile seeds a new data directory, but {settings} already holds a profile");
+        return CommandLine.USAGE_ERROR;
+    }
+    options.Profile.WriteTo(new SettingsStore(settings));
+}
+
 // Caught here so that the game is disposed, and saves, even when a frame throws.
 try
 {

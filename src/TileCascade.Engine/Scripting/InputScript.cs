@@ -90,9 +90,7 @@ public sealed class InputScript
             }
             case "key":
                 Expect(w, 2);
-                return Enum.TryParse(w[1], ignoreCase: true, out Key key) && key != Key.None
-                    ? new Command(CommandKind.Key, default, 0, 0, Key: key)
-                    : throw new FormatException($"unknown key '{w[1]}'");
+                return new Command(CommandKind.Key, default, 0, 0, Key: ParseKey(w[1]));
             case "screenshot":
                 Expect(w, 2);
                 return new Command(CommandKind.Screenshot, default, 0, 0, Path: w[1]);
@@ -147,6 +145,15 @@ public sealed class InputScript
     }
 
     internal readonly record struct Target(bool World, Vector3 Point);
+
+    // Names only: Enum.TryParse would also take numbers ("99999", "-3") and lists ("A,B").
+    static Key ParseKey(string name)
+    {
+        foreach (Key key in Enum.GetValues<Key>())
+            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+                return key;
+        throw new FormatException($"unknown key '{name}'");
+    }
 
     internal readonly record struct Command(CommandKind Kind, Target Target, int Frames, float Seconds, bool HasTarget = true, Key Key = Key.None, string? Path = null);
 }

@@ -5,6 +5,9 @@ public static class DataDirectory
 {
     public const string SETTINGS_FILE = "settings.json";
 
+    /// <summary>Held locked by the game using the directory.</summary>
+    public const string LOCK_FILE = "game.lock";
+
     /// <summary>
     /// The data directory, created if needed: <paramref name="overrideDirectory"/> (from <c>--data-dir</c>)
     /// when given, else the application's own folder, named <paramref name="application"/>, under the user's data folder.
@@ -39,5 +42,48 @@ public static class DataDirectory
         if (string.IsNullOrEmpty(home))
             throw new IOException("Cannot find the data directory: there is no home directory and XDG_DATA_HOME is not set; pass --data-dir.");
         return Path.Combine(home, ".local", "share");
+    }
+
+    /// <summary>
+    /// Claims <paramref name="directory"/> for this game until the returned handle is disposed, so two
+    /// games never write one player's data over each other. The lock is the operating system's
+    /// advisory file lock (.NET takes it for <see cref="FileShare.None"/>), which goes with the
+    /// process: a killed game leaves no stale lock. Also proves the directory can be written, so a
+    /// read-only one is refused now rather than failing every save.
+    /// </summary>
+    /// <exception cref="StoreUnavailableException">Another game holds the directory, or it cannot be written; the message says which.</exception>
+    public static IDisposable Claim(string directory)
+    {
+        string path = Path.Combine(directory, LOCK_FILE);
+        FileStream handle;
+        try
+        {
+            handle = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new StoreUnavailableException($"Cannot write in the data directory {directory}: {e.Message}", e);
+        }
+        catch (IOException e) when (File.Exists(path))
+        {
+            throw new StoreUnavailableException($"The data directory {directory} is in use by another Tile Cascade game; close it first, or pass another --data-dir.", e);
+        }
+        catch (IOException e)
+        {
+            throw new StoreUnavailableException($"Cannot write in the data directory {directory}: {e.Message}", e);
+        }
+        try
+        {
+            // The lock file may be left from an earlier run, so opening it proves nothing about the directory.
+            using (new FileStream(Path.Combine(directory, LOCK_FILE + ".check"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            handle.Dispose();
+            throw new StoreUnavailableException($"Cannot write in the data directory {directory}: {e.Message}", e);
+        }
+        return handle;
     }
 }

@@ -104,7 +104,7 @@ public sealed class Label : Graphic
         Parse();
         RectTransform? rect = RectTransform;
         var key = new LayoutKey(
-            parsed, FontSize * (rect?.CanvasScale ?? 1f), Bold, Wrap, Alignment,
+            parsed, FontSize * (rect == null ? 1f : rect.CanvasScale * rect.UiScale.Y), Bold, Wrap, Alignment,
             rect?.ScreenRect ?? default, Scene.Ui.TextMetrics);
         if (key == laidOut)
             return;

@@ -11,6 +11,8 @@ namespace TileCascade.Engine.UI;
 /// anchor's x keeps a size delta of zero).
 /// </summary>
 /// <remarks>
+/// An object's local scale (x and y) shrinks or grows its rectangle about its pivot, and with it
+/// everything inside: children's sizes and offsets are scaled by every scale above them.
 /// The parent's rectangle is that of the nearest ancestor with a rectangle or a canvas; an object
 /// holding a <see cref="UI.Canvas"/> is the whole canvas. Rectangles are worked out when asked, so
 /// they follow every change of anchors, parents and screen size at once.
@@ -45,32 +47,39 @@ public sealed class RectTransform : Component
         }
     }
 
-    static RectangleF RectOf(SceneObject obj)
+    /// <summary>The product of this object's and its ancestors' local scales (x and y): how much smaller or larger it shows; text scales with it.</summary>
+    public Vector2 UiScale => PlaceOf(Object).Scale;
+
+    static RectangleF RectOf(SceneObject obj) => PlaceOf(obj).Rect;
+
+    /// <summary>The object's rectangle and the scale its children's sizes and offsets take.</summary>
+    static (RectangleF Rect, Vector2 Scale) PlaceOf(SceneObject obj)
     {
         if (obj.GetComponent<Canvas>() is { } canvas)
-            return new RectangleF(0, 0, canvas.Size.X, canvas.Size.Y);
-        RectangleF parent = ParentRect(obj);
-        return obj.GetComponent<RectTransform>() is { } rt ? rt.Place(parent) : parent;
+            return (new RectangleF(0, 0, canvas.Size.X, canvas.Size.Y), Vector2.One);
+        (RectangleF parent, Vector2 scale) = ParentPlace(obj);
+        return obj.GetComponent<RectTransform>() is { } rt ? rt.Place(parent, scale) : (parent, scale);
     }
 
-    static RectangleF ParentRect(SceneObject obj)
+    static (RectangleF, Vector2) ParentPlace(SceneObject obj)
     {
         for (SceneObject? p = obj.Parent; p != null; p = p.Parent)
             if (p.GetComponent<Canvas>() != null || p.GetComponent<RectTransform>() != null)
-                return RectOf(p);
+                return PlaceOf(p);
         Vector2 screen = obj.Scene?.ScreenSize ?? Vector2.Zero;
-        return new RectangleF(0, 0, screen.X, screen.Y);
+        return (new RectangleF(0, 0, screen.X, screen.Y), Vector2.One);
     }
 
-    RectangleF Place(RectangleF parent)
+    (RectangleF, Vector2) Place(RectangleF parent, Vector2 parentScale)
     {
         var origin = new Vector2(parent.X, parent.Y);
         var size = new Vector2(parent.Width, parent.Height);
         Vector2 low = origin + AnchorMin * size;
         Vector2 high = origin + AnchorMax * size;
-        Vector2 own = high - low + SizeDelta;
-        Vector2 pivotAt = Vector2.Lerp(low, high, Pivot) + AnchoredPosition;
+        var local = new Vector2(Object.LocalScale.X, Object.LocalScale.Y);
+        Vector2 own = (high - low + SizeDelta * parentScale) * local;
+        Vector2 pivotAt = Vector2.Lerp(low, high, Pivot) + AnchoredPosition * parentScale;
         Vector2 corner = pivotAt - Pivot * own;
-        return new RectangleF(corner.X, corner.Y, own.X, own.Y);
+        return (new RectangleF(corner.X, corner.Y, own.X, own.Y), parentScale * local);
     }
 }

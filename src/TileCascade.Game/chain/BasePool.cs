@@ -29,6 +29,9 @@ public class BasePool : Component
     protected override void OnCreate()
     {
         pools = [];
+        // One batch: each copy's instantiation would otherwise bring this component to life (and run
+        // its activation) before the pools after it exist.
+        using var batch = Scene.BeginBuild();
         holder = Scene.CreateObject("Pools");
         // One batch: the components waiting to be created see every pool filled, not the first copy.
         using (Scene.BeginBuild())

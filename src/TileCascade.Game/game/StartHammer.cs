@@ -39,10 +39,10 @@ public sealed class StartHammer : Component
         }
     }
 
-    /// <summary>Swings into the first domino, unless the run restarts at a checkpoint, where the restart hammer does the knocking.</summary>
+    /// <summary>Swings into the first domino, unless the run restarts at a checkpoint, where the restart hammer does the knocking, or began with a throw.</summary>
     public void Swing()
     {
-        if (hinge == null || Game.instance?.starter is { ActiveSelf: true })
+        if (hinge == null || Game.instance?.starter is { ActiveSelf: true } || ObjectThrower.instance is { Object.ActiveSelf: true })
             return;
         hinge.UseMotor = true;
     }

@@ -13,8 +13,11 @@ public sealed record GameContent(
     SceneObject[] Curves, SceneObject[] Uniques, SceneObject[] Epics, SceneObject[] PreInteractives,
     SceneObject[] Interactives, SceneObject[] Fillers, SceneObject Finish, SceneObject Floor, SceneObject End,
     SceneObject RestartHammer, SceneObject StartHammer, SceneObject LedgeSide, SceneObject Coin, SceneObject Key,
-    SceneObject CannonBall, SceneObject Throwable, SceneObject Sandbox)
+    SceneObject CannonBall, SceneObject Throwable, SceneObject Sandbox, SceneObject[] Throwables)
 {
+    /// <summary>The thrower's kinds, in the order of the profile's throwable list and of <see cref="Icons.Throwables"/>.</summary>
+    public static readonly string[] ThrowableFiles = ["ball", "brick", "pin", "duck", "crate", "tyre"];
+
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Loads everything; throws <see cref="ContentException"/> listing every problem found.</summary>
@@ -60,7 +63,8 @@ public sealed record GameContent(
             One("level/finish.yaml"), One("level/floor.yaml"), One("level/end.yaml"),
             One("level/restart-hammer.yaml"), One("level/start-hammer.yaml"),
             One("pooled/ledge-side.yaml"), One("pooled/coin.yaml"), One("pooled/key.yaml"),
-            One("pooled/cannon-ball.yaml"), One("pooled/throwable.yaml"), One("level/sandbox.yaml"));
+            One("pooled/cannon-ball.yaml"), One("pooled/throwable.yaml"), One("level/sandbox.yaml"),
+            [.. ThrowableFiles.Select(name => One($"throwables/{name}.yaml"))]);
         if (errors.Count > 0)
             throw new ContentException(errors, omitted);
         return content;
@@ -124,6 +128,7 @@ public sealed record GameContent(
         yield return ("yellow", Lit("yellow", new Color(1f, 0.85f, 0.3f)));
         yield return ("green", Lit("green", new Color(0.35f, 0.75f, 0.4f)));
         yield return ("dark", Lit("dark", new Color(0.2f, 0.21f, 0.25f)));
+        yield return ("white", Lit("white", new Color(0.95f, 0.95f, 0.93f)));
         yield return ("glass", new Material("glass", Shading.Transparent) { Color = new Color(0.6f, 0.85f, 1f, 0.35f) });
         yield return ("marker", new Material("marker", Shading.Transparent) { Color = new Color(1f, 0.85f, 0.3f, 0.5f), MainTexture = Textures.Spot() });
     }

@@ -15,11 +15,16 @@ public enum ProgressionStatus
 /// line to analytics.jsonl in the data directory. Events before <see cref="Initialize"/> are dropped,
 /// as an analytics service would.
 /// </summary>
+/// <remarks>
+/// Each line goes to the file in a single unbuffered write, so a crash can tear at most the line being
+/// written. A file that ends in such a torn line gets a line break before the next launch's first
+/// event: the fragment stays a line of its own, which readers skip, and never spoils a whole event.
+/// </remarks>
 public sealed class Analytics(string? filePath) : SceneSystem
 {
     public const string FILE_NAME = "analytics.jsonl";
 
-    StreamWriter? writer;
+    FileStream? file;
 
     public bool IsInitialized { get; private set; }
 
@@ -35,12 +40,30 @@ public sealed class Analytics(string? filePath) : SceneSystem
             return;
         try
         {
-            writer = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            bool torn = EndsInTornLine(filePath);
+            // No buffer: each event reaches the file in one write.
+            file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            if (torn)
+            {
+                Log.Warning($"Analytics: {filePath} ended in a torn line (the game stopped while writing it); it is left as a line of its own.");
+                file.Write("\n"u8);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Analytics: cannot open {filePath} ({e.Message}); events are kept in memory only.");
         }
+    }
+
+    static bool EndsInTornLine(string path)
+    {
+        if (!File.Exists(path))
+            return false;
+        using FileStream stream = File.OpenRead(path);
+        if (stream.Length == 0)
+            return false;
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 
     /// <summary>A level's progress: three progression names ("World_01", "Stage_7", "Level_Progress") with an optional score.</summary>
@@ -114,23 +137,26 @@ public sealed class Analytics(string? filePath) : SceneSystem
             body(json);
             json.WriteEndObject();
         }
-        string line = Encoding.UTF8.GetString(buffer.ToArray());
-        Written.Add(line);
+        Written.Add(Encoding.UTF8.GetString(buffer.ToArray()));
+        if (file == null)
+            return;
+        buffer.WriteByte((byte)'\n');
         try
         {
-            writer?.WriteLine(line);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
         catch (IOException e)
         {
-            Log.Warning($"Analytics: cannot write to {filePath} ({e.Message}).");
-            writer = null;
+            Log.Warning($"Analytics: cannot write to {filePath} ({e.Message}); events are kept in memory only.");
+            file.Dispose();
+            file = null;
         }
     }
 
     public override void Dispose()
     {
-        writer?.Dispose();
-        writer = null;
+        file?.Dispose();
+        file = null;
         base.Dispose();
     }
 }

@@ -13,7 +13,8 @@ public enum ConfigRequestStatus
 /// <summary>
 /// Remote settings, read on the desktop from remote-config.json in the data directory: a JSON object
 /// of boolean, number and text values. A fetch answers on a later frame through <see cref="FetchCompleted"/>;
-/// an absent file answers Success with no keys, a file that does not parse answers Failed.
+/// an absent file answers Success with no keys; a file that cannot be used answers Failed, with one
+/// warning naming it and the reason, and every setting keeps its default.
 /// </summary>
 public sealed class RemoteConfig(string? filePath) : SceneSystem
 {
@@ -52,20 +53,27 @@ public sealed class RemoteConfig(string? filePath) : SceneSystem
     ConfigRequestStatus Read()
     {
         values = [];
-        if (filePath == null || !File.Exists(filePath))
+        if (filePath == null || !Path.Exists(filePath))
             return ConfigRequestStatus.Success;
+        string problem;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(filePath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return ConfigRequestStatus.Failed;
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-                values[p.Name] = p.Value.Clone();
-            return ConfigRequestStatus.Success;
+            if (Directory.Exists(filePath))
+                throw new IOException("it is a directory");
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(filePath));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+                    values[p.Name] = p.Value.Clone();
+                return ConfigRequestStatus.Success;
+            }
+            problem = $"it holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not a JSON object";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            return ConfigRequestStatus.Failed;
+            problem = e.Message;
         }
+        Log.Warning($"The remote settings file {filePath} cannot be used ({problem}); the defaults apply.");
+        return ConfigRequestStatus.Failed;
     }
 }

@@ -4,7 +4,7 @@ namespace TileCascade;
 /// The interface's pictures, drawn in code from signed distances (negative inside a shape), so they
 /// stay crisp at any size and the repository carries no image files.
 /// </summary>
-public static class Icons
+public static partial class Icons
 {
     const int Size = 128;
 

@@ -29,4 +29,20 @@ public struct GoalStruct
     public readonly int Goal => goals[Level];
 
     public readonly int Reward => rewards[Level];
+
+    /// <summary>
+    /// Completes the current target: the surplus carries over, the reward is paid and the next target
+    /// comes up (after the last one, the last repeats). Call it on the profile's own track, which it changes in place.
+    /// </summary>
+    public void Complete()
+    {
+        current -= Goal;
+        SaveManager profile = SaveManager.Instance;
+        // A coin track's reward is 0, and paying it sets its progress back to the balance.
+        profile.Coins += Reward;
+        level = Level + 1;
+        AudioManager.instance?.Play(AudioManager.AudioClips.Coin, true);
+        Goals.instance?.UpdateValues(-1);
+        profile.SaveGoalsProgress();
+    }
 }

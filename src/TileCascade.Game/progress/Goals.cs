@@ -2,23 +2,103 @@ namespace TileCascade;
 
 /// <summary>
 /// The goals screen: one bar and one "{progress} / {target}" text per goal track (paint, skin,
-/// levels, activate, spawn).
+/// levels, activate, spawn). A reached target reveals its collect control through its animator's
+/// "Trigger"; collecting a count track pays coins, collecting a coin track spends the coins and
+/// spins the shop's roulette. Only one coin track is offered at a time, in the order of the
+/// profile's combined coin-goal list.
 /// </summary>
 public sealed class Goals : Component
 {
+    public const float AnimationTime = 0.5f;
+
+    /// <summary>The animator state a collect control rests in while its target is not reached.</summary>
+    public const string IDLE_STATE = "Idle";
+
     public static Goals? instance;
 
     public RectTransform? paintGoal, skinGoal, levelsGoal, activateGoal, spawnGoal;
     public Label? paintGoalText, skinGoalText, levelsGoalText, activateGoalText, spawnGoalText;
+    public Animator? paintAnimator, skinAnimator, levelsAnimator, activateAnimator, spawnAnimator;
+    public Label? paintCollectText, skinCollectText, levelsCollectText, activateCollectText, spawnCollectText;
+
+    public SceneObject? skinScreen;
+    public SkinsButtonSpawner? paintRoulette, skinRoulette;
+    public Button? paintTabButton, skinTabButton;
 
     protected override void OnCreate() => instance ??= this;
 
-    protected override void OnFirstFrame() => UpdateValues(-1);
+    protected override void OnFirstFrame()
+    {
+        UpdateGoalsList();
+        UpdateValues(-1);
+    }
 
     protected override void OnDestroyed()
     {
         if (instance == this)
             instance = null;
+    }
+
+    /// <summary>Collects the track with this display index; the five collect controls call it.</summary>
+    public void CompleteGoal(int type)
+    {
+        SaveManager p = SaveManager.Instance;
+        switch (type)
+        {
+            case 0:
+                CollectCoinTrack(p, 0, ref p.goalPaint, paintAnimator, paintTabButton, paintRoulette);
+                UpdateValues(0);
+                break;
+            case 1:
+                CollectCoinTrack(p, 1, ref p.goalSkin, skinAnimator, skinTabButton, skinRoulette);
+                UpdateValues(1);
+                break;
+            case 2:
+                levelsAnimator?.ResetTrigger("Trigger");
+                p.goalLevels.Complete();
+                UpdateValues(2);
+                break;
+            case 3:
+                activateAnimator?.ResetTrigger("Trigger");
+                p.goalActivate.Complete();
+                UpdateValues(3);
+                break;
+            case 4:
+                spawnAnimator?.ResetTrigger("Trigger");
+                p.goalSpawn.Complete();
+                UpdateValues(4);
+                break;
+            default:
+                UpdateValues(-1);
+                break;
+        }
+    }
+
+    void CollectCoinTrack(SaveManager p, int type, ref GoalStruct track, Animator? animator, Button? tab, SkinsButtonSpawner? roulette)
+    {
+        // Only the offered track can be collected, and never while its roulette still spins: the goal
+        // would be charged for an unlock the running roulette cannot give.
+        int offered = p.CurrentGoal < p.goalIndex.Length ? p.goalIndex[p.CurrentGoal] : -1;
+        if (offered != type || roulette is { isRolling: true })
+            return;
+        animator?.ResetTrigger("Trigger");
+        track.Complete();
+        skinScreen?.SetActive(true);
+        tab?.OnClick.Invoke();
+        // The roulette takes its list of locked items now, before the coins are charged; the goal pays for it.
+        roulette?.SpinForGoal();
+        p.Coins -= p.goals[p.CurrentGoal];
+        p.CurrentGoal++;
+        UpdateGoalsList();
+    }
+
+    /// <summary>Shows the one coin track the combined list offers now; none once all 16 are collected.</summary>
+    public void UpdateGoalsList()
+    {
+        SaveManager p = SaveManager.Instance;
+        int item = p.CurrentGoal < p.goalIndex.Length ? p.goalIndex[p.CurrentGoal] : -1;
+        paintAnimator?.Object.SetActive(item == 0);
+        skinAnimator?.Object.SetActive(item == 1);
     }
 
     /// <summary>Refreshes the display of one track (0 … 4), or of all five for any other index.</summary>
@@ -27,11 +107,11 @@ public sealed class Goals : Component
         SaveManager p = SaveManager.Instance;
         switch (index)
         {
-            case 0: Show(paintGoal, paintGoalText, p.Coins, p.goalPaint.Goal); break;
-            case 1: Show(skinGoal, skinGoalText, p.Coins, p.goalSkin.Goal); break;
-            case 2: Show(levelsGoal, levelsGoalText, p.goalLevels.current, p.goalLevels.Goal); break;
-            case 3: Show(activateGoal, activateGoalText, p.goalActivate.current, p.goalActivate.Goal); break;
-            case 4: Show(spawnGoal, spawnGoalText, p.goalSpawn.current, p.goalSpawn.Goal); break;
+            case 0: Animate(paintGoal, paintGoalText, paintAnimator, paintCollectText, p.Coins, p.goalPaint.Goal, 0); break;
+            case 1: Animate(skinGoal, skinGoalText, skinAnimator, skinCollectText, p.Coins, p.goalSkin.Goal, 0); break;
+            case 2: Animate(levelsGoal, levelsGoalText, levelsAnimator, levelsCollectText, p.goalLevels.current, p.goalLevels.Goal, p.goalLevels.Reward); break;
+            case 3: Animate(activateGoal, activateGoalText, activateAnimator, activateCollectText, p.goalActivate.current, p.goalActivate.Goal, p.goalActivate.Reward); break;
+            case 4: Animate(spawnGoal, spawnGoalText, spawnAnimator, spawnCollectText, p.goalSpawn.current, p.goalSpawn.Goal, p.goalSpawn.Reward); break;
             default:
                 for (int i = 0; i < 5; i++)
                     UpdateValues(i);
@@ -39,14 +119,44 @@ public sealed class Goals : Component
         }
     }
 
+    void Animate(RectTransform? bar, Label? text, Animator? animator, Label? collectText, int progress, int goal, int reward)
+    {
+        // Hidden, the screen does not animate; the next refresh once it shows starts from the bar's present fill.
+        if (bar == null || !Object.ActiveInHierarchy)
+            return;
+        float from = bar.AnchorMax.X;
+        float to = Math.Clamp((float)progress / goal, 0f, 1f);
+        StartRoutine(GradualLerp(bar, text, animator, collectText, goal, from, to, AnimationTime, reward));
+    }
+
     public static void SetText(Label text, int current, int goal) => text.Text = $"{current} / {goal}";
 
-    static void Show(RectTransform? bar, Label? text, int progress, int goal)
+    /// <summary>Runs one display's bar and text from <paramref name="a"/> to <paramref name="b"/>, then shows or hides its collect state.</summary>
+    public IEnumerator<Wait> GradualLerp(RectTransform bar, Label? text, Animator? animator, Label? collectText, int goal, float a, float b, float time, int reward)
     {
-        float fill = Math.Clamp((float)progress / goal, 0f, 1f);
-        if (bar != null)
-            bar.AnchorMax = new Vector2(fill, 1);
-        if (text != null)
-            SetText(text, Math.Min(progress, goal), goal);
+        double start = Time.GameTimeAsDouble;
+        while (Time.GameTimeAsDouble - start < time)
+        {
+            yield return Wait.Frame;
+            float t = Math.Clamp((float)((Time.GameTimeAsDouble - start) / time), 0f, 1f);
+            float x = Math.Clamp(a + (b - a) * t, 0f, 1f);
+            bar.AnchorMax = new Vector2(x, 1);
+            if (text != null)
+                SetText(text, (int)MathF.Round(x * goal, MidpointRounding.ToEven), goal);
+        }
+        if (b >= 1)
+        {
+            AudioManager.instance?.Play(AudioManager.AudioClips.NewSkin, true);
+            if (collectText != null)
+                collectText.Text = reward <= 0 ? "Collect" : $"+{reward} <sprite=1>";
+            animator?.SetTrigger("Trigger");
+        }
+        else if (animator != null)
+        {
+            animator.ResetTrigger("Trigger");
+            // The animator consumes the trigger once it shows the control, so clearing it alone would leave the control up.
+            if (animator.IsActiveAndEnabled && animator.CurrentState != IDLE_STATE)
+                animator.Play(IDLE_STATE);
+        }
     }
 }

@@ -33,6 +33,8 @@ public sealed partial class SaveManager
         keys.Load(this);
         level.Load(this);
         coins.Load(this);
+        // Before the experience, whose delivery to the bar may pay a reward.
+        xpLevelRewarded.Load(this);
         xp.Load(this);
 
         version.Load(this);

@@ -22,6 +22,7 @@ public sealed partial class SaveManager
     readonly Stored<int> keys = new("Keys", 0, Codec.Int, static v => Math.Clamp(v, 0, 3), static (p, _, v) => p.ShowKeys(v));
     readonly Stored<int> level = new("Level", 0, Codec.Int, Count, static (p, _, v) => p.ShowLevel(v));
     readonly Stored<int> coins = new("Coins", 0, Codec.Int, Count, static (p, _, v) => p.ShowCoins(v));
+    readonly Stored<int> xpLevelRewarded = new("XpLevelRewarded", 0, Codec.Int, NotNegative);
     readonly Stored<float> xp = new("Xp", 0, Codec.Float, Experience, static (p, old, v) => p.xpBar?.UpdateValues(old, v));
     readonly Stored<string> version = new("Version", "0.0", Codec.Text);
     readonly Stored<bool> consent = new("Consent", false, Codec.Flag);

@@ -100,6 +100,9 @@ public sealed partial class SaveManager : Component
     /// <summary>The id of the next throwable kind to unlock, 0 … <see cref="THROWABLES_COUNT"/> (all unlocked).</summary>
     public int ThrowablesUnlocking { get => throwablesUnlocking.Value; set => throwablesUnlocking.Set(this, value); }
 
+    /// <summary>The last whole XP level whose reward was paid; a level is paid once, across launches.</summary>
+    public int XpLevelRewarded { get => xpLevelRewarded.Value; set => xpLevelRewarded.Set(this, value); }
+
     /// <summary>The position in the coin-goal list; stored as set (not below 0), read clamped to 0 … 16.</summary>
     public int CurrentGoal { get => Math.Clamp(currentGoal.Value, 0, goalIndex.Length); set => currentGoal.Set(this, value); }
 

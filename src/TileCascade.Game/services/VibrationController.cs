@@ -9,15 +9,9 @@ public sealed class VibrationController : Component, IPointerDownHandler
     public void Vibrate()
     {
         if (duration.Count == 1)
-        {
             VibrationManager.Vibration.Vibrate(duration[0], -1, false);
-            return;
-        }
-        // The desktop's stand-in has no waveform: it trembles for the pulses' total length.
-        long pulses = 0;
-        for (int i = 1; i < duration.Count; i += 2)
-            pulses += duration[i];
-        VibrationManager.Vibration.Vibrate(pulses, -1, false);
+        else
+            VibrationManager.Vibration.Vibrate(duration, null, -1, false);
     }
 
     public void OnPointerDown(PointerEvent pointer) => Vibrate();

@@ -25,6 +25,9 @@ public sealed record HostOptions
     /// <summary>Open on the chain's test ground instead of the levels.</summary>
     public bool Sandbox { get; init; }
 
+    /// <summary>The profile to seed a new data directory with; null when not asked.</summary>
+    public ProfileSeed? Profile { get; init; }
+
     /// <summary>The game plays itself, from the menu, level after level.</summary>
     public bool Autoplay { get; init; }
 
@@ -40,8 +43,11 @@ public sealed record HostOptions
     /// <summary>Run this benchmark headless, print its figures and quit; null when not asked.</summary>
     public string? Bench { get; init; }
 
-    /// <summary>Whether the run is one of the tools that make their own headless games instead of playing.</summary>
-    public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null;
+    /// <summary>A PNG to check for a drawn (not blank) picture, then quit; null when not asked.</summary>
+    public string? CheckPicture { get; init; }
+
+    /// <summary>Whether the run is one of the tools, which do not play: they make their own headless games in temporary data directories, or none.</summary>
+    public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null || CheckPicture != null;
 }
 
 /// <summary>Levels <see cref="From"/> to <see cref="To"/> of the table, both included.</summary>
@@ -76,16 +82,19 @@ public static class CommandLine
         new("--headless", null, "no window: a virtual 60 fps clock, as fast as the machine allows", (o, _) => o with { Headless = true }),
         new("--sandbox", null, "open on the chain's test ground instead of the levels", (o, _) => o with { Sandbox = true }),
         new("--script", "FILE", "play timed input from FILE instead of the mouse (format in the README)", (o, v) => o with { Script = LoadScript(v) }),
+        new("--profile", "FILE", "seed a data directory that holds no profile yet from FILE, a JSON object of profile keys and values",
+            (o, v) => o with { Profile = ProfileSeed.Load(NotEmpty(v)) }),
         new("--autoplay", null, "the game plays itself, level after level (watch it, or add --headless)", (o, _) => o with { Autoplay = true }),
         new("--verify-levels", "[FROM..TO]", $"play levels FROM to TO (default 0..{LevelSpawner.LEVEL_COUNT - 1}) headless with the autoplayer, one line each",
             (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark headless and print its figures ({string.Join(", ", Benches)})", (o, v) => o with { Bench = Bench(v) }),
+        new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
     ];
 
     // The tools make their own games, headless, in temporary data directories.
-    static readonly string[] Tools = ["--verify-levels", "--verify-tiles", "--print-levels", "--bench"];
+    static readonly string[] Tools = ["--verify-levels", "--verify-tiles", "--print-levels", "--bench", "--check-picture"];
     static readonly string[] AllowedWithTools = ["--headless"];
 
     public static string Usage { get; } = BuildUsage();

@@ -7,6 +7,8 @@ public static class Tools
 {
     public static int Run(HostOptions options, TextWriter output)
     {
+        if (options.CheckPicture is string picture)
+            return PictureCheck.Run(picture, output, Console.Error);
         if (options.VerifyLevels is LevelRange range)
             return LevelCheck.VerifyLevels(range.From, range.To, output);
         if (options.VerifyTiles)

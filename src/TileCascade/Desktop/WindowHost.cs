@@ -12,6 +12,7 @@ namespace TileCascade.Desktop;
 /// runs the game's frame and draws it. Closing the window, Escape, a stop signal or the frame limit
 /// ends the loop; the caller then disposes the game, which saves.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The drawing resources live only inside Run, which disposes them in its finally.")]
 public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop)
 {
     const int WIDTH = 540;
@@ -201,20 +202,20 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             input.SetKeyHeld(key, Raylib.IsKeyDown(raylibKey));
     }
 
+    // A window out of focus or minimised is a phone game sent to the background: paused.
     void NoticeWindowState()
     {
+        bool wasPaused = !focused || minimised;
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
             scene.SetApplicationFocused(focused);
         }
-        bool nowMinimised = Raylib.IsWindowMinimized();
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            scene.SetApplicationPaused(minimised);
-        }
+        minimised = Raylib.IsWindowMinimized();
+        bool paused = !focused || minimised;
+        if (paused != wasPaused)
+            scene.SetApplicationPaused(paused);
     }
 
     // The engine's keys carry raylib's names, but for the digits.

@@ -29,6 +29,7 @@ public class RoutePlannerTests
         public void Dispose() => Scene.Dispose();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The scene goes to the returned Ground, which disposes it.")]
     static Ground Build(Vector3 start, Vector3 end, params (Vector3 Centre, Vector3 Size)[] walls)
     {
         var scene = new Scene { RethrowErrors = true };

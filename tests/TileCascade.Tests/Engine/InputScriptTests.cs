@@ -11,6 +11,11 @@ public class InputScriptTests
     [InlineData("# fine\nmove 1 x", "line 2: 'x' is not a number")]
     [InlineData("down world 1 2", "line 1: a world position needs x y z")]
     [InlineData("key Banana", "line 1: unknown key 'Banana'")]
+    [InlineData("key 99999", "line 1: unknown key '99999'")]
+    [InlineData("key -3", "line 1: unknown key '-3'")]
+    [InlineData("key 1", "line 1: unknown key '1'")]
+    [InlineData("key A,B", "line 1: unknown key 'A,B'")]
+    [InlineData("key None", "line 1: unknown key 'None'")]
     [InlineData("wait -3", "line 1: wait needs a number of frames or seconds")]
     public void ABadLineIsNamed(string text, string message)
     {

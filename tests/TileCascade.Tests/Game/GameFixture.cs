@@ -8,18 +8,22 @@ sealed class GameFixture : IDisposable
     public const float FRAME = 1f / 60f;
 
     /// <param name="sandbox">Open on the chain's test ground (a start pad, an end pad past a wall, a laid path, a tappable hammer) instead of the levels.</param>
-    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false)
+    /// <param name="clock">The local date and time the game sees; the machine's when null.</param>
+    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null)
     {
         Sandbox = sandbox;
+        Clock = clock;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tile-cascade-test-" + Guid.NewGuid().ToString("N"));
         OwnsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock));
         App.Scene.RethrowErrors = true;
     }
 
     public bool Sandbox { get; }
+
+    public Func<DateTime>? Clock { get; }
 
     public string DataDir { get; }
     bool OwnsDir { get; }
@@ -59,7 +63,7 @@ sealed class GameFixture : IDisposable
     public void Relaunch()
     {
         App.Dispose();
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: Sandbox));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: Sandbox, Clock: Clock));
         App.Scene.RethrowErrors = true;
     }
 

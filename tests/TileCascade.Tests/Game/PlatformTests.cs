@@ -19,7 +19,68 @@ public class PlatformTests
             && e.GetProperty("status").GetString() == "Start"
             && e.GetProperty("progression02").GetString() == "Stage_0");
         Assert.Contains(events, e => e.GetProperty("kind").GetString() == "standard" && e.GetProperty("name").GetString() == "level_start");
-        Assert.Equal(2, events.Count(e => e.GetProperty("kind").GetString() == "service" && e.GetProperty("name").GetString() == "app_activated"));
+        // Two a launch: when the social service is initialised, and on the resume notice every start brings.
+        Assert.Equal(4, events.Count(e => e.GetProperty("kind").GetString() == "service" && e.GetProperty("name").GetString() == "app_activated"));
+    }
+
+    [Fact]
+    public void ATornLastLineStaysALineOfItsOwnAndLaterEventsAreWhole()
+    {
+        const string whole = """{"time":"2026-01-01T00:00:00Z","kind":"service","service":"social","name":"app_activated"}""";
+        const string torn = """{"time":"2026-01-01T00:00:01Z","ki""";
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, Analytics.FILE_NAME), whole + "\n" + torn));
+            f.Step();
+            f.Game.OnStart();
+            f.Relaunch();
+            f.Step();
+            string path = Path.Combine(f.DataDir, Analytics.FILE_NAME);
+            string[] lines = File.ReadAllLines(path);
+
+            Assert.Equal([whole, torn], lines[..2]);
+            Assert.True(lines.Length > 3);
+            Assert.All(lines.Skip(2), l => JsonDocument.Parse(l).Dispose());
+            Assert.EndsWith("\n", File.ReadAllText(path));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Theory]
+    [InlineData("not json {", "invalid")]
+    [InlineData("[true]", "it holds array, not a JSON object")]
+    [InlineData(null, "directory")]
+    public void AnUnusableRemoteSettingsFileIsOneWarningNamingItAndWhy(string? file, string reason)
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var f = new GameFixture(prepare: dir =>
+            {
+                string path = Path.Combine(dir, RemoteConfig.FILE_NAME);
+                if (file == null)
+                    Directory.CreateDirectory(path);
+                else
+                    File.WriteAllText(path, file);
+            });
+            f.Game.showRatingRequest = true;
+            f.Step(2);
+            Assert.True(f.Game.showRatingRequest);
+            string warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(Path.Combine(f.DataDir, RemoteConfig.FILE_NAME))).Message;
+            Assert.Contains(reason, warning, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain('\n', warning);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 
     [Theory]

@@ -1,0 +1,71 @@
+namespace TileCascade;
+
+/// <summary>
+/// A pool of each throwable kind, in the order of the profile's throwable list; every activation
+/// launches one unlocked kind from the thrower's position along its forward direction. It stands
+/// behind the start of every level, aimed at the first domino: the menu's throw control starts a
+/// run with it instead of the start hammer.
+/// </summary>
+public sealed class ObjectThrower : BasePool
+{
+    public const int DRAWS = 50;
+
+    public static ObjectThrower? instance;
+
+    /// <summary>The impulse given to a thrown object.</summary>
+    public float force = 10;
+
+    /// <summary>The kind to throw when it is unlocked; otherwise (and while −1) one is drawn among the unlocked kinds.</summary>
+    [NonSerialized]
+    public int kind = -1;
+
+    /// <summary>The object of the last throw.</summary>
+    [NonSerialized]
+    public SceneObject? thrown;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        instance ??= this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void OnActivate() => Throw(KindToThrow());
+
+    /// <summary>The chosen kind when it is owned, else a draw: kind 0 while more than four are locked, otherwise a random kind, drawn again until an unlocked one comes up (at most 50 draws).</summary>
+    public int KindToThrow()
+    {
+        bool[] unlocked = SaveManager.Instance.throwablesUnlocked;
+        if (kind >= 0 && kind < unlocked.Length && unlocked[kind])
+            return kind;
+        int k = 0;
+        for (int i = 0; i < DRAWS; i++)
+        {
+            k = SaveManager.Instance.LockedThrowablesCount > 4 ? 0 : Rng.Range(0, poolsInfo.Count);
+            if (k < unlocked.Length && unlocked[k])
+                break;
+        }
+        return k;
+    }
+
+    void Throw(int k)
+    {
+        thrown = Spawn(k, Object.Position, default, null);
+        if (thrown == null || thrown.Children.Count == 0)
+            return;
+        SceneObject child = thrown.Children[0];
+        child.Position = Object.Position;
+        child.Rotation = Euler.LookRotation(Object.Forward, Vector3.UnitY);
+        if (child.GetComponent<Engine.Physics.Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.AddRelativeImpulse(new Vector3(0, 0, force));
+        }
+    }
+}

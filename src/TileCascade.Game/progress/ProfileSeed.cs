@@ -1,0 +1,125 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using TileCascade.Engine.Storage;
+
+namespace TileCascade;
+
+/// <summary>
+/// A starting profile read from a JSON object of profile keys and plain values, for example
+/// <c>{"Coins": 500, "Keys": 3, "Level": 10, "Consent": true}</c>. It is written into a new data
+/// directory's store before the game loads it, so the values go through the same setters, and the
+/// same clamps and wraps, as a stored profile.
+/// </summary>
+public sealed partial class ProfileSeed
+{
+    enum Kind
+    {
+        Int,
+        Float,
+        Text,
+        Flag,
+    }
+
+    static readonly Dictionary<string, Kind> Keys = new(StringComparer.Ordinal)
+    {
+        ["Coins"] = Kind.Int, ["Level"] = Kind.Int, ["Keys"] = Kind.Int, ["Xp"] = Kind.Float, ["XpLevelRewarded"] = Kind.Int,
+        ["Version"] = Kind.Text, ["Consent"] = Kind.Flag, ["Audio"] = Kind.Flag, ["Music"] = Kind.Flag, ["Vibro"] = Kind.Flag,
+        ["NeedsTutorial"] = Kind.Flag, ["NeedsSlowdown"] = Kind.Flag, ["SkinSelected"] = Kind.Int, ["CostumeSelected"] = Kind.Int,
+        ["ThrowablesUnlocking"] = Kind.Int, ["CurrentGoal"] = Kind.Int, ["RatingScreenShown"] = Kind.Flag,
+        ["Notification1"] = Kind.Int, ["Notification2"] = Kind.Int, ["TotalLaunchCount"] = Kind.Int, ["TotalRunsCount"] = Kind.Int,
+        ["TotalLaunchedTime"] = Kind.Float, ["TotalPlaytime"] = Kind.Float,
+    };
+
+    // The unlock lists' elements ("skinsUnlocked3") and the goal tracks' two numbers ("goalSpawncurrent").
+    [GeneratedRegex("^(skins|costumes|throwables)Unlocked(0|[1-9][0-9]?)$")]
+    private static partial Regex UnlockKey();
+
+    [GeneratedRegex("^goal(Paint|Skin|Levels|Activate|Spawn)(current|Level)$")]
+    private static partial Regex GoalKey();
+
+    readonly List<(string Key, Kind Kind, JsonElement Value)> values = [];
+
+    ProfileSeed() { }
+
+    public int Count => values.Count;
+
+    /// <summary>Reads and checks the file; a problem is a <see cref="FormatException"/> naming the key and what it needs.</summary>
+    public static ProfileSeed Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        return Parse(text);
+    }
+
+    public static ProfileSeed Parse(string json)
+    {
+        var seed = new ProfileSeed();
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException("not JSON: " + e.Message, e);
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException("the profile is a JSON object of keys and values");
+            foreach (JsonProperty p in document.RootElement.EnumerateObject())
+            {
+                Kind kind = KindOf(p.Name) ?? throw new FormatException($"\"{p.Name}\" is not a profile key");
+                JsonElement v = p.Value;
+                bool fits = kind switch
+                {
+                    Kind.Int => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
+                    Kind.Float => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f),
+                    Kind.Text => v.ValueKind == JsonValueKind.String,
+                    _ => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
+                };
+                if (!fits)
+                    throw new FormatException($"\"{p.Name}\" needs {Describe(kind)}, not {v.GetRawText()}");
+                seed.values.Add((p.Name, kind, v.Clone()));
+            }
+        }
+        return seed;
+    }
+
+    static Kind? KindOf(string key) =>
+        Keys.TryGetValue(key, out Kind kind) ? kind
+        : UnlockKey().IsMatch(key) ? Kind.Flag
+        : GoalKey().IsMatch(key) ? Kind.Int
+        : null;
+
+    static string Describe(Kind kind) => kind switch
+    {
+        Kind.Int => "a whole number",
+        Kind.Float => "a number",
+        Kind.Text => "a text",
+        _ => "true or false",
+    };
+
+    /// <summary>Writes the values into the store, flags as the profile's flag text, and saves it.</summary>
+    public void WriteTo(SettingsStore store)
+    {
+        foreach ((string key, Kind kind, JsonElement v) in values)
+        {
+            switch (kind)
+            {
+                case Kind.Int: store.SetInt(key, v.GetInt32()); break;
+                case Kind.Float: store.SetFloat(key, v.GetSingle()); break;
+                case Kind.Text: store.SetString(key, v.GetString()!); break;
+                default: store.SetString(key, v.GetBoolean() ? "True" : "False"); break;
+            }
+        }
+        store.Flush();
+    }
+}

@@ -1,0 +1,246 @@
+namespace TileCascade;
+
+/// <summary>
+/// One tab of the shop: a grid with a button per colour scheme or costume, popping in row by row,
+/// and the get button with the next item's price. The get button, or a collected coin goal, starts
+/// the roulette: it highlights locked items in turn, slowing down along the shared roulette curve,
+/// and ends on one that it unlocks, selects and frames.
+/// </summary>
+/// <remarks>
+/// The get button charges the price when its roulette starts; a roulette that finds nothing locked
+/// charges nothing. A goal's roulette is paid by the goal (<see cref="Goals.CompleteGoal"/>), so it
+/// charges nothing here.
+/// </remarks>
+public sealed class SkinsButtonSpawner : Component
+{
+    public const float DELAY = 0.15f;
+    public const float SCALE_TIME = 0.2f;
+    const int ROLLS = 25;
+    const float MIN_DELAY = 0.05f;
+    const float MAX_DELAY = 0.35f;
+
+    public enum SkinType
+    {
+        Skin = 0,
+        Costume = 1,
+    }
+
+    public SkinType type;
+    public SceneObject? buttonTemplate;
+    public Button? getButton;
+    public Label? getButtonPriceText;
+    public Color selectedColor = new(1f, 0.75f, 0.1f);
+    public Color deselectedColor = new(0.2f, 0.74f, 0.46f);
+
+    /// <summary>The grid's layout: buttons to a row, a button's size and the gap between buttons.</summary>
+    public int columns = 3;
+    public Vector2 cellSize = new(120, 120);
+    public float spacing = 14;
+
+    [NonSerialized]
+    public bool isRolling;
+
+    readonly List<SkinButtonScript> skinButtons = [];
+    readonly List<Outline?> outlines = [];
+    readonly List<Image?> images = [];
+    Image? getButtonImage;
+    Color getButtonStartColor = Color.White;
+    int selectedSkin;
+    bool built;
+
+    public IReadOnlyList<SkinButtonScript> Buttons => skinButtons;
+
+    public int SelectedSkin => selectedSkin;
+
+    protected override void OnCreate()
+    {
+        getButtonImage = getButton?.GetComponent<Image>();
+        if (getButtonImage != null)
+            getButtonStartColor = getButtonImage.Color;
+        getButton?.OnClick.Add(GetSkin);
+    }
+
+    protected override void OnActivate() => StartRoutine(Refresh());
+
+    protected override void OnFirstFrame() => Build();
+
+    IEnumerator<Wait> Refresh()
+    {
+        while (Game.instance == null)
+            yield return Wait.Frame;
+        if (built)
+            for (int i = 0; i < skinButtons.Count; i++)
+                StartRoutine(ScaleRoutine(i, (i / columns + 1) * DELAY));
+        UpdateGetButton();
+    }
+
+    /// <summary>Makes the buttons once; a roulette started before the grid's first frame builds them itself.</summary>
+    void Build()
+    {
+        if (built || buttonTemplate == null)
+            return;
+        built = true;
+        SaveManager profile = SaveManager.Instance;
+        SkinManager skins = SkinManager.instance!;
+        int n = type == SkinType.Costume ? skins.costumes.Length : skins.skins.Length;
+        bool[] unlocked = type == SkinType.Costume ? profile.costumesUnlocked : profile.skinsUnlocked;
+        float width = columns * cellSize.X + (columns - 1) * spacing;
+        for (int id = 0; id < n; id++)
+        {
+            SceneObject o = Scene.Instantiate(buttonTemplate, Object);
+            if (o.GetComponent<RectTransform>() is RectTransform rect)
+            {
+                rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
+                rect.SizeDelta = cellSize;
+                rect.AnchoredPosition = new Vector2(-width / 2 + cellSize.X / 2 + id % columns * (cellSize.X + spacing), -id / columns * (cellSize.Y + spacing));
+            }
+            SkinButtonScript button = o.GetComponent<SkinButtonScript>()!;
+            Outline? outline = o.GetComponent<Outline>();
+            if (outline != null)
+                outline.EffectColor = deselectedColor;
+            skinButtons.Add(button);
+            outlines.Add(outline);
+            images.Add(o.GetComponent<Image>());
+            button.parent = this;
+            button.type = type;
+            button.id = id;
+            button.purchased = id < unlocked.Length && unlocked[id];
+            button.UpdateColors();
+            button.UpdateIcons();
+            StartRoutine(ScaleRoutine(id, (id / columns + 1) * DELAY));
+        }
+        SelectFrameAt(type == SkinType.Costume ? profile.CostumeSelected : profile.SkinSelected);
+    }
+
+    /// <summary>Button <paramref name="i"/> grows from nothing to full size over <see cref="SCALE_TIME"/>, after <paramref name="delay"/> seconds.</summary>
+    public IEnumerator<Wait> ScaleRoutine(int i, float delay)
+    {
+        SceneObject button = skinButtons[i].Object;
+        button.LocalScale = Vector3.Zero;
+        yield return Wait.ForSeconds(delay);
+        double start = Time.GameTimeAsDouble;
+        while (true)
+        {
+            float t = Math.Clamp((float)((Time.GameTimeAsDouble - start) / SCALE_TIME), 0f, 1f);
+            button.LocalScale = new Vector3(t);
+            if (t >= 1)
+                yield break;
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>Shows the price of the next item; the button works only at that balance and hides when nothing is left to get.</summary>
+    public void UpdateGetButton()
+    {
+        if (getButton == null)
+            return;
+        int price = Price;
+        bool affordable = SaveManager.Instance.Coins >= price;
+        if (getButtonPriceText != null)
+        {
+            getButtonPriceText.Text = $"\n{price} <sprite=1>";
+            getButtonPriceText.Color = affordable ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1);
+        }
+        getButton.Interactable = affordable;
+        if (getButtonImage != null)
+            getButtonImage.Color = affordable ? getButtonStartColor : new Color(0.75f, 0.75f, 0.75f, 1);
+        getButton.Object.Parent?.SetActive(LockedCount > 0);
+    }
+
+    int Price => Game.instance == null ? int.MaxValue
+        : type == SkinType.Costume ? Game.instance.CurrentCostumePrice : Game.instance.CurrentSkinPrice;
+
+    int LockedCount => type == SkinType.Costume ? SaveManager.Instance.LockedCostumeCount : SaveManager.Instance.LockedSkinCount;
+
+    /// <summary>Moves the selection frame to button <paramref name="id"/>; owned buttons keep a frame in the deselected colour.</summary>
+    public void SelectFrameAt(int id)
+    {
+        Build();
+        if (selectedSkin >= 0 && selectedSkin < skinButtons.Count && outlines[selectedSkin] is Outline previous)
+        {
+            previous.Enabled = skinButtons[selectedSkin].purchased;
+            previous.EffectColor = deselectedColor;
+        }
+        if (id >= 0 && id < skinButtons.Count && outlines[id] is Outline frame)
+        {
+            frame.Enabled = true;
+            frame.EffectColor = selectedColor;
+        }
+        selectedSkin = id;
+    }
+
+    /// <summary>The get button: pays the price and spins, when the balance reaches the price and something is left to get.</summary>
+    public void GetSkin()
+    {
+        if (isRolling || !IsActiveAndEnabled || Game.instance == null)
+            return;
+        int price = Price;
+        if (SaveManager.Instance.Coins < price)
+            return;
+        Game.instance.StartRoutine(SkinRoulette(price));
+    }
+
+    /// <summary>The spin a collected coin goal pays for: it charges nothing here.</summary>
+    public void SpinForGoal()
+    {
+        if (isRolling || !IsActiveAndEnabled || Game.instance == null)
+            return;
+        Game.instance.StartRoutine(SkinRoulette(0));
+    }
+
+    /// <summary>Runs on the session controller, so that closing the shop does not stop it.</summary>
+    IEnumerator<Wait> SkinRoulette(int price)
+    {
+        isRolling = true;
+        SaveManager profile = SaveManager.Instance;
+        bool[] unlocked = type == SkinType.Costume ? profile.costumesUnlocked : profile.skinsUnlocked;
+        var lockedIds = new List<int>();
+        for (int i = 0; i < unlocked.Length; i++)
+            if (!unlocked[i])
+                lockedIds.Add(i);
+        if (lockedIds.Count == 0)
+        {
+            isRolling = false;
+            yield break;
+        }
+        if (price > 0)
+            profile.Coins -= price;
+        Build();
+        int selected = lockedIds[0];
+        if (lockedIds.Count >= 2)
+        {
+            AnimationCurve? curve = AnimationCurves.instance?.curveRoulette;
+            for (int i = 1; i < ROLLS; i++)
+            {
+                float c = curve?.Evaluate(i / (float)ROLLS) ?? 0;
+                yield return Wait.ForSeconds(MIN_DELAY + (MAX_DELAY - MIN_DELAY) * c);
+                int next;
+                do
+                    next = lockedIds[Rng.Range(0, lockedIds.Count)];
+                while (next == selected);
+                selected = next;
+                SelectFrameAt(selected);
+                AudioManager.instance?.Play(AudioManager.AudioClips.UI, true);
+            }
+        }
+        if (type == SkinType.Costume)
+            profile.UnlockCostume(selected);
+        else
+            profile.UnlockSkin(selected);
+        if (selected < skinButtons.Count)
+        {
+            SkinButtonScript button = skinButtons[selected];
+            button.purchased = true;
+            button.OnClickAction();
+            button.UpdateIcons();
+            button.UpdateColors();
+        }
+        else if (type == SkinType.Costume)
+            profile.CostumeSelected = selected;
+        else
+            profile.SkinSelected = selected;
+        SelectFrameAt(selected);
+        UpdateGetButton();
+        isRolling = false;
+    }
+}

@@ -1,0 +1,31 @@
+namespace TileCascade;
+
+/// <summary>
+/// The screen a completed XP level opens while a throwable kind is still locked: it shows the next
+/// kind and unlocks it. <see cref="AdObstainSkin"/> is the unlock itself, the call a rewarded
+/// placement pays through; the screen's control calls it directly.
+/// </summary>
+public sealed class XpRewardScreen : Component
+{
+    /// <summary>The progress icons that show the next kind; refreshed after an unlock.</summary>
+    public ProgressIconLoader[] icons = [];
+
+    /// <summary>The thrower the menu's throw control uses: it is set to throw the kind just unlocked.</summary>
+    public ObjectThrower? thrower;
+
+    /// <summary>Unlocks the next throwable kind and closes the screen.</summary>
+    public void AdObstainSkin()
+    {
+        SaveManager profile = SaveManager.Instance;
+        int kind = profile.ThrowablesUnlocking;
+        profile.UnlockThrowable(kind);
+        if (thrower != null && kind >= 0 && kind < SaveManager.THROWABLES_COUNT)
+            thrower.kind = kind;
+        AudioManager.instance?.Play(AudioManager.AudioClips.NewSkin, true);
+        foreach (ProgressIconLoader icon in icons)
+            icon.Refresh();
+        Close();
+    }
+
+    public void Close() => Object.SetActive(false);
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using TileCascade.Engine.Storage;
+
+namespace TileCascade;
+
+/// <summary>
+/// The menu's bonus: 250 coins, then six hours before the next. The moment it comes back is kept in
+/// the settings store, as the ticks (100 ns since 1 January of year 1) of that local time, so the
+/// countdown goes on while the game is closed. The countdown itself runs on physics steps.
+/// </summary>
+public sealed class BonusButton : Component
+{
+    public float cooldown = 21600;
+    public int bonusCoins = 250;
+    public string key = "BonusTargetTime";
+    public SettingsStore store = null!;
+    public Button? button;
+    public Label? timeText;
+    public float timer;
+    public TimeSpan timerFormatted;
+
+    const float SAVE_INTERVAL = 10f;
+
+    LocalClock Clock => Scene.GetSystem<LocalClock>() ?? throw new InvalidOperationException("The scene has no local clock.");
+
+    protected override void OnFirstFrame() => StartRoutine(SaveTimer());
+
+    IEnumerator<Wait> SaveTimer()
+    {
+        while (true)
+        {
+            yield return Wait.ForSeconds(SAVE_INTERVAL);
+            StoreTarget();
+        }
+    }
+
+    protected override void OnFixedStep()
+    {
+        timer -= Time.FixedDeltaTime;
+        timerFormatted = TimeSpan.FromTicks((long)Math.Round(timer * 1000.0) * TimeSpan.TicksPerMillisecond);
+        string text = timer <= 0 ? $"+{bonusCoins} <sprite=1>" : Label(timerFormatted);
+        if (timeText != null)
+            timeText.Text = text;
+        if (button != null)
+            button.Enabled = timer <= 0;
+    }
+
+    /// <summary>"1H:2M" while an hour or more is left (the days are not shown), else "12:05".</summary>
+    public static string Label(TimeSpan left) =>
+        left.Hours <= 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:0#}", left.Minutes, left.Seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0}H:{1}M", left.Hours, left.Minutes);
+
+    /// <summary>Reads the stored target: none gives a minute from now, text that is no number gives the year 1 (the bonus at once).</summary>
+    public void LoadTime()
+    {
+        DateTime now = Clock.Now;
+        string stored = store.GetString(key, Ticks(now.AddMinutes(1)));
+        if (!long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks))
+            ticks = 0;
+        // A number outside the calendar is no moment at all: held to its ends rather than failing.
+        ticks = Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
+        timer = (float)(new DateTime(ticks) - now).TotalSeconds;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // A resume reads the stored target before the reminder is timed from it: the countdown in
+        // memory is not yet loaded at the start, and would time a reminder for a bonus hours away at once.
+        if (!paused)
+            LoadTime();
+        NotificationsManager.instance?.BonusNotification(FromNow(timer));
+    }
+
+    public void Collect()
+    {
+        timer = cooldown;
+        StoreTarget();
+        SaveManager.Instance.Coins += bonusCoins;
+    }
+
+    void StoreTarget() => store.SetString(key, Ticks(FromNow(timer)));
+
+    /// <summary>The local time <paramref name="seconds"/> from now, held within the calendar (a target of the year 1 counts back very far).</summary>
+    DateTime FromNow(float seconds)
+    {
+        double ticks = Clock.Now.Ticks + seconds * (double)TimeSpan.TicksPerSecond;
+        return new DateTime(ticks <= 0 ? 0 : ticks >= DateTime.MaxValue.Ticks ? DateTime.MaxValue.Ticks : (long)ticks);
+    }
+
+    static string Ticks(DateTime time) => time.Ticks.ToString(CultureInfo.InvariantCulture);
+}
