@@ -20,6 +20,9 @@ public class ScreenLayoutTests
         {
             RectangleF box = label.RectTransform!.ScreenRect;
             float size = label.FontSize * label.RectTransform.CanvasScale;
+            // A control scaled away until it pops up shows nothing yet.
+            if (box.Width < 1 || box.Height < 1)
+                continue;
             foreach (TextRun run in label.GetRuns())
             {
                 string where = $"'{run.Text}' of {label.Object.Name} at {width}x{height}";
