@@ -15,6 +15,7 @@ public static partial class GameScene
     public const int FOCUS_LAYER = 17;
     public const int LEVEL_LAYER = 18;
     public const int ZONE_LAYER = 19;
+    public const int TERRAIN_LAYER = 20;
 
     static void NameLayers()
     {
@@ -30,13 +31,15 @@ public static partial class GameScene
         Layers.Name(FOCUS_LAYER, "Focus");
         Layers.Name(LEVEL_LAYER, "Level");
         Layers.Name(ZONE_LAYER, "Zone");
+        Layers.Name(TERRAIN_LAYER, "Terrain");
         Layers.Name(FocusFinder.CHECKPOINT_LAYER, "Checkpoint");
     }
 
     /// <summary>
     /// Who meets whom: the camera probe meets only focus points and checkpoints; pickups and zones
     /// only what the chain sets moving (struck dominoes, balls, contraptions), so standing dominoes
-    /// placed over them collect and wake nothing; pads are markings the dominoes stand through.
+    /// placed over them collect and wake nothing; pads are markings the dominoes stand through; the
+    /// hills beside the track are scenery that nothing meets.
     /// </summary>
     static void SetUpCollisions(PhysicsWorld physics)
     {
@@ -48,6 +51,7 @@ public static partial class GameScene
             bool moving = layer is Domino.HIT_LAYER or LEVEL_LAYER or TAPPABLE_LAYER;
             physics.SetLayerCollision(PICKUP_LAYER, layer, moving);
             physics.SetLayerCollision(ZONE_LAYER, layer, moving);
+            physics.SetLayerCollision(TERRAIN_LAYER, layer, false);
         }
         foreach (int pad in (ReadOnlySpan<int>)[START_PAD_LAYER, END_PAD_LAYER])
         {

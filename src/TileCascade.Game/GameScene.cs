@@ -104,6 +104,7 @@ public static partial class GameScene
         spawner.finish = content.Finish;
         spawner.floor = content.Floor;
         spawner.end = content.End;
+        spawner.terrain = content.Terrain;
 
         StartHammer start = scene.Instantiate(content.StartHammer).GetComponent<StartHammer>()!;
         game.onMenu.Add(start.Arm);

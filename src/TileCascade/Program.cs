@@ -14,6 +14,8 @@ if (parsed.Options is not HostOptions options)
 
 Log.AddSink(new ConsoleLogSink());
 // The tools make their own games in temporary data directories.
+if (options.Bench == "frame")
+    return FrameBench.Run(Console.Out);
 if (options.IsTool)
 {
     try

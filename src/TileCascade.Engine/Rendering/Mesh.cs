@@ -26,6 +26,12 @@ public sealed class Mesh(string name)
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A look-alike with fewer triangles, drawn instead where the mesh is small on screen and into
+    /// shadows; null draws this mesh everywhere.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

@@ -171,6 +171,15 @@ public static partial class DominoShapes
         }
     }
 
+    /// <summary>A pip of the coarse stand-in: its six-sided top alone.</summary>
+    static void AddPipLid(MeshBuilder b, Vector2 centre, float radius, float faceZ, float side)
+    {
+        const int SEGMENTS = 6;
+        float topZ = side * (faceZ + RELIEF);
+        Vector2[] ring = [.. Enumerable.Range(0, SEGMENTS).Select(k => centre + radius * Direction(k * MathF.Tau / SEGMENTS))];
+        AddFan(b, new Vector3(centre, topZ), Lift(ring, topZ), new Vector3(0, 0, side), DetailColor);
+    }
+
     /// <summary>A dark bar across a face, <see cref="RELIEF"/> proud of it, from x0 to x1.</summary>
     static void AddBar(MeshBuilder b, float x0, float x1, float faceZ, float side) =>
         b.AddBox(new Vector3((x0 + x1) / 2, 0, side * (faceZ + RELIEF / 2)), new Vector3(x1 - x0, DIVIDER_WIDTH, RELIEF), color: DetailColor);

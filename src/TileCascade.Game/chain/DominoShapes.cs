@@ -51,8 +51,20 @@ public static partial class DominoShapes
 
     const int STONE_SEED = 7;
 
-    /// <summary>The six costume meshes in shop order, each named after its costume.</summary>
-    public static Mesh[] Costumes() => [Classic(), Pebble(), Gem(), Arch(), Star(), Stone()];
+    /// <summary>
+    /// The six costume meshes in shop order, each named after its costume. Those with pips have a
+    /// coarse stand-in for far away and for shadows: the same body with six-sided pips that are
+    /// only a lid on the face. A chain's pips are most of its triangles, and a pip a few pixels wide shows
+    /// no more than its face.
+    /// </summary>
+    public static Mesh[] Costumes() => [WithCoarse(Classic), WithCoarse(Pebble), WithCoarse(Gem), WithCoarse(Arch), Star(), Stone()];
+
+    static Mesh WithCoarse(Func<bool, Mesh> build)
+    {
+        Mesh mesh = build(false);
+        mesh.Coarse = build(true);
+        return mesh;
+    }
 
     /// <summary>A square icon for each costume in shop order: its front, white with dark rim and details on a clear ground.</summary>
     public static Sprite[] Icons() => [ClassicIcon(), PebbleIcon(), GemIcon(), ArchIcon(), StarIcon(), StoneIcon()];
@@ -72,13 +84,18 @@ public static partial class DominoShapes
                 .Concat(Pattern(bottom).Select(o => new Vector2(0, -HalfCentre) + o * Spacing * mirror));
         }
 
-        public void AddTo(MeshBuilder b)
+        public void AddTo(MeshBuilder b, bool coarse)
         {
             foreach (float side in (float[])[1, -1])
             {
                 AddBar(b, -DividerHalf, DividerHalf, FaceZ, side);
                 foreach (Vector2 pip in Pips(side))
-                    AddPip(b, pip, PipRadius, FaceZ, side);
+                {
+                    if (coarse)
+                        AddPipLid(b, pip, PipRadius, FaceZ, side);
+                    else
+                        AddPip(b, pip, PipRadius, FaceZ, side);
+                }
             }
         }
 
@@ -100,12 +117,12 @@ public static partial class DominoShapes
     }
 
     /// <summary>A bevelled slab, flat-shaded so that the light catches the bevels.</summary>
-    static Mesh Classic()
+    static Mesh Classic(bool coarse)
     {
         var b = new MeshBuilder();
         foreach (Grid g in RoundedBox(new Vector3(HalfSize.X, HalfSize.Y, FACE_Z), new Vector3(CLASSIC_BEVEL), 1))
             AddFaceted(b, g);
-        ClassicMarks.AddTo(b);
+        ClassicMarks.AddTo(b, coarse);
         return b.Build(Names[0]);
     }
 
@@ -115,12 +132,12 @@ public static partial class DominoShapes
         ClassicMarks.Distance);
 
     /// <summary>A box rounded softly all round, with smooth normals.</summary>
-    static Mesh Pebble()
+    static Mesh Pebble(bool coarse)
     {
         var b = new MeshBuilder();
-        foreach (Grid g in RoundedBox(new Vector3(HalfSize.X, HalfSize.Y, FACE_Z), PebbleRound, 4))
+        foreach (Grid g in RoundedBox(new Vector3(HalfSize.X, HalfSize.Y, FACE_Z), PebbleRound, coarse ? 2 : 4))
             AddSmooth(b, g);
-        PebbleMarks.AddTo(b);
+        PebbleMarks.AddTo(b, coarse);
         return b.Build(Names[1]);
     }
 
@@ -130,7 +147,7 @@ public static partial class DominoShapes
         PebbleMarks.Distance);
 
     /// <summary>An octagonal prism cut like a gem: a flat table on each face, sloping facets down to a narrow girdle.</summary>
-    static Mesh Gem()
+    static Mesh Gem(bool coarse)
     {
         var b = new MeshBuilder();
         Vector2[] girdle = Octagon(new Vector2(HalfSize.X, HalfSize.Y), GEM_CUT);
@@ -141,7 +158,7 @@ public static partial class DominoShapes
             AddBand(b, Lift(table, side * FACE_Z), Lift(girdle, side * GEM_GIRDLE), Vector3.Zero, Color.White);
             AddFan(b, new Vector3(0, 0, side * FACE_Z), Lift(table, side * FACE_Z), new Vector3(0, 0, side), Color.White);
         }
-        GemMarks.AddTo(b);
+        GemMarks.AddTo(b, coarse);
         return b.Build(Names[2]);
     }
 
@@ -167,7 +184,7 @@ public static partial class DominoShapes
     ];
 
     /// <summary>A slab with a round-headed window through its lower half.</summary>
-    static Mesh Arch()
+    static Mesh Arch(bool coarse)
     {
         var b = new MeshBuilder();
         (Vector2[] outer, Vector2[] window) = ArchOutlines();
@@ -183,7 +200,7 @@ public static partial class DominoShapes
         }
         AddBand(b, Lift(outer, FACE_Z), Lift(outer, -FACE_Z), centre, Color.White);
         AddBand(b, Lift(window, FACE_Z), Lift(window, -FACE_Z), centre, Color.White, inwards: true);
-        ArchMarks.AddTo(b);
+        ArchMarks.AddTo(b, coarse);
         return b.Build(Names[3]);
     }
 

@@ -5,13 +5,13 @@ namespace TileCascade;
 
 /// <summary>
 /// The game's authored content on disk (the content folder beside the game): tile templates by
-/// kind, the finish, floor strip and end piece, the pooled pieces and the hammers. It is loaded and
+/// kind, the finish, floor strip, end piece and scenery, the pooled pieces and the hammers. It is loaded and
 /// checked in one place at start-up; a bad file stops the start with a message naming the file, the
 /// object and the problem.
 /// </summary>
 public sealed record GameContent(
     SceneObject[] Curves, SceneObject[] Uniques, SceneObject[] Epics, SceneObject[] PreInteractives,
-    SceneObject[] Interactives, SceneObject[] Fillers, SceneObject Finish, SceneObject Floor, SceneObject End,
+    SceneObject[] Interactives, SceneObject[] Fillers, SceneObject Finish, SceneObject Floor, SceneObject End, SceneObject Terrain,
     SceneObject RestartHammer, SceneObject StartHammer, SceneObject LedgeSide, SceneObject Coin, SceneObject Key,
     SceneObject CannonBall, SceneObject Throwable, SceneObject Sandbox, SceneObject[] Throwables)
 {
@@ -60,7 +60,7 @@ public sealed record GameContent(
             Folder("tiles/curve", LevelSpawner.Type.Curve), Folder("tiles/unique", LevelSpawner.Type.Unique),
             Folder("tiles/epic", LevelSpawner.Type.Epic), Folder("tiles/pre", LevelSpawner.Type.Pre),
             Folder("tiles/interactive", LevelSpawner.Type.Interactive), Folder("tiles/filler", LevelSpawner.Type.Filler),
-            One("level/finish.yaml"), One("level/floor.yaml"), One("level/end.yaml"),
+            One("level/finish.yaml"), One("level/floor.yaml"), One("level/end.yaml"), One("level/terrain.yaml"),
             One("level/restart-hammer.yaml"), One("level/start-hammer.yaml"),
             One("pooled/ledge-side.yaml"), One("pooled/coin.yaml"), One("pooled/key.yaml"),
             One("pooled/cannon-ball.yaml"), One("pooled/throwable.yaml"), One("level/sandbox.yaml"),
@@ -116,6 +116,8 @@ public sealed record GameContent(
         yield return ("path", Lit("path", new Color(0.6f, 0.64f, 0.72f), texture: Textures.Tiles(), scale: new Vector2(4, 10)));
         // The floor strips' own material: the level spawner gives it the scheme's floor colour.
         yield return ("floorStrip", Lit("floorStrip", Color.White, texture: Textures.Floor()));
+        // The scenery's hills: their vertices carry the colours, the level spawner tints them with the scheme's floor colour.
+        yield return ("terrain", Lit("terrain", Color.White));
         yield return ("wall", Lit("wall", new Color(1f, 0.45f, 0.35f), texture: Textures.Stripes()));
         yield return ("wood", Lit("wood", new Color(0.78f, 0.52f, 0.3f)));
         yield return ("metal", Lit("metal", new Color(0.38f, 0.41f, 0.48f)));

@@ -3,9 +3,16 @@ namespace TileCascade;
 public sealed partial class LevelSpawner
 {
     const float FLOOR_LENGTH = 50f;
+    // The hills keep clear of the track and its ledges, and go on past the end piece to the horizon.
+    const float TERRAIN_FROM_MIDDLE = 5f;
+    const float TERRAIN_BEYOND_END = 60f;
 
     [NonSerialized]
     public MeshRenderer?[] floors = [];
+
+    /// <summary>The hills' renderers; like the floor they take the scheme's floor colour, over their own height colours.</summary>
+    [NonSerialized]
+    public readonly List<MeshRenderer> terrains = [];
 
     /// <summary>When set, every level built is these tiles and the finish instead of a level of the table: the tile check plays one tile at a time.</summary>
     internal (Type Kind, int Template)[]? tilesOverride;
@@ -41,6 +48,7 @@ public sealed partial class LevelSpawner
         }
 
         SpawnFloors(pos.Z);
+        SpawnTerrain(pos.Z, index);
 
         SkinManager.Changed -= SkinManager_Changed;
         SkinManager.Changed += SkinManager_Changed;
@@ -136,6 +144,38 @@ public sealed partial class LevelSpawner
         }
     }
 
+    /// <summary>
+    /// A bank of hills on each side of the track, as long as the floor, different for every level and
+    /// the same every time that level is built. They draw their points from their own generator, so
+    /// the scenery takes no draw from the game's. Their collision surfaces stay switched off: nothing
+    /// in a run reaches them, and thousands of triangles in the physics world would slow every step.
+    /// </summary>
+    void SpawnTerrain(float a, int level)
+    {
+        terrains.Clear();
+        if (terrain == null)
+            return;
+        float length = a + FLOOR_LENGTH + TERRAIN_BEYOND_END;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject bank = Scene.Instantiate(terrain, levelHolder);
+            TerrainGenerator? generator = bank.GetComponent<TerrainGenerator>();
+            if (generator == null)
+                continue;
+            if (generator.meshCollider != null)
+                generator.meshCollider.Enabled = false;
+            float width = generator.dimensions.X;
+            Vector3 p = bank.Position;
+            bank.Position = new Vector3(side * (TERRAIN_FROM_MIDDLE + width / 2), p.Y, (a - FLOOR_LENGTH + TERRAIN_BEYOND_END) / 2);
+            generator.dimensions = new Vector2(width, length);
+            generator.seed = level * 2 + (side + 1) / 2;
+            generator.random = new SeededRandom((int)generator.seed);
+            generator.OnValidate();
+            if (bank.GetComponent<MeshRenderer>() is MeshRenderer renderer)
+                terrains.Add(renderer);
+        }
+    }
+
     /// <summary>With a chance of <see cref="KEY_SPAWN_CHANCE"/>, one pickup spawner of the new tiles places a key instead of a coin.</summary>
     void GiveKey()
     {
@@ -165,5 +205,7 @@ public sealed partial class LevelSpawner
         Color color = SkinManager.instance.floor.Color;
         foreach (MeshRenderer? renderer in floors)
             renderer?.Material?.SetColor(Material.COLOR, color);
+        foreach (MeshRenderer renderer in terrains)
+            renderer.Material?.SetColor(Material.COLOR, color);
     }
 }

@@ -39,6 +39,8 @@ public sealed partial class LevelSpawner : Component
     public SceneObject? finish;
     public SceneObject? floor;
     public SceneObject? end;
+    /// <summary>One bank of hills; a copy lies on each side of the track.</summary>
+    public SceneObject? terrain;
     public SceneObject[] curves = [];
     public SceneObject[] epics = [];
     public SceneObject[] fillers = [];

@@ -15,15 +15,19 @@ public static class SoundBank
     /// <summary>The coin source plays at full volume (its entry's volume is not applied), so the coin's level is set in the clip.</summary>
     const float COIN_PEAK = 0.6f;
 
-    /// <summary>The domino variants: each a tile of slightly different size and make, struck a little differently.</summary>
+    /// <summary>
+    /// The domino variants: one tile striking the next, a little harder or softer, on an edge or a
+    /// face. They differ in the balance of crack, wood and knock and in loudness, not in note, so that
+    /// a falling chain clatters instead of playing a tune.
+    /// </summary>
     static readonly DominoVoice[] Dominoes =
     [
-        new(Body: 1180, Decay: 0.022f, Click: 4200, ClickLevel: 0.55f, Thump: 240),
-        new(Body: 1010, Decay: 0.028f, Click: 3600, ClickLevel: 0.45f, Thump: 210),
-        new(Body: 1390, Decay: 0.018f, Click: 5000, ClickLevel: 0.6f, Thump: 270),
-        new(Body: 1260, Decay: 0.025f, Click: 3900, ClickLevel: 0.35f, Thump: 190),
-        new(Body: 920, Decay: 0.032f, Click: 3300, ClickLevel: 0.5f, Thump: 230),
-        new(Body: 1520, Decay: 0.016f, Click: 4600, ClickLevel: 0.4f, Thump: 290),
+        new(Crack: 3400, Wood: 1050, WoodDecay: 0.0035f, CrackLevel: 0.9f, KnockLevel: 0.5f, Peak: 0.89f),
+        new(Crack: 2900, Wood: 950, WoodDecay: 0.0045f, CrackLevel: 0.6f, KnockLevel: 0.7f, Peak: 0.75f),
+        new(Crack: 3900, Wood: 1150, WoodDecay: 0.003f, CrackLevel: 1f, KnockLevel: 0.35f, Peak: 0.62f),
+        new(Crack: 3200, Wood: 1000, WoodDecay: 0.004f, CrackLevel: 0.75f, KnockLevel: 0.6f, Peak: 0.82f),
+        new(Crack: 3600, Wood: 1100, WoodDecay: 0.005f, CrackLevel: 0.5f, KnockLevel: 0.55f, Peak: 0.55f),
+        new(Crack: 3000, Wood: 980, WoodDecay: 0.0032f, CrackLevel: 0.85f, KnockLevel: 0.45f, Peak: 0.7f),
     ];
 
     /// <summary>The entries in <see cref="AudioClips"/> order for <see cref="AudioManager.clips"/>, and the domino variants for <see cref="AudioManager.dominoClips"/>.</summary>
@@ -38,7 +42,7 @@ public static class SoundBank
         // ticks at every step, so both sit well below the rarer rewards.
         Audio[] clips =
         [
-            Entry(AudioClips.Domino, dominoClips[0], 0.5f),
+            Entry(AudioClips.Domino, dominoClips[0], 0.75f),
             Entry(AudioClips.Coin, Coin(), 1f),
             Entry(AudioClips.Confetti, Confetti(), 0.7f),
             Entry(AudioClips.Cannon, Cannon(), 0.85f),
@@ -54,18 +58,16 @@ public static class SoundBank
 
     static AudioClip Domino(int index, DominoVoice voice)
     {
-        var buffer = new SoundBuffer(0.09f);
+        var buffer = new SoundBuffer(0.05f);
         var random = new SeededRandom(100 + index);
-        // The edge meeting the face: a couple of milliseconds of bright noise.
-        buffer.Noise(random, 0, voice.Click, q: 1.2f, voice.ClickLevel, attack: 0.0002f, decay: 0.0025f);
-        // A hollow tile rings in inharmonic modes, the higher ones dying first; all of it is over
-        // within a few tens of milliseconds, which keeps a long chain from turning into a drone.
-        buffer.Partial(0, voice.Body, 1f, 0.0004f, voice.Decay);
-        buffer.Partial(0, voice.Body * 2.31f, 0.4f, 0.0003f, voice.Decay * 0.55f);
-        buffer.Partial(0, voice.Body * 3.89f, 0.15f, 0.0002f, voice.Decay * 0.3f);
-        // The table under it.
-        buffer.Partial(0, voice.Thump, 0.45f, 0.001f, 0.012f);
-        return buffer.ToClip("Domino " + (index + 1), PEAK);
+        // Wood is dry: every part is filtered noise, broad enough to have no note, and gone within
+        // about ten milliseconds. The edge meeting the face cracks first and brightest.
+        buffer.Noise(random, 0, voice.Crack, q: 0.7f, voice.CrackLevel, attack: 0.0001f, decay: 0.0012f);
+        // The tile's wood, damped too quickly to ring.
+        buffer.Noise(random, 0, voice.Wood, q: 1.1f, 1f, attack: 0.0002f, decay: voice.WoodDecay);
+        // The knock carried into the table.
+        buffer.Noise(random, 0, 420, q: 0.7f, voice.KnockLevel, attack: 0.0005f, decay: 0.004f, lowPass: true);
+        return buffer.ToClip("Domino " + (index + 1), voice.Peak);
     }
 
     /// <summary>A grace note a fourth below, then the ding: two notes read as "collected" where one reads as a bell.</summary>
@@ -200,5 +202,5 @@ public static class SoundBank
         return buffer.ToClip("ActivatableCoins", PEAK);
     }
 
-    readonly record struct DominoVoice(float Body, float Decay, float Click, float ClickLevel, float Thump);
+    readonly record struct DominoVoice(float Crack, float Wood, float WoodDecay, float CrackLevel, float KnockLevel, float Peak);
 }

@@ -71,7 +71,10 @@ public static class CommandLine
     sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply, bool Optional = false);
 
     // Before the options, whose help names them.
-    public static readonly string[] Benches = ["chain", "physics"];
+    public static readonly string[] Benches = ["chain", "physics", "frame"];
+
+    /// <summary>The benchmarks that time the real window.</summary>
+    public static readonly string[] WindowBenches = ["frame"];
 
     // An option is one line: its name, the placeholder of its value (null for a switch), its help, how it sets the options.
     static readonly Option[] Options =
@@ -89,7 +92,7 @@ public static class CommandLine
             (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
-        new("--bench", "NAME", $"run a benchmark headless and print its figures ({string.Join(", ", Benches)})", (o, v) => o with { Bench = Bench(v) }),
+        new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
     ];
 
@@ -133,6 +136,8 @@ public static class CommandLine
             }
             if (options.Headless && options.Screenshot != null)
                 throw new UsageException("--screenshot needs a window");
+            if (options.Headless && options.Bench is string bench && WindowBenches.Contains(bench))
+                throw new UsageException($"--bench {bench} times the window, so it needs one: leave out --headless (on a machine without a screen, run it under xvfb-run)");
             foreach (string tool in Tools)
                 if (given.Contains(tool) && given.Find(g => g != tool && !AllowedWithTools.Contains(g)) is string other)
                     throw new UsageException($"{tool} runs on its own (headless, in temporary data directories), not with {other}");

@@ -13,7 +13,7 @@ namespace TileCascade.Desktop;
 /// ends the loop; the caller then disposes the game, which saves.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The drawing resources live only inside Run, which disposes them in its finally.")]
-public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop)
+public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop, FrameMeter? meter = null)
 {
     const int WIDTH = 540;
     const int HEIGHT = 960;
@@ -43,7 +43,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         vSync = scene.Time.VSyncCount;
         // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
-        if (!Open(flags | ConfigFlags.Msaa4xHint) && !Open(flags))
+        // No multisampling: under a software renderer it doubles the cost of the picture.
+        if (!Open(flags))
         {
             Console.Error.WriteLine("error: cannot open a window");
             return 1;
@@ -69,6 +70,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                     continue;
                 }
                 frame++;
+                meter?.BeginFrame();
                 // Without a frame limit any frame may be the last, so each one is kept.
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
@@ -76,7 +78,14 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                 script?.BeforeFrame(scene);
                 // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
                 autoplayer?.BeforeFrame(scene);
-                app.Frame(Raylib.GetFrameTime(), draw);
+                // Timed, the game steps a fixed 1/60 s a frame so that every run plays the same frames.
+                app.Frame(meter != null ? 1f / 60f : Raylib.GetFrameTime(), draw);
+                if (meter != null)
+                {
+                    meter.EndFrame();
+                    if (meter.Done)
+                        break;
+                }
             }
             return options.Screenshot == null ? 0 : SaveShot(options.Screenshot);
         }
@@ -100,6 +109,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
 
     void Draw()
     {
+        meter?.BeginDraw();
         Raylib.BeginDrawing();
         try
         {
@@ -114,6 +124,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         finally
         {
             Raylib.EndDrawing();
+            meter?.EndDraw(renderer!.Calls, renderer.Triangles);
         }
     }
 
@@ -169,7 +180,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         if (time.TargetFrameRate != frameRate)
         {
             frameRate = time.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(frameRate, 0));
+            // Timed frames run unthrottled, to show what a frame costs.
+            Raylib.SetTargetFPS(meter != null ? 0 : Math.Max(frameRate, 0));
         }
         if (time.VSyncCount != vSync)
         {

@@ -29,6 +29,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     const int GL_FRAGMENT_SHADER = 0x8B30;
     const int CULL_FACE_FRONT = 0;
     const int CULL_FACE_BACK = 1;
+    // A mesh whose bounding sphere is narrower than this many pixels on screen is drawn coarse.
+    const float COARSE_PIXELS = 40;
     // The instance transform takes four vertex attribute slots from here; the shaders say the same.
     const uint INSTANCE_ATTRIBUTE = 4;
 
@@ -51,6 +53,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     ushort[] indexScratch = [];
     int frame;
 
+    /// <summary>Instanced draw calls of meshes in the last frame.</summary>
+    public int Calls { get; private set; }
+
+    /// <summary>Mesh triangles drawn in the last frame.</summary>
+    public long Triangles { get; private set; }
+
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
@@ -63,14 +71,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         frame++;
+        Calls = 0;
+        Triangles = 0;
         Camera? camera = scene.MainCamera;
         Raylib.ClearBackground(camera == null ? Raylib_cs.Color.Black : ToRaylib(camera.ClearColor));
         if (camera == null || scene.ScreenSize.X <= 0 || scene.ScreenSize.Y <= 0)
             return;
-        Collect(scene, camera);
-
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = Perspective(camera);
+        Collect(scene, camera, view * projection);
+
         // Whatever raylib has queued goes out before the state changes under it.
         Rlgl.DrawRenderBatchActive();
         try
@@ -110,7 +120,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ReleaseIdle();
     }
 
-    void Collect(Scene scene, Camera camera)
+    /// <summary>
+    /// Sorts this frame's renderers into batches, leaving out those wholly outside the view and
+    /// drawing a mesh's coarse stand-in where the whole mesh would be small on screen.
+    /// </summary>
+    void Collect(Scene scene, Camera camera, Matrix4x4 viewProjection)
     {
         foreach (Batch batch in opaque)
             batch.Count = 0;
@@ -118,13 +132,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         transparentCount = 0;
         Vector3 eye = camera.Object.Position;
         Vector3 forward = camera.Object.Forward;
+        Frustum view = new(viewProjection);
+        // A sphere of radius r at depth d spans r * pixelsPerUnit / d pixels across the screen's middle.
+        float pixelsPerUnit = scene.ScreenSize.Y / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         IReadOnlyList<MeshRenderer> renderers = scene.Renderables.Items;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
-            if (renderer.Material is not Material material || renderer.Filter?.Mesh is not Mesh mesh || Upload(mesh) is not GpuMesh gpu)
+            if (renderer.Material is not Material material || renderer.Filter?.Mesh is not Mesh mesh)
                 continue;
             Matrix4x4 world = renderer.Object.LocalToWorld;
+            (Vector3 centre, float radius) = Bounds(mesh, world);
+            if (!view.Touches(centre, radius))
+                continue;
+            if (mesh.Coarse is Mesh coarse && radius * pixelsPerUnit < COARSE_PIXELS * Vector3.Dot(centre - eye, forward))
+                mesh = coarse;
+            if (Upload(mesh) is not GpuMesh gpu)
+                continue;
             if (material.Shading == Shading.Transparent)
             {
                 if (transparentCount == transparent.Length)
@@ -174,7 +198,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetVertexAttributeDivisor(INSTANCE_ATTRIBUTE + column, 1);
         }
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, transforms.Length);
+        Calls++;
+        Triangles += (long)mesh.IndexCount / 3 * transforms.Length;
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>A sphere round the mesh's bounds in the world: its centre and radius.</summary>
+    static (Vector3 Centre, float Radius) Bounds(Mesh mesh, Matrix4x4 world)
+    {
+        Vector3 centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        return (centre, (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
     }
 
     uint TextureOf(Material material) =>
@@ -328,6 +363,36 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly Vector3 Normal = normal;
         public readonly Vector2 Uv = uv;
         public readonly uint Color = color;
+    }
+
+    /// <summary>The six planes of a view volume, each facing inwards, from a row-vector view-projection matrix.</summary>
+    readonly struct Frustum
+    {
+        readonly Vector4 left, right, bottom, top, near, far;
+
+        public Frustum(Matrix4x4 m)
+        {
+            // With row vectors, clip coordinate j is the point dotted with column j of the matrix.
+            var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            left = Plane(w + x);
+            right = Plane(w - x);
+            bottom = Plane(w + y);
+            top = Plane(w - y);
+            near = Plane(w + z);
+            far = Plane(w - z);
+        }
+
+        /// <summary>Whether the sphere may show: false only when it lies wholly outside one plane.</summary>
+        public bool Touches(Vector3 c, float r) =>
+            Distance(left, c) > -r && Distance(right, c) > -r && Distance(bottom, c) > -r
+            && Distance(top, c) > -r && Distance(near, c) > -r && Distance(far, c) > -r;
+
+        static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
+
+        static Vector4 Plane(Vector4 p) => p / new Vector3(p.X, p.Y, p.Z).Length();
     }
 
     readonly record struct Transparent(float Depth, GpuMesh Mesh, Material Material, Matrix4x4 World);

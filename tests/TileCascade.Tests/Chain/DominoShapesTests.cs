@@ -120,6 +120,29 @@ public class DominoShapesTests
         }
     }
 
+    // Costumes with pips carry a coarse stand-in, drawn far away and into shadows.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CoarseStandInHasTheSameBoundsAndDetailsAtHalfTheTrianglesOrFewer(int costume)
+    {
+        Mesh m = Costumes[costume];
+        Mesh coarse = m.Coarse!;
+        Assert.True(coarse.Indices.Length * 2 <= m.Indices.Length, $"{m.Name}: {coarse.Indices.Length / 3} coarse triangles against {m.Indices.Length / 3}");
+        Assert.Equal(coarse.Vertices.Length, coarse.Colors?.Length);
+        Assert.Equal(coarse.Vertices.Length, coarse.Normals.Length);
+        // Swapping one for the other must not move the domino's outline or let the body show through.
+        Assert.True(Vector3.Distance(m.BoundsMin, coarse.BoundsMin) < 1e-4f && Vector3.Distance(m.BoundsMax, coarse.BoundsMax) < 1e-4f, $"{m.Name}: the stand-in's bounds differ");
+        foreach (float side in (float[])[1, -1])
+        {
+            int pips = Enumerable.Range(0, coarse.Indices.Length / 3).Count(t => coarse.Colors![coarse.Indices[3 * t]] != Color.White && Vector3.Normalize(FaceNormal(coarse, 3 * t)).Z * side > 0.5f);
+            Assert.True(pips > 0, $"{m.Name}'s stand-in has no dark detail facing {(side > 0 ? "front" : "back")}");
+        }
+        Assert.All(coarse.Indices, i => Assert.InRange(i, 0, coarse.Vertices.Length - 1));
+    }
+
     [Fact]
     public void IconsShowEachCostumesFrontOnAClearSquare()
     {

@@ -14,6 +14,7 @@ public class CommandLineTests
         { ["--frames", "30", "--screenshot", "shots/last.PNG"], new HostOptions { Frames = 30, Screenshot = "shots/last.PNG" } },
         { ["--headless"], new HostOptions { Headless = true } },
         { ["--headless", "--frames", "600", "--data-dir", "d"], new HostOptions { Headless = true, Frames = 600, DataDir = "d" } },
+        { ["--bench", "frame"], new HostOptions { Bench = "frame" } },
         { ["--check-picture", "out/shot.png"], new HostOptions { CheckPicture = "out/shot.png" } },
     };
 
@@ -43,6 +44,7 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "last.jpg" }, "--screenshot 'last.jpg'")]
     [InlineData(new[] { "--headless", "--screenshot", "last.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--screenshot", "last.png", "--headless", "--frames", "2" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--bench", "frame", "--headless" }, "--bench frame times the window, so it needs one")]
     [InlineData(new[] { "--check-picture", "shot.bmp" }, "--check-picture 'shot.bmp'")]
     [InlineData(new[] { "--check-picture", "shot.png", "--frames", "2" }, "--check-picture runs on its own")]
     public void AProblemExitsWithStatusTwoAndAOneLineErrorNamingItBeforeTheUsage(string[] args, string problem)

@@ -295,6 +295,60 @@ public class AudioManagerTests
         Assert.All(sounds.Clips.Zip(again.Clips), pair => Assert.Equal(pair.First.clip!.Samples, pair.Second.clip!.Samples));
     }
 
+    [Fact]
+    public void ADominoIsADryTickWithoutANoteAndItsVariantsDifferInTimbreAndLoudness()
+    {
+        AudioClip[] clips = SoundBank.Create().DominoClips;
+        var loudness = new List<double>();
+        var centroids = new List<double>();
+        foreach (AudioClip clip in clips)
+        {
+            float[] s = clip.Samples;
+            // Percussive: nine tenths of the energy within the first 12 ms.
+            double total = s.Sum(v => (double)v * v), sum = 0;
+            int n90 = 0;
+            while ((sum += (double)s[n90] * s[n90]) < 0.9 * total)
+                n90++;
+            Assert.True(n90 < 0.012 * clip.SampleRate, $"{clip.Name}: 90 % of its energy takes {n90 * 1000.0 / clip.SampleRate:F1} ms");
+
+            double[] power = PowerSpectrum(s, 4096);
+            double hz = (double)clip.SampleRate / 4096;
+            int peak = Array.IndexOf(power, power.Max());
+            double all = power.Sum();
+            // No note: the strongest 60 Hz of the spectrum hold little of the energy (a ringing tone holds most of it).
+            double nearPeak = power.Skip(Math.Max(0, peak - 3)).Take(7).Sum();
+            Assert.True(nearPeak / all < 0.15, $"{clip.Name}: {nearPeak / all:P0} of the energy at {peak * hz:F0} Hz");
+            // Broad: a crack above 2 kHz and the wood below it both carry real energy.
+            double high = power.Where((_, k) => k * hz >= 2000).Sum();
+            Assert.InRange(high / all, 0.2, 0.8);
+            centroids.Add(power.Select((p, k) => p * k * hz).Sum() / all);
+            loudness.Add(10 * Math.Log10(total / s.Length));
+        }
+        // The same tick, not a scale of notes: the brightness stays close; the loudness spreads over a few decibels.
+        Assert.True(centroids.Max() / centroids.Min() < 1.5, string.Join(", ", centroids.Select(c => c.ToString("F0"))));
+        Assert.True(loudness.Max() - loudness.Min() >= 3, string.Join(", ", loudness.Select(l => l.ToString("F1"))));
+        Assert.Equal(centroids.Count, centroids.Select(c => Math.Round(c / 50)).Distinct().Count());
+    }
+
+    /// <summary>|X(k)|² of the samples zero-padded to <paramref name="size"/>, for k below half the rate.</summary>
+    static double[] PowerSpectrum(float[] samples, int size)
+    {
+        var power = new double[size / 2];
+        for (int k = 0; k < power.Length; k++)
+        {
+            double step = -2 * Math.PI * k / size, cos = Math.Cos(step), sin = Math.Sin(step);
+            double wr = 1, wi = 0, re = 0, im = 0;
+            for (int n = 0; n < samples.Length && n < size; n++)
+            {
+                re += samples[n] * wr;
+                im += samples[n] * wi;
+                (wr, wi) = (wr * cos - wi * sin, wr * sin + wi * cos);
+            }
+            power[k] = re * re + im * im;
+        }
+        return power;
+    }
+
     static float CrossingsPerSecond(AudioClip clip)
     {
         int crossings = 0;

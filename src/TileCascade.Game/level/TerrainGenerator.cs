@@ -1,0 +1,184 @@
+using NetTopologySuite.Geometries;
+using TileCascade.Engine.Physics;
+
+namespace TileCascade;
+
+/// <summary>
+/// A low-polygon landscape: points scattered over a rectangle (Poisson-disc), triangulated, lifted by
+/// layered noise and coloured by height, handed to the object's mesh filter and mesh collider. Every
+/// triangle has its own three vertices and one face normal, which gives the faceted look. While
+/// <see cref="speed"/> is positive the noise slides diagonally and the whole terrain is rebuilt
+/// every frame; at 0 it is built only when its settings are edited (<see cref="OnValidate"/>).
+/// </summary>
+public sealed class TerrainGenerator : Component
+{
+    const int MAX_VERTICES = 65535;
+    const int SAMPLES_BEFORE_REJECTION = 30;
+
+    // Scale
+    public Gradient heightGradient = new(
+        [
+            (0f, new Color(0.03f, 0.2f, 0.9f)),
+            (0.35f, new Color(0.055f, 0.53f, 0.9f)),
+            (0.42f, new Color(0.135f, 0.95f, 0.95f)),
+            (0.55f, new Color(0.75f, 0.75f, 0.47f)),
+            (0.6f, new Color(0.27f, 0.5f, 0.135f)),
+            (0.85f, new Color(0.05f, 0.19f, 0.02f)),
+            (0.95f, new Color(0.42f, 0.41f, 0.4f)),
+            (1f, new Color(1f, 1f, 1f)),
+        ],
+        [(0f, 1f), (1f, 1f)]);
+    public Vector2 dimensions = new(5, 5);
+    public float minDistanceBetweenVerts = 0.2f;
+
+    // Noise
+    public int octaves = 2;
+    public float scale = 2;
+    public long seed;
+    public Vector2 offset;
+
+    // Features
+    /// <summary>Amplitude factor per layer; meant to lie within 0 … 2.</summary>
+    public float persistance = 0.2f;
+    /// <summary>Frequency factor per layer; meant to lie within 0 … 10.</summary>
+    public float lacunarity = 2;
+
+    // Height
+    public float heightScale = 2;
+    public float dampening = 1;
+    /// <summary>Heights below zero are divided by this: water lies nearly flat.</summary>
+    public float waterFlatteningFactor = 10;
+
+    [NonSerialized] public MeshFilter? meshFilter;
+    [NonSerialized] public MeshCollider? meshCollider;
+    [NonSerialized] public List<Coordinate>? polygon;
+    [NonSerialized] public TriangulatedMesh? tMesh;
+    [NonSerialized] public Mesh? mesh;
+    [NonSerialized] public float[] heights = [];
+    [NonSerialized] public float minNoiseHeight;
+    [NonSerialized] public float maxNoiseHeight;
+    [NonSerialized] public float seedConst;
+    public float speed = 0.5f;
+
+    /// <summary>Where the scattered points' draws come from; the game's global generator when unset.</summary>
+    [NonSerialized] public SeededRandom? random;
+
+    protected override void OnCreate()
+    {
+        if (Object.GetComponent<MeshRenderer>() == null)
+            Object.AddComponent<MeshRenderer>();
+        meshFilter = Object.GetComponent<MeshFilter>() ?? Object.AddComponent<MeshFilter>();
+        meshCollider = Object.GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (speed <= 0)
+            return;
+        offset += Vector2.One * Time.DeltaTime * speed;
+        GenerateTerrain();
+    }
+
+    /// <summary>The settings were edited: the seed takes effect from here on, a zero height scale is nudged off zero, and the terrain is built.</summary>
+    public void OnValidate()
+    {
+        seedConst = minDistanceBetweenVerts * 1337;
+        if (heightScale == 0)
+            heightScale = 0.001f;
+        GenerateTerrain();
+    }
+
+    public void GenerateTerrain()
+    {
+        GeneratePoints();
+        GenerateHeights();
+        GenerateMesh();
+        meshFilter = Object.GetComponent<MeshFilter>();
+        meshCollider = Object.GetComponent<MeshCollider>();
+        if (meshFilter != null)
+            meshFilter.Mesh = mesh;
+        if (meshCollider != null)
+            meshCollider.SharedMesh = mesh;
+    }
+
+    /// <summary>The gradient's colour at a vertex height, by where its raw noise value lies in the last build's range.</summary>
+    public Color EvaluateColor(float height)
+    {
+        float h = height / heightScale;
+        if (height < 0)
+            h *= waterFlatteningFactor;
+        float t = maxNoiseHeight == minNoiseHeight ? 0 : Math.Clamp((h - minNoiseHeight) / (maxNoiseHeight - minNoiseHeight), 0, 1);
+        return heightGradient.Evaluate(t);
+    }
+
+    /// <summary>One flat colour for a triangle: that of its three vertices' mean height.</summary>
+    public Color EvaluateColor(TriangulatedMesh.Triangle triangle) =>
+        EvaluateColor((heights[triangle.A.Id] + heights[triangle.B.Id] + heights[triangle.C.Id]) / 3);
+
+    void GeneratePoints()
+    {
+        polygon = [];
+        foreach (Vector2 p in PoissonDiscSampling.GeneratePoints(minDistanceBetweenVerts, dimensions, SAMPLES_BEFORE_REJECTION, random))
+            polygon.Add(new Coordinate(p.X, p.Y));
+        tMesh = TriangulatedMesh.Triangulate(polygon);
+    }
+
+    void GenerateHeights()
+    {
+        minNoiseHeight = float.PositiveInfinity;
+        maxNoiseHeight = float.NegativeInfinity;
+        IReadOnlyList<TriangulatedMesh.Vertex> vertices = tMesh!.Vertices;
+        heights = new float[vertices.Count];
+        float shift = seedConst * seed;
+        for (int k = 0; k < vertices.Count; k++)
+        {
+            float x = (float)vertices[k].X, y = (float)vertices[k].Y;
+            float amplitude = 1, frequency = 1, n = 0;
+            for (int i = 0; i < octaves; i++)
+            {
+                float s = PerlinNoise.Sample(offset.X + frequency * (x / scale) + shift, shift + (frequency * (y / scale) + offset.Y));
+                n += amplitude * (dampening * (2 * s - 1));
+                amplitude *= persistance;
+                frequency *= lacunarity;
+            }
+            maxNoiseHeight = Math.Max(n, maxNoiseHeight);
+            minNoiseHeight = Math.Min(n, minNoiseHeight);
+            heights[k] = n < 0 ? n * heightScale / waterFlatteningFactor : n * heightScale;
+        }
+    }
+
+    void GenerateMesh()
+    {
+        IReadOnlyList<TriangulatedMesh.Triangle> triangles = tMesh!.Triangles;
+        int count = triangles.Count * 3;
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        var indices = new int[count];
+        var colors = new Color[count];
+        var half = new Vector3(dimensions.X * 0.5f, 0, dimensions.Y * 0.5f);
+        for (int t = 0, c = 0; t < triangles.Count; t++, c += 3)
+        {
+            TriangulatedMesh.Triangle triangle = triangles[t];
+            Vector3 a = At(triangle.A), b = At(triangle.B), pc = At(triangle.C);
+            // Reversed: the triangulation turns counter-clockwise seen from +y, the mesh's front faces up.
+            vertices[c] = pc;
+            vertices[c + 1] = b;
+            vertices[c + 2] = a;
+            Vector3 normal = Vector3.Cross(b - pc, a - pc);
+            for (int i = c; i < c + 3; i++)
+            {
+                indices[i] = i;
+                colors[i] = EvaluateColor(vertices[i].Y);
+                normals[i] = normal;
+                uvs[i] = new Vector2(vertices[i].X / dimensions.X, vertices[i].Z / dimensions.Y);
+                vertices[i] -= half;
+            }
+        }
+        if (count >= MAX_VERTICES)
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Too many vertices, terrain mesh will be deformed (verts: {0}/65535)", count));
+        mesh = new Mesh("Terrain") { Vertices = vertices, Normals = normals, Uvs = uvs, Indices = indices, Colors = colors };
+    }
+
+    Vector3 At(TriangulatedMesh.Vertex v) => new((float)v.X, heights[v.Id], (float)v.Y);
+}

@@ -1,0 +1,242 @@
+using NetTopologySuite.Geometries;
+using TileCascade.Engine.Physics;
+using TileCascade.Tests.Game;
+
+namespace TileCascade.Tests.Level;
+
+public class TerrainTests
+{
+    [Theory]
+    [InlineData(0.2f, 5f, 5f, 1)]
+    [InlineData(1f, 30f, 8f, 2)]
+    [InlineData(0.5f, 3f, 12f, 3)]
+    public void PoissonPointsKeepTheRadiusApartInsideTheRectangleAndLeaveNoLargeGap(float radius, float width, float height, int seed)
+    {
+        var size = new Vector2(width, height);
+        List<Vector2> points = PoissonDiscSampling.GeneratePoints(radius, size, 30, new SeededRandom(seed));
+
+        Assert.All(points, p => Assert.True(p.X >= 0 && p.X < width && p.Y >= 0 && p.Y < height, $"{p} outside"));
+        for (int i = 0; i < points.Count; i++)
+            for (int j = i + 1; j < points.Count; j++)
+                Assert.True(Vector2.Distance(points[i], points[j]) >= radius, $"{points[i]} and {points[j]} closer than {radius}");
+        // The centre only seeds the search: the first point lies a radius or two from it and the centre itself is not returned.
+        float first = Vector2.Distance(points[0], size / 2);
+        Assert.InRange(first, radius * 0.9999f, 2 * radius * 1.0001f);
+        Assert.DoesNotContain(size / 2, points);
+        // Thirty darts per point fill the rectangle: nowhere is two radii from every point.
+        for (float x = 0; x < width; x += radius / 2)
+            for (float y = 0; y < height; y += radius / 2)
+                Assert.True(points.Min(p => Vector2.Distance(p, new Vector2(x, y))) < 2 * radius, $"gap at {x}, {y}");
+    }
+
+    [Theory]
+    [InlineData(0.2f, 5f, 5f, 0)]      // no attempts: the centre is dropped at once
+    [InlineData(1f, 1f, 1f, 30)]       // half-diagonal 0.71 < radius: every candidate leaves the rectangle
+    public void PoissonSamplingCanReturnNothing(float radius, float width, float height, int attempts) =>
+        Assert.Empty(PoissonDiscSampling.GeneratePoints(radius, new Vector2(width, height), attempts, new SeededRandom(1)));
+
+    [Fact]
+    public void TheTriangulationCoversTheHullWithCounterClockwiseTrianglesOverThePointsInOrder()
+    {
+        List<Vector2> sampled = PoissonDiscSampling.GeneratePoints(1f, new Vector2(12, 9), 30, new SeededRandom(4));
+        var points = sampled.Select(p => new Coordinate(p.X, p.Y)).ToList();
+        // A repeated point is one vertex.
+        points.Add(points[3].Copy());
+        TriangulatedMesh mesh = TriangulatedMesh.Triangulate(points);
+
+        Assert.Equal(sampled.Count, mesh.Vertices.Count);
+        for (int i = 0; i < sampled.Count; i++)
+            Assert.Equal((i, (double)sampled[i].X, (double)sampled[i].Y), (mesh.Vertices[i].Id, mesh.Vertices[i].X, mesh.Vertices[i].Y));
+        double area = 0;
+        foreach (TriangulatedMesh.Triangle t in mesh.Triangles)
+        {
+            Assert.All([t.A, t.B, t.C], v => Assert.Equal(mesh.Vertices[v.Id], v));
+            double turn = (t.B.X - t.A.X) * (t.C.Y - t.A.Y) - (t.B.Y - t.A.Y) * (t.C.X - t.A.X);
+            Assert.True(turn > 0, "clockwise or flat triangle");
+            area += turn / 2;
+        }
+        Geometry hull = new GeometryFactory().CreateMultiPointFromCoords([.. points]).ConvexHull();
+        Assert.Equal(hull.Area, area, 6);
+        // Euler's formula for a triangulated point set: 2n − 2 − (points on the hull).
+        Assert.Equal(2 * sampled.Count - 2 - (hull.NumPoints - 1), mesh.Triangles.Count);
+    }
+
+    [Fact]
+    public void TooFewPointsMakeNoTriangles()
+    {
+        TriangulatedMesh mesh = TriangulatedMesh.Triangulate([new Coordinate(0, 0), new Coordinate(1, 0)]);
+        Assert.Equal(2, mesh.Vertices.Count);
+        Assert.Empty(mesh.Triangles);
+    }
+
+    sealed class Rig : IDisposable
+    {
+        public readonly Scene Scene = new() { RethrowErrors = true };
+        public readonly TerrainGenerator Terrain;
+
+        public Rig(Action<TerrainGenerator>? set = null)
+        {
+            SceneObject o = Scene.CreateObject("Terrain");
+            Terrain = o.AddComponent<TerrainGenerator>();
+            Terrain.speed = 0;
+            Terrain.dimensions = new Vector2(8, 6);
+            Terrain.minDistanceBetweenVerts = 0.5f;
+            Terrain.random = new SeededRandom(9);
+            set?.Invoke(Terrain);
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [Fact]
+    public void TheMeshIsFacetedCentredAndColouredByHeight()
+    {
+        using var rig = new Rig();
+        TerrainGenerator t = rig.Terrain;
+        t.OnValidate();
+        Mesh mesh = t.mesh!;
+
+        Assert.Same(mesh, rig.Scene.Roots[0].GetComponent<MeshFilter>()!.Mesh);
+        Assert.Same(mesh, rig.Scene.Roots[0].GetComponent<MeshCollider>()!.SharedMesh);
+        Assert.NotNull(rig.Scene.Roots[0].GetComponent<MeshRenderer>());
+        Assert.Equal(3 * t.tMesh!.Triangles.Count, mesh.Vertices.Length);
+        Assert.Equal(Enumerable.Range(0, mesh.Vertices.Length), mesh.Indices);
+        for (int i = 0; i < mesh.Vertices.Length; i += 3)
+        {
+            Vector3 a = mesh.Vertices[i], b = mesh.Vertices[i + 1], c = mesh.Vertices[i + 2];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            // One unscaled face normal on all three corners, and the front faces the sky.
+            Assert.All(mesh.Normals[i..(i + 3)], n => Assert.True(Vector3.Distance(face, n) < 1e-4f, $"normal {n}, face {face}"));
+            Assert.True(face.Y > 0);
+            for (int k = i; k < i + 3; k++)
+            {
+                Vector3 v = mesh.Vertices[k];
+                Assert.InRange(v.X, -4f, 4f);
+                Assert.InRange(v.Z, -3f, 3f);
+                // The texture coordinates are those of the rectangle before it was centred.
+                Assert.Equal((v.X + 4) / 8, mesh.Uvs[k].X, 4);
+                Assert.Equal((v.Z + 3) / 6, mesh.Uvs[k].Y, 4);
+                Assert.Equal(t.EvaluateColor(v.Y), mesh.Colors![k]);
+            }
+        }
+        // Below zero the heights are a tenth as deep as the raw noise: water lies flat.
+        Assert.InRange(t.heights.Min(), t.minNoiseHeight * t.heightScale / t.waterFlatteningFactor - 1e-5f, 0);
+        Assert.Equal(t.maxNoiseHeight * t.heightScale, t.heights.Max(), 4);
+    }
+
+    [Fact]
+    public void EvaluateColorUndoesTheFlatteningBeforeNormalising()
+    {
+        using var rig = new Rig();
+        TerrainGenerator t = rig.Terrain;
+        t.heightScale = 2;
+        t.waterFlatteningFactor = 10;
+        t.minNoiseHeight = -1;
+        t.maxNoiseHeight = 1;
+        // −0.1 is the raw −0.5, a quarter of the way up the range.
+        Assert.Equal(t.heightGradient.Evaluate(0.25f), t.EvaluateColor(-0.1f));
+        Assert.Equal(t.heightGradient.Evaluate(0.75f), t.EvaluateColor(1f));
+        Assert.Equal(t.heightGradient.Evaluate(1f), t.EvaluateColor(5f));
+        t.maxNoiseHeight = -1;
+        Assert.Equal(t.heightGradient.Evaluate(0f), t.EvaluateColor(0.3f));
+    }
+
+    [Fact]
+    public void NoOctavesMakeAFlatTerrainInTheGradientsFirstColour()
+    {
+        using var rig = new Rig(t => t.octaves = 0);
+        rig.Terrain.OnValidate();
+        Assert.All(rig.Terrain.heights, h => Assert.Equal(0, h));
+        Assert.Equal((0f, 0f), (rig.Terrain.minNoiseHeight, rig.Terrain.maxNoiseHeight));
+        Assert.All(rig.Terrain.mesh!.Colors!, c => Assert.Equal(new Color(0.03f, 0.2f, 0.9f), c));
+        var triangle = rig.Terrain.tMesh!.Triangles[0];
+        Assert.Equal(new Color(0.03f, 0.2f, 0.9f), rig.Terrain.EvaluateColor(triangle));
+    }
+
+    [Fact]
+    public void TheSeedCountsOnlyOnceAnEditHasSetItsMultiplier()
+    {
+        float[] Heights(long seed, bool edited)
+        {
+            using var rig = new Rig(t => t.seed = seed);
+            if (edited)
+                rig.Terrain.OnValidate();
+            else
+                rig.Terrain.GenerateTerrain();
+            return rig.Terrain.heights;
+        }
+
+        Assert.Equal(Heights(1, edited: false), Heights(7, edited: false));
+        Assert.NotEqual(Heights(1, edited: true), Heights(7, edited: true));
+
+        using var zero = new Rig(t => t.heightScale = 0);
+        zero.Terrain.OnValidate();
+        Assert.Equal(0.001f, zero.Terrain.heightScale);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(-1f, 0)]
+    [InlineData(0.5f, 3)]
+    public void APositiveSpeedSlidesTheNoiseAndRebuildsEveryFrame(float speed, int builds)
+    {
+        using var rig = new Rig(t => t.speed = speed);
+        var meshes = new HashSet<Mesh>();
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Scene.Step(0.1f);
+            if (rig.Terrain.mesh != null)
+                meshes.Add(rig.Terrain.mesh);
+        }
+        Assert.Equal(builds, meshes.Count);
+        Assert.Equal(builds == 0 ? 0 : 3 * 0.1f * speed, rig.Terrain.offset.X, 4);
+        Assert.Equal(rig.Terrain.offset.X, rig.Terrain.offset.Y);
+    }
+
+    [Fact]
+    public void AMeshOfTooManyVerticesIsBuiltWithAWarning()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            using var rig = new Rig(t => (t.dimensions, t.minDistanceBetweenVerts) = (new Vector2(100, 100), 0.7f));
+            rig.Terrain.OnValidate();
+            int count = rig.Terrain.mesh!.Vertices.Length;
+            Assert.True(count >= 65535);
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message == $"Too many vertices, terrain mesh will be deformed (verts: {count}/65535)");
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void EveryLevelHasHillsOnBothSidesThatKeepClearOfTheTrackAndTakeTheFloorColour()
+    {
+        using var f = new GameFixture();
+        LevelSpawner spawner = LevelSpawner.instance!;
+        spawner.SpawnLevel(3);
+        f.Step();
+        TerrainGenerator[] banks = [.. spawner.levelHolder!.Children.Select(c => c.GetComponent<TerrainGenerator>()).OfType<TerrainGenerator>()];
+        Assert.Equal(2, banks.Length);
+        float[] firstHeights = banks[0].heights;
+        foreach (TerrainGenerator bank in banks)
+        {
+            Assert.Equal(GameScene.TERRAIN_LAYER, bank.Object.Layer);
+            Assert.False(bank.meshCollider!.Enabled);
+            Assert.NotEmpty(bank.mesh!.Vertices);
+            float inner = bank.mesh.Vertices.Min(v => MathF.Abs(bank.Object.Position.X + v.X));
+            Assert.True(inner >= 5, $"a hill reaches x = {inner}");
+            Assert.Equal(SkinManager.instance!.floor.Color, bank.Object.GetComponent<MeshRenderer>()!.Material!.Color);
+        }
+        Assert.True(banks[0].Object.Position.X * banks[1].Object.Position.X < 0, "both banks on one side");
+
+        // The same level gets the same hills again.
+        spawner.SpawnLevel(3);
+        f.Step();
+        TerrainGenerator again = spawner.levelHolder!.Children.Select(c => c.GetComponent<TerrainGenerator>()).OfType<TerrainGenerator>().First();
+        Assert.Equal(firstHeights, again.heights);
+    }
+}
