@@ -5,12 +5,13 @@ namespace TileCascade;
 /// <summary>What the command line decides about a run of the game.</summary>
 /// <param name="Sandbox">Open on the chain's test ground instead of the levels.</param>
 /// <param name="Clock">The local date and time; the machine's when null.</param>
-public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null);
+/// <param name="Profile">A starting profile for a data directory that holds none yet.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
-/// desktop services. A host (the window, the headless loop, a test) feeds it input and calls
-/// <see cref="Frame"/>; disposing it saves and shuts down.
+/// desktop services. A host (the window, the headless loop, a test) calls <see cref="Frame"/> with
+/// each of its frames and feeds input tick by tick; disposing it saves and shuts down.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class GameApp : IDisposable
 
     readonly IDisposable claim;
     readonly TextLogSink? fileLog;
+    readonly FrameClock clock = new();
     bool disposed;
 
     GameApp(GameOptions options, Scene scene, SettingsStore store, IDisposable claim, TextLogSink? fileLog)
@@ -37,6 +39,7 @@ public sealed class GameApp : IDisposable
     public SettingsStore Store { get; }
 
     /// <exception cref="StoreUnavailableException">The data directory is in use by another game, cannot be written, or its settings file cannot be read; nothing in it was touched.</exception>
+    /// <exception cref="ProfileSeed.DirectoryHasProfileException">A profile to seed was given, but the directory already holds one; nothing was touched.</exception>
     public static GameApp Start(GameOptions options)
     {
         string dir = options.DataDirectory;
@@ -46,7 +49,10 @@ public sealed class GameApp : IDisposable
         Scene? scene = null;
         try
         {
-            var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+            string settings = Path.Combine(dir, DataDirectory.SETTINGS_FILE);
+            // Seeded only once the directory is ours, and only when it holds no profile yet.
+            options.Profile?.SeedNew(settings);
+            var store = new SettingsStore(settings);
             fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
             scene = new Scene();
             // Started before the scene is built: loading the profile already reports the play time.
@@ -96,11 +102,25 @@ public sealed class GameApp : IDisposable
         }
     }
 
-    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds; <paramref name="draw"/> draws it.</summary>
-    public void Frame(float realDelta, Action? draw = null)
+    /// <summary>
+    /// Runs a host frame that took <paramref name="realDelta"/> seconds: the ticks it holds, each one
+    /// scene step of <see cref="FrameClock.TICK"/>, then <paramref name="draw"/> once. Whatever feeds
+    /// the game input (the window's mouse, a script, the autoplayer, a recorder) does it per tick in
+    /// <paramref name="beforeTick"/>, which gets the tick's number in this frame and how many it holds.
+    /// </summary>
+    /// <returns>How many ticks ran; a frame shorter than a tick may run none and only draw.</returns>
+    public int Frame(float realDelta, Action<int, int>? beforeTick = null, Action? draw = null)
     {
-        Scene.Step(realDelta, draw);
-        Store.Tick(Scene.Time.RealTimeAsDouble);
+        int ticks = clock.Advance(realDelta);
+        for (int i = 0; i < ticks; i++)
+        {
+            beforeTick?.Invoke(i, ticks);
+            Scene.Step(FrameClock.TICK, i == ticks - 1 ? draw : null);
+            Store.Tick(Scene.Time.RealTimeAsDouble);
+        }
+        if (ticks == 0)
+            draw?.Invoke();
+        return ticks;
     }
 
     /// <summary>Saves and shuts the game down; the scene's components see their deactivation as on a quit.</summary>

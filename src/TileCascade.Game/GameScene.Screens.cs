@@ -175,6 +175,7 @@ public static partial class GameScene
     {
         SceneObject screen = ui.Stretch(canvas, name);
         ui.Image(screen, new Color(0, 0, 0, 0.35f), raycast: true);
+        screen.AddComponent<ModalScreen>();
         SceneObject panel = ui.Rect(screen, "Panel", Center, Vector2.Zero, new Vector2(440, 360));
         ui.Panel(panel, UiFactory.Paper);
         ui.Label(ui.Rect(panel, "Title", Top, new Vector2(0, -30), new Vector2(400, 70)), title, 40, UiFactory.Ink, bold: true);

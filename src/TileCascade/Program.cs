@@ -44,37 +44,36 @@ catch (IOException e)
     return 1;
 }
 
-if (options.Profile != null)
-{
-    string settings = Path.Combine(dataDir, DataDirectory.SETTINGS_FILE);
-    // A seed is for a new player only: it never overwrites a profile.
-    if (File.Exists(settings))
-    {
-        Console.Error.WriteLine($"error: --profile seeds a new data directory, but {settings} already holds a profile");
-        return CommandLine.USAGE_ERROR;
-    }
-    options.Profile.WriteTo(new SettingsStore(settings));
-}
-
 // Caught here so that the game is disposed, and saves, even when a frame throws.
 try
 {
     using var stop = new StopSignal();
-    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox));
+    // A recording replays only with the randomness it was made with, so it is seeded here and says so.
+    int? seed = options.Script?.Seed ?? (options.Record != null ? Environment.TickCount : null);
+    if (seed is int s)
+        Rng.Reseed(s);
+    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile));
+    if (options.Record != null)
+        Recording.Start(app, options.Record, seed!.Value);
     if (!options.Headless)
         return new WindowHost(app, options, stop.Token).Run();
-    var script = options.Script == null ? null : new ScriptPlayer(options.Script);
+    var script = options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true);
     AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
     using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-    HeadlessHost.Run(delta =>
+    Action<int, int> beforeTick = (_, _) =>
     {
         script?.BeforeFrame(app.Scene);
+        // Headless there is nothing to take a picture of.
+        script?.Screenshots.Clear();
         autoplayer?.BeforeFrame(app.Scene);
-        app.Frame(delta);
+    };
+    HeadlessHost.Run(delta =>
+    {
+        app.Frame(delta, beforeTick);
         // A script without a frame limit ends the run when it is over.
         if (script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))
             done.Cancel();
-    }, options.Frames, stop: done.Token);
+    }, options.Frames, options.Clock, done.Token);
     return 0;
 }
 // The player's own mistakes and refusals are one line, without a stack trace.
@@ -82,6 +81,11 @@ catch (ContentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+catch (ProfileSeed.DirectoryHasProfileException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return CommandLine.USAGE_ERROR;
 }
 catch (StoreUnavailableException e)
 {

@@ -17,17 +17,27 @@ namespace TileCascade.Engine.Scripting;
 /// key S                    # a key pressed for one frame
 /// screenshot shot.png      # write a picture of the frame (in the window)
 /// quit                     # end the run
+/// seed 1234                # first line only: the seed of the game's randomness (recordings have it)
+/// screen 540 960           # the screen the pixels below were seen on (headless takes that size)
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    InputScript(string name, List<Command> commands)
+    InputScript(string name, List<Command> commands, int? seed)
     {
         Name = name;
         Commands = commands;
+        Seed = seed;
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// The seed of the game's randomness the script was made with (a recording's first line,
+    /// <c>seed N</c>); the host seeds the game with it before building it, so coins and keys fall as
+    /// they did. Null: the game seeds itself as usual.
+    /// </summary>
+    public int? Seed { get; }
 
     internal List<Command> Commands { get; }
 
@@ -37,6 +47,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, string name = "script")
     {
         var commands = new List<Command>();
+        int? seed = null;
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -49,14 +60,27 @@ public sealed class InputScript
                 continue;
             try
             {
-                commands.Add(ParseCommand(words));
+                if (words[0].Equals("seed", StringComparison.OrdinalIgnoreCase))
+                    seed = ParseSeed(words, commands.Count > 0 || seed != null);
+                else
+                    commands.Add(ParseCommand(words));
             }
             catch (FormatException e)
             {
                 throw new FormatException($"{name}, line {i + 1}: {e.Message} ('{lines[i].Trim()}')", e);
             }
         }
-        return new InputScript(name, commands);
+        return new InputScript(name, commands, seed);
+    }
+
+    static int ParseSeed(string[] w, bool late)
+    {
+        if (late)
+            throw new FormatException("seed comes once, before every other command");
+        Expect(w, 2);
+        return int.TryParse(w[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
+            ? seed
+            : throw new FormatException($"'{w[1]}' is not a whole number");
     }
 
     static Command ParseCommand(string[] w)
@@ -97,6 +121,9 @@ public sealed class InputScript
             case "quit":
                 Expect(w, 1);
                 return new Command(CommandKind.Quit, default, 0, 0);
+            case "screen":
+                Expect(w, 3);
+                return new Command(CommandKind.Screen, new Target(false, new Vector3(Size(w[1]), Size(w[2]), 0)), 0, 0);
             default:
                 throw new FormatException($"unknown command '{w[0]}'");
         }
@@ -108,7 +135,15 @@ public sealed class InputScript
         {
             if (w.Length < at + 4)
                 throw new FormatException("a world position needs x y z");
-            return (new Target(true, new Vector3(Number(w[at + 1]), Number(w[at + 2]), Number(w[at + 3]))), 4);
+            var world = new Target(true, new Vector3(Number(w[at + 1]), Number(w[at + 2]), Number(w[at + 3])));
+            // A recording adds the pixel the point was seen at: exact where the screen is the same.
+            if (w.Length > at + 4 && w[at + 4].Equals("px", StringComparison.OrdinalIgnoreCase))
+            {
+                if (w.Length < at + 7)
+                    throw new FormatException("px needs x y");
+                return (world with { Pixel = new Vector2(Number(w[at + 5]), Number(w[at + 6])) }, 7);
+            }
+            return (world, 4);
         }
         if (w.Length < at + 2)
             throw new FormatException("a position needs x y");
@@ -122,6 +157,9 @@ public sealed class InputScript
             return float.TryParse(text[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0 ? (0, s) : null;
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f >= 0 ? (f, 0) : null;
     }
+
+    static float Size(string text) =>
+        Number(text) is float v && v >= 1 && v <= 100_000 ? v : throw new FormatException($"'{text}' is not a screen size in pixels");
 
     static float Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : throw new FormatException($"'{text}' is not a number");
@@ -142,9 +180,11 @@ public sealed class InputScript
         Key,
         Screenshot,
         Quit,
+        Screen,
     }
 
-    internal readonly record struct Target(bool World, Vector3 Point);
+    /// <param name="Pixel">For a world point, where a recording saw it on a screen of the script's size.</param>
+    internal readonly record struct Target(bool World, Vector3 Point, Vector2? Pixel = null);
 
     // Names only: Enum.TryParse would also take numbers ("99999", "-3") and lists ("A,B").
     static Key ParseKey(string name)

@@ -3,14 +3,16 @@ using System.Numerics;
 namespace TileCascade.Engine.Scripting;
 
 /// <summary>
-/// Plays an <see cref="InputScript"/> into a scene's input, one frame at a time: call
-/// <see cref="BeforeFrame"/> before each <see cref="Scene.Step"/>. While it plays, it owns the
-/// pointer; the host should not write its own.
+/// Plays an <see cref="InputScript"/> into a scene's input, one frame (one tick of the game) at a
+/// time: call <see cref="BeforeFrame"/> before each <see cref="Scene.Step"/>. While it plays, it owns
+/// the pointer; the host should not write its own.
 /// </summary>
-public sealed class ScriptPlayer(InputScript script)
+/// <param name="ownsScreen">Headless, the script's <c>screen</c> lines set the screen's size; a window keeps its own.</param>
+public sealed class ScriptPlayer(InputScript script, bool ownsScreen = false)
 {
     int index;
     int framesLeft;
+    Vector2? screen;
     double waitUntil = double.NaN;
     Vector2 pointer;
     bool held;
@@ -27,14 +29,13 @@ public sealed class ScriptPlayer(InputScript script)
     /// <summary>Set when the script asked to end the run.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Screenshot paths the script asked for at this frame; the host takes the picture after drawing it.</summary>
+    /// <summary>Screenshot paths the script asked for since the host last drew; the host takes the pictures after drawing and clears the list.</summary>
     public List<string> Screenshots { get; } = [];
 
     bool Sliding => slideFrames > 0 || !double.IsNaN(slideStart);
 
     public void BeforeFrame(Scene scene)
     {
-        Screenshots.Clear();
         Input input = scene.Input;
         double now = scene.Time.RealTimeAsDouble;
 
@@ -115,6 +116,11 @@ public sealed class ScriptPlayer(InputScript script)
                 case InputScript.CommandKind.Quit:
                     QuitRequested = true;
                     return;
+                case InputScript.CommandKind.Screen:
+                    screen = new Vector2(c.Target.Point.X, c.Target.Point.Y);
+                    if (ownsScreen)
+                        scene.ScreenSize = screen.Value;
+                    break;
             }
         }
     }
@@ -138,12 +144,16 @@ public sealed class ScriptPlayer(InputScript script)
         pointer = Vector2.Lerp(slideFrom, Resolve(scene, slideTo), t);
     }
 
-    static Vector2 Resolve(Scene scene, InputScript.Target target)
+    Vector2 Resolve(Scene scene, InputScript.Target target)
     {
         if (!target.World)
             return new Vector2(target.Point.X, target.Point.Y);
+        // Seen through the camera and cast back, a world point moves by a hair, which a chain of dominoes
+        // can grow into another run: on the recording's own screen its pixel replays exactly.
+        if (target.Pixel is Vector2 pixel && screen == scene.ScreenSize)
+            return pixel;
         Rendering.Camera? camera = scene.MainCamera ?? throw new InvalidOperationException("A world position needs a camera in the scene.");
-        Vector3 screen = camera.WorldToScreenPoint(target.Point);
-        return new Vector2(screen.X, screen.Y);
+        Vector3 seen = camera.WorldToScreenPoint(target.Point);
+        return new Vector2(seen.X, seen.Y);
     }
 }

@@ -89,6 +89,16 @@ public sealed class UiSystem : SceneSystem
         return null;
     }
 
+    /// <summary>Whether a press at the screen point would go to a control (a button, a toggle, anything that takes presses) rather than through to the world.</summary>
+    public bool IsOverControl(Vector2 screenPoint)
+    {
+        for (SceneObject? o = Raycast(screenPoint)?.Object; o != null; o = o.Parent)
+            foreach (Component c in o.Components)
+                if (c is IPointerDownHandler or IPointerClickHandler && c.IsActiveAndEnabled)
+                    return true;
+        return false;
+    }
+
     protected internal override void OnInput()
     {
         Input input = Scene.Input;

@@ -77,13 +77,7 @@ public sealed class GroundView(Scene scene)
         Graphic? top = scene.Ui.Raycast(screen);
         if (top == null)
             return false;
-        if (top.DrawColor.A > SEE_THROUGH)
-            return true;
-        for (SceneObject? o = top.Object; o != null; o = o.Parent)
-            foreach (Component c in o.Components)
-                if (c is IPointerDownHandler or IPointerClickHandler && c.IsActiveAndEnabled)
-                    return true;
-        return false;
+        return top.DrawColor.A > SEE_THROUGH || scene.Ui.IsOverControl(screen);
     }
 
     /// <summary>What the controller's ray through the screen point of <paramref name="intended"/> lands on.</summary>

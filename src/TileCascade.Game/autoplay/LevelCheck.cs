@@ -30,8 +30,8 @@ public static class LevelCheck
         public override string ToString() => $"result={Result} game_s={GameSeconds:0.0} dominoes={Dominoes} coins={Coins} keys={Keys}";
     }
 
-    /// <summary>Plays level <paramref name="level"/> of the table.</summary>
-    public static Outcome PlayLevel(int level) => Play(level, SeedOf(level), null, out _);
+    /// <summary>Plays level <paramref name="level"/> of the table on frames of <paramref name="frames"/>.</summary>
+    public static Outcome PlayLevel(int level, VirtualFrames frames = default) => Play(level, SeedOf(level), null, frames, out _);
 
     static int SeedOf(int level) => 1000 + level;
 
@@ -40,13 +40,13 @@ public static class LevelCheck
     /// each, then the tally, the process's peak memory and the managed memory after every tenth level
     /// and the last (by level); 1 when any failed.
     /// </summary>
-    public static int VerifyLevels(int from, int to, TextWriter output)
+    public static int VerifyLevels(int from, int to, TextWriter output, VirtualFrames frames = default)
     {
         int passed = 0, failed = 0;
         var managed = new List<string>();
         for (int level = from; level <= to; level++)
         {
-            Outcome outcome = Play(level, SeedOf(level), null, out int pattern);
+            Outcome outcome = Play(level, SeedOf(level), null, frames, out int pattern);
             output.WriteLine($"level={level} pattern={pattern} {outcome}");
             output.Flush();
             if (outcome.Won)
@@ -65,14 +65,14 @@ public static class LevelCheck
     /// level, then the finish; one line each naming the tile's file, then the tally and the memory
     /// (managed after every tenth tile and the last, by tiles played); 1 when any failed.
     /// </summary>
-    public static int VerifyTiles(TextWriter output)
+    public static int VerifyTiles(TextWriter output, VirtualFrames frames = default)
     {
         int passed = 0, failed = 0;
         var managed = new List<string>();
         List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = TileChecks();
         for (int i = 0; i < checks.Count; i++)
         {
-            Outcome outcome = Play(0, SeedOf(i), checks[i].Tiles, out _);
+            Outcome outcome = Play(0, SeedOf(i), checks[i].Tiles, frames, out _);
             output.WriteLine($"tile={checks[i].Name} {outcome}");
             output.Flush();
             if (outcome.Won)
@@ -144,7 +144,7 @@ public static class LevelCheck
     }
 
     /// <param name="pattern">The level's pattern in the table.</param>
-    static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles, out int pattern)
+    static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles, VirtualFrames frames, out int pattern)
     {
         string dir = FreshDirectory(level);
         try
@@ -155,7 +155,7 @@ public static class LevelCheck
             pattern = level % spawner.levelPatterns.Length;
             if (tiles != null)
                 spawner.tilesOverride = tiles;
-            return new Watch(app).Run();
+            return new Watch(app).Run(frames);
         }
         finally
         {
@@ -188,15 +188,18 @@ public static class LevelCheck
             outcome ??= new Outcome(result, app.Scene.Time.GameTimeAsDouble - startedAt, dominoes, profile.RunCoins, profile.RunKeys);
         }
 
-        public Outcome Run()
+        public Outcome Run(VirtualFrames frames)
         {
             var player = new AutoPlayer();
             Time time = app.Scene.Time;
-            while (outcome == null)
+            Action<int, int> beforeTick = (_, _) =>
             {
-                player.BeforeFrame(app.Scene);
-                app.Frame(HeadlessHost.DELTA);
                 CountDominoes();
+                player.BeforeFrame(app.Scene);
+            };
+            for (int frame = 1; outcome == null; frame++)
+            {
+                app.Frame(frames.Length(frame), beforeTick);
                 bool started = !double.IsNaN(startedAt);
                 if ((started && time.GameTimeAsDouble - startedAt > TIME_LIMIT) || (!started && time.RealTime > START_LIMIT))
                 {
@@ -207,7 +210,7 @@ public static class LevelCheck
             return outcome;
         }
 
-        /// <summary>Counts every domino copy that has come out of the pools since the last frame.</summary>
+        /// <summary>Counts every domino copy that has come out of the pools since the last tick.</summary>
         void CountDominoes()
         {
             Pools? pools = Pools.instance;

@@ -20,6 +20,9 @@ public sealed class ClickController : Component
 
     public void ProcessInput(Vector2 position)
     {
+        // A tap on a control or on a dialog is the interface's, not the level's.
+        if (ModalScreen.IsOpen(Scene) || Scene.Ui.IsOverControl(position))
+            return;
         Camera? cam = Scene.MainCamera;
         if (cam == null || !Scene.Physics.Raycast(cam.ScreenPointToRay(position), RAY_LENGTH, activatableLayer, out RaycastHit hit))
             return;

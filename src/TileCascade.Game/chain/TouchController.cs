@@ -10,6 +10,12 @@ namespace TileCascade;
 /// simplified, pinned to the two pads and handed to the placer; a wrong one shows a burst where the
 /// finger last touched the ground.
 /// </summary>
+/// <remarks>
+/// The finger is followed along the whole way between two samples, not only at the samples, so a
+/// stroke flicked across the screen in a frame or two meets the walls it crosses. A press on a
+/// control, or while a dialog is up, is not a stroke; nor is a second stroke from a pad whose bridge
+/// is drawn (it shows the wrong-stroke burst), until the level is built again.
+/// </remarks>
 public sealed class TouchController : Component
 {
     public enum TouchState
@@ -22,6 +28,9 @@ public sealed class TouchController : Component
     }
 
     const float RAY_LENGTH = 1000f;
+
+    /// <summary>Screen pixels between two looks at the ground while the finger moves: finer than the thinnest wall seen from the camera.</summary>
+    const float SAMPLE_PIXELS = 6f;
 
     public ParticleSystem? wrongParticle;
     public int starPointLayer;
@@ -52,6 +61,10 @@ public sealed class TouchController : Component
 
     SceneObject? startTransform;
     SceneObject? endTransform;
+    Vector2 lastSample;
+
+    /// <summary>The press under way began on the interface or behind a dialog: the finger is ignored until it lifts.</summary>
+    bool ignoringPress;
 
     /// <summary>Start pads whose bridge has been drawn; those of levels gone are dropped as strokes come.</summary>
     readonly HashSet<SceneObject> drawnFrom = [];
@@ -67,15 +80,28 @@ public sealed class TouchController : Component
     protected override void OnUpdate()
     {
         Input input = Input;
-        if (state == TouchState.Dragging && input.GetMouseButtonUp(0))
-            state = TouchState.EndedWrong;
-        if (state != TouchState.Done && input.GetMouseButton(0))
-            UpdateTouchState(input.MousePosition, input.GetMouseButtonDown(0));
+        if (input.GetMouseButtonDown(0) || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began))
+            ignoringPress = PointerTaken(input.GetMouseButtonDown(0) ? input.MousePosition : input.GetTouch(0).Position);
+        if (!ignoringPress)
+        {
+            if (state == TouchState.Dragging && input.GetMouseButtonUp(0))
+                state = TouchState.EndedWrong;
+            if (state != TouchState.Done && input.GetMouseButton(0))
+                Follow(input.MousePosition, input.GetMouseButtonDown(0));
 
-        if (state == TouchState.Dragging && input.TouchCount > 0 && input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled)
-            state = TouchState.EndedWrong;
-        if (state != TouchState.Done && input.TouchCount > 0)
-            UpdateTouchState(input.GetTouch(0).Position, input.GetTouch(0).Phase == TouchPhase.Began);
+            if (state == TouchState.Dragging && input.TouchCount > 0 && input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                state = TouchState.EndedWrong;
+            if (state != TouchState.Done && input.TouchCount > 0)
+                Follow(input.GetTouch(0).Position, input.GetTouch(0).Phase == TouchPhase.Began);
+        }
+        else if (state == TouchState.Dragging)
+        {
+            // A dialog came up over a stroke in progress: the stroke is dropped, not judged.
+            line.PositionCount = 0;
+            state = TouchState.None;
+        }
+        if (!input.GetMouseButton(0) && input.TouchCount == 0)
+            ignoringPress = false;
 
         switch (state)
         {
@@ -99,6 +125,43 @@ public sealed class TouchController : Component
             line.Material.MainTextureOffset += new Vector2(-2f * Time.DeltaTime, 0);
     }
 
+    /// <summary>Whether the interface keeps a press at this point from the level: a control is under it, or a dialog is up.</summary>
+    bool PointerTaken(Vector2 position) => ModalScreen.IsOpen(Scene) || Scene.Ui.IsOverControl(position);
+
+    /// <summary>
+    /// The world point the finger would draw at for a pointer at <paramref name="screen"/> this tick: on a
+    /// free start pad when it goes down, anywhere the ray lands while a stroke is drawn; null otherwise.
+    /// </summary>
+    public Vector3? StrokePoint(Vector2 screen, bool begin)
+    {
+        if ((begin ? PointerTaken(screen) : ignoringPress) || (!begin && state != TouchState.Dragging))
+            return null;
+        if (Scene.MainCamera is not Camera cam || !Scene.Physics.Raycast(cam.ScreenPointToRay(screen), RAY_LENGTH, touchRaycastLayer, out RaycastHit hit))
+            return null;
+        if (begin && (!Helper.LayerMaskEquality(starPointLayer, hit.Object.Layer) || drawnFrom.Contains(hit.Object)))
+            return null;
+        return hit.Point;
+    }
+
+    /// <summary>Follows the finger from its last sample to <paramref name="position"/>, looking at the ground every few pixels on the way.</summary>
+    void Follow(Vector2 position, bool touchBegin)
+    {
+        if (!touchBegin && state == TouchState.Dragging)
+        {
+            float distance = Vector2.Distance(lastSample, position);
+            int steps = (int)MathF.Ceiling(distance / SAMPLE_PIXELS);
+            for (int i = 1; i < steps && state == TouchState.Dragging; i++)
+            {
+                UpdateTouchState(Vector2.Lerp(lastSample, position, (float)i / steps), false);
+                if (state == TouchState.Dragging && worldPoint is Vector3 p)
+                    Helper.Add(line, p + new Vector3(0, 0.1f, 0));
+            }
+        }
+        lastSample = position;
+        if (state is TouchState.None or TouchState.Dragging)
+            UpdateTouchState(position, touchBegin);
+    }
+
     void UpdateTouchState(Vector2 position, bool touchBegin)
     {
         if (touchBegin)
@@ -113,6 +176,14 @@ public sealed class TouchController : Component
             {
                 if (!Helper.LayerMaskEquality(starPointLayer, layer))
                     return;
+                if (drawnFrom.Contains(hit.Object))
+                {
+                    // This gap has its bridge: a second chain over it would only double the dominoes.
+                    worldPoint = hit.Point;
+                    state = TouchState.EndedWrong;
+                    ignoringPress = true;
+                    return;
+                }
                 startTransform = hit.Object;
                 state = TouchState.Dragging;
             }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using TileCascade.Engine.Storage;
 
 namespace TileCascade;
@@ -10,7 +9,7 @@ namespace TileCascade;
 /// directory's store before the game loads it, so the values go through the same setters, and the
 /// same clamps and wraps, as a stored profile.
 /// </summary>
-public sealed partial class ProfileSeed
+public sealed class ProfileSeed
 {
     enum Kind
     {
@@ -19,23 +18,6 @@ public sealed partial class ProfileSeed
         Text,
         Flag,
     }
-
-    static readonly Dictionary<string, Kind> Keys = new(StringComparer.Ordinal)
-    {
-        ["Coins"] = Kind.Int, ["Level"] = Kind.Int, ["Keys"] = Kind.Int, ["Xp"] = Kind.Float, ["XpLevelRewarded"] = Kind.Int,
-        ["Version"] = Kind.Text, ["Consent"] = Kind.Flag, ["Audio"] = Kind.Flag, ["Music"] = Kind.Flag, ["Vibro"] = Kind.Flag,
-        ["NeedsTutorial"] = Kind.Flag, ["NeedsSlowdown"] = Kind.Flag, ["SkinSelected"] = Kind.Int, ["CostumeSelected"] = Kind.Int,
-        ["ThrowablesUnlocking"] = Kind.Int, ["CurrentGoal"] = Kind.Int, ["RatingScreenShown"] = Kind.Flag,
-        ["Notification1"] = Kind.Int, ["Notification2"] = Kind.Int, ["TotalLaunchCount"] = Kind.Int, ["TotalRunsCount"] = Kind.Int,
-        ["TotalLaunchedTime"] = Kind.Float, ["TotalPlaytime"] = Kind.Float,
-    };
-
-    // The unlock lists' elements ("skinsUnlocked3") and the goal tracks' two numbers ("goalSpawncurrent").
-    [GeneratedRegex("^(skins|costumes|throwables)Unlocked(0|[1-9][0-9]?)$")]
-    private static partial Regex UnlockKey();
-
-    [GeneratedRegex("^goal(Paint|Skin|Levels|Activate|Spawn)(current|Level)$")]
-    private static partial Regex GoalKey();
 
     readonly List<(string Key, Kind Kind, JsonElement Value)> values = [];
 
@@ -93,11 +75,14 @@ public sealed partial class ProfileSeed
         return seed;
     }
 
-    static Kind? KindOf(string key) =>
-        Keys.TryGetValue(key, out Kind kind) ? kind
-        : UnlockKey().IsMatch(key) ? Kind.Flag
-        : GoalKey().IsMatch(key) ? Kind.Int
-        : null;
+    static Kind? KindOf(string key) => SaveManager.StoredKind(key) switch
+    {
+        Type t when t == typeof(int) => Kind.Int,
+        Type t when t == typeof(float) => Kind.Float,
+        Type t when t == typeof(string) => Kind.Text,
+        Type t when t == typeof(bool) => Kind.Flag,
+        _ => null,
+    };
 
     static string Describe(Kind kind) => kind switch
     {
@@ -106,6 +91,18 @@ public sealed partial class ProfileSeed
         Kind.Text => "a text",
         _ => "true or false",
     };
+
+    /// <summary>A seed was given for a data directory that already holds a profile.</summary>
+    public sealed class DirectoryHasProfileException(string message) : Exception(message);
+
+    /// <summary>Writes a new settings file at <paramref name="settingsPath"/>; refuses when one exists, which it leaves as it is.</summary>
+    /// <exception cref="DirectoryHasProfileException">The file exists.</exception>
+    public void SeedNew(string settingsPath)
+    {
+        if (File.Exists(settingsPath) || Directory.Exists(settingsPath))
+            throw new DirectoryHasProfileException($"--profile seeds a new data directory, but {settingsPath} already holds a profile");
+        WriteTo(new SettingsStore(settingsPath));
+    }
 
     /// <summary>Writes the values into the store, flags as the profile's flag text, and saves it.</summary>
     public void WriteTo(SettingsStore store)

@@ -46,6 +46,36 @@ public sealed partial class SaveManager
     const string COSTUMES_UNLOCKED = "costumesUnlocked";
     const string THROWABLES_UNLOCKED = "throwablesUnlocked";
 
+    /// <summary>
+    /// The kind of value the profile stores under <paramref name="key"/> (int, float, string or bool,
+    /// the last stored as flag text), or null for a key the profile does not have. Read from the table
+    /// above, so that a tool seeding a profile names the keys exactly as loading reads them.
+    /// </summary>
+    public static Type? StoredKind(string key)
+    {
+        foreach (string track in GoalTrackNames)
+            if (key == track + GOAL_PROGRESS || key == track + GOAL_LEVEL)
+                return typeof(int);
+        foreach (string list in (ReadOnlySpan<string>)[SKINS_UNLOCKED, COSTUMES_UNLOCKED, THROWABLES_UNLOCKED])
+            if (key.StartsWith(list, StringComparison.Ordinal) && IsIndex(key.AsSpan(list.Length)))
+                return typeof(bool);
+        return StoredKinds.Value.TryGetValue(key, out Type? kind) ? kind : null;
+    }
+
+    // An index as the unlock keys write it: decimal digits without a leading zero.
+    static bool IsIndex(ReadOnlySpan<char> text) =>
+        text.Length is > 0 and < 4 && (text.Length == 1 || text[0] != '0') && !text.ContainsAnyExceptInRange('0', '9');
+
+    static readonly Lazy<Dictionary<string, Type>> StoredKinds = new(() =>
+    {
+        var kinds = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var profile = new SaveManager();
+        foreach (System.Reflection.FieldInfo field in typeof(SaveManager).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic))
+            if (field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(Stored<>))
+                kinds[(string)field.FieldType.GetProperty(nameof(Stored<int>.Key))!.GetValue(field.GetValue(profile))!] = field.FieldType.GetGenericArguments()[0];
+        return kinds;
+    });
+
     /// <summary>The goal track stored under <see cref="GoalTrackNames"/>[<paramref name="index"/>].</summary>
     ref GoalStruct GoalTrack(int index)
     {
@@ -152,6 +182,8 @@ public sealed partial class SaveManager
     {
         T value = defaultValue;
         readonly T fallback = defaultValue;
+
+        public string Key => key;
 
         public T Value => value;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using TileCascade.Engine;
 using TileCascade.Engine.Scripting;
 
 namespace TileCascade.Desktop;
@@ -16,8 +17,20 @@ public sealed record HostOptions
     /// <summary>Where to write a PNG of the last frame drawn.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>No window: a virtual clock at 60 frames a second, as fast as the machine runs.</summary>
+    /// <summary>No window: a virtual clock, as fast as the machine runs.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Frames a second: headless, the virtual clock's; in the window, the most it draws. Null: 60, as the game asks.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Headless: every this many frames, one frame of half a second instead (0: never).</summary>
+    public int StallEvery { get; init; }
+
+    /// <summary>Where to write the input the game receives, as a script that plays the same run again.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The headless clock these options ask for.</summary>
+    public VirtualFrames Clock => new(Fps ?? 0, StallEvery);
 
     /// <summary>Timed input to play instead of the mouse.</summary>
     public InputScript? Script { get; init; }
@@ -82,7 +95,11 @@ public static class CommandLine
         new("--data-dir", "DIR", "where the store, log and analytics file live", (o, v) => o with { DataDir = NotEmpty(v) }),
         new("--frames", "N", "quit after N frames (N >= 1)", (o, v) => o with { Frames = Count(v) }),
         new("--screenshot", "FILE", "write a PNG of the last frame drawn before quitting", (o, v) => o with { Screenshot = Png(v) }),
-        new("--headless", null, "no window: a virtual 60 fps clock, as fast as the machine allows", (o, _) => o with { Headless = true }),
+        new("--headless", null, "no window: a virtual clock (60 fps unless --fps), as fast as the machine allows", (o, _) => o with { Headless = true }),
+        new("--fps", "N", $"frames a second (1 to {VirtualFrames.MAX_FPS}): headless, the virtual clock's; in the window, the most it draws",
+            (o, v) => o with { Fps = Count(v, VirtualFrames.MAX_FPS) }),
+        new("--stall-every", "K", "headless: every K frames, one frame of half a second (a stall)", (o, v) => o with { StallEvery = Count(v) }),
+        new("--record", "FILE", "write the input the game receives to FILE as a script that replays the run", (o, v) => o with { Record = NotEmpty(v) }),
         new("--sandbox", null, "open on the chain's test ground instead of the levels", (o, _) => o with { Sandbox = true }),
         new("--script", "FILE", "play timed input from FILE instead of the mouse (format in the README)", (o, v) => o with { Script = LoadScript(v) }),
         new("--profile", "FILE", "seed a data directory that holds no profile yet from FILE, a JSON object of profile keys and values",
@@ -96,9 +113,15 @@ public static class CommandLine
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
     ];
 
-    // The tools make their own games, headless, in temporary data directories.
-    static readonly string[] Tools = ["--verify-levels", "--verify-tiles", "--print-levels", "--bench", "--check-picture"];
-    static readonly string[] AllowedWithTools = ["--headless"];
+    // The tools make their own games, headless, in temporary data directories; the reports play on any clock.
+    static readonly (string Tool, string[] Allowed)[] Tools =
+    [
+        ("--verify-levels", ["--headless", "--fps", "--stall-every"]),
+        ("--verify-tiles", ["--headless", "--fps", "--stall-every"]),
+        ("--print-levels", ["--headless"]),
+        ("--bench", ["--headless"]),
+        ("--check-picture", ["--headless"]),
+    ];
 
     public static string Usage { get; } = BuildUsage();
 
@@ -136,10 +159,12 @@ public static class CommandLine
             }
             if (options.Headless && options.Screenshot != null)
                 throw new UsageException("--screenshot needs a window");
+            if (!options.Headless && options.StallEvery > 0 && !options.IsTool)
+                throw new UsageException("--stall-every is for the headless clock (add --headless)");
             if (options.Headless && options.Bench is string bench && WindowBenches.Contains(bench))
                 throw new UsageException($"--bench {bench} times the window, so it needs one: leave out --headless (on a machine without a screen, run it under xvfb-run)");
-            foreach (string tool in Tools)
-                if (given.Contains(tool) && given.Find(g => g != tool && !AllowedWithTools.Contains(g)) is string other)
+            foreach ((string tool, string[] allowed) in Tools)
+                if (given.Contains(tool) && given.Find(g => g != tool && !allowed.Contains(g)) is string other)
                     throw new UsageException($"{tool} runs on its own (headless, in temporary data directories), not with {other}");
         }
         catch (UsageException e)
@@ -155,7 +180,10 @@ public static class CommandLine
     static int Count(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
             ? n
-            : throw new FormatException("N is a whole number, 1 or more");
+            : throw new FormatException("it is a whole number, 1 or more");
+
+    static int Count(string value, int most) =>
+        Count(value) is int n && n <= most ? n : throw new FormatException($"it is a whole number from 1 to {most}");
 
     // The image writer picks the format from the file name.
     static string Png(string value) =>

@@ -10,9 +10,9 @@ public static class Tools
         if (options.CheckPicture is string picture)
             return PictureCheck.Run(picture, output, Console.Error);
         if (options.VerifyLevels is LevelRange range)
-            return LevelCheck.VerifyLevels(range.From, range.To, output);
+            return LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock);
         if (options.VerifyTiles)
-            return LevelCheck.VerifyTiles(output);
+            return LevelCheck.VerifyTiles(output, options.Clock);
         if (options.PrintLevels)
             return PrintLevels(output);
         if (options.Bench == "physics")

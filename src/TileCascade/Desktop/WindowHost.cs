@@ -35,6 +35,13 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     int vSync;
     bool focused = true;
     bool minimised;
+    // The mouse as read this frame and as the last tick had it: a frame that holds several ticks
+    // spreads the way between them, so a slow frame's stroke keeps its samples.
+    Vector2 mouse, mouseAtLastTick;
+    readonly bool[] buttonsDown = new bool[Buttons.Length];
+    // A press seen in a frame that ran no tick, or released before the next tick: the next tick still gets it.
+    readonly bool[] pressedSinceTick = new bool[Buttons.Length];
+    bool pressedThisFrame;
 
     /// <returns>The exit status: 0, or 1 when the window or the screenshot failed.</returns>
     public int Run()
@@ -58,6 +65,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             renderer = new SceneRenderer(textures);
             painter = new UiPainter(fonts, textures);
             Action draw = Draw;
+            Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
             while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true)
             {
@@ -75,11 +83,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
                 ReadInput();
-                script?.BeforeFrame(scene);
-                // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
-                autoplayer?.BeforeFrame(scene);
-                // Timed, the game steps a fixed 1/60 s a frame so that every run plays the same frames.
-                app.Frame(meter != null ? 1f / 60f : Raylib.GetFrameTime(), draw);
+                // Timed, the game runs one tick a frame so that every run plays the same ticks.
+                app.Frame(meter != null ? FrameClock.TICK : Raylib.GetFrameTime(), beforeTick, draw);
                 if (meter != null)
                 {
                     meter.EndFrame();
@@ -118,8 +123,11 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             if (capture)
                 Capture();
             if (script != null)
+            {
                 foreach (string path in script.Screenshots)
                     SaveScriptShot(path);
+                script.Screenshots.Clear();
+            }
         }
         finally
         {
@@ -177,9 +185,11 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     void ApplyTiming()
     {
         Time time = scene.Time;
-        if (time.TargetFrameRate != frameRate)
+        // --fps caps the window below what the game asks, to try a slow machine's frame rate.
+        int wanted = options.Fps ?? time.TargetFrameRate;
+        if (wanted != frameRate)
         {
-            frameRate = time.TargetFrameRate;
+            frameRate = wanted;
             // Timed frames run unthrottled, to show what a frame costs.
             Raylib.SetTargetFPS(meter != null ? 0 : Math.Max(frameRate, 0));
         }
@@ -199,19 +209,46 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new Vector2(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1));
         scene.ScreenSize = render;
-        // While a script or the autoplayer plays, it owns the pointer.
-        if (script == null && autoplayer == null)
+        // The mouse comes in window units; on a high-density display the picture has more pixels.
+        mouse = Raylib.GetMousePosition() * render / screen;
+        pressedThisFrame = false;
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            // The mouse comes in window units; on a high-density display the picture has more pixels.
-            input.SetMousePosition(Raylib.GetMousePosition() * render / screen);
-            for (int i = 0; i < Buttons.Length; i++)
-                input.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]));
+            buttonsDown[i] = Raylib.IsMouseButtonDown(Buttons[i]);
+            if (Raylib.IsMouseButtonPressed(Buttons[i]))
+            {
+                pressedSinceTick[i] = true;
+                pressedThisFrame = true;
+            }
         }
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Keys.TryGetValue((KeyboardKey)k, out Key key))
                 input.PressKey(key);
         foreach ((KeyboardKey raylibKey, Key key) in Keys)
             input.SetKeyHeld(key, Raylib.IsKeyDown(raylibKey));
+    }
+
+    /// <summary>Writes tick <paramref name="tick"/> of <paramref name="ticks"/> this frame's input.</summary>
+    void BeforeTick(int tick, int ticks)
+    {
+        // While a script or the autoplayer plays, it owns the pointer.
+        if (script == null && autoplayer == null)
+        {
+            Input input = scene.Input;
+            // A press lands where it was made; a drag is spread over the frame's ticks.
+            Vector2 at = pressedThisFrame ? mouse : Vector2.Lerp(mouseAtLastTick, mouse, (tick + 1f) / ticks);
+            input.SetMousePosition(at);
+            for (int i = 0; i < Buttons.Length; i++)
+            {
+                input.SetMouseButton(i, buttonsDown[i] || pressedSinceTick[i]);
+                pressedSinceTick[i] = false;
+            }
+            if (tick == ticks - 1)
+                mouseAtLastTick = mouse;
+        }
+        script?.BeforeFrame(scene);
+        // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
+        autoplayer?.BeforeFrame(scene);
     }
 
     // A window out of focus or minimised is a phone game sent to the background: paused.

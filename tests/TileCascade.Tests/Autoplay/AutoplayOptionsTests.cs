@@ -14,6 +14,10 @@ public class AutoplayOptionsTests
         { ["--verify-levels", "0..0"], new HostOptions { VerifyLevels = new LevelRange(0, 0) } },
         { ["--verify-levels", "123..123"], new HostOptions { VerifyLevels = new LevelRange(123, 123) } },
         { ["--verify-tiles"], new HostOptions { VerifyTiles = true } },
+        { ["--verify-levels", "0..4", "--fps", "30"], new HostOptions { VerifyLevels = new LevelRange(0, 4), Fps = 30 } },
+        { ["--verify-tiles", "--fps", "1000", "--stall-every", "90"], new HostOptions { VerifyTiles = true, Fps = 1000, StallEvery = 90 } },
+        { ["--autoplay", "--headless", "--fps", "20", "--stall-every", "7"], new HostOptions { Autoplay = true, Headless = true, Fps = 20, StallEvery = 7 } },
+        { ["--autoplay", "--fps", "25", "--record", "run.txt"], new HostOptions { Autoplay = true, Fps = 25, Record = "run.txt" } },
     };
 
     [Theory]
@@ -39,6 +43,12 @@ public class AutoplayOptionsTests
     [InlineData(new[] { "--verify-tiles", "--data-dir", "d" }, "--verify-tiles runs on its own")]
     [InlineData(new[] { "--verify-tiles", "--sandbox" }, "not with --sandbox")]
     [InlineData(new[] { "--verify-tiles", "3" }, "unknown option '3'")]
+    [InlineData(new[] { "--fps", "0" }, "--fps '0'")]
+    [InlineData(new[] { "--fps", "1001" }, "--fps '1001'")]
+    [InlineData(new[] { "--fps", "sixty" }, "--fps 'sixty'")]
+    [InlineData(new[] { "--stall-every", "10" }, "--stall-every is for the headless clock")]
+    [InlineData(new[] { "--print-levels", "--fps", "30" }, "not with --fps")]
+    [InlineData(new[] { "--record" }, "--record needs a value FILE")]
     public void AProblemExitsWithStatusTwoNamingIt(string[] args, string problem)
     {
         ParsedCommandLine parsed = CommandLine.Parse(args);

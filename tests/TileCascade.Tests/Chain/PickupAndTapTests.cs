@@ -127,6 +127,7 @@ public class PickupAndTapTests
     public void ATapReachesOnlyATappableObjectThatCanBeActivated()
     {
         using var f = new GameFixture(sandbox: true);
+        f.AcceptWelcome();
         f.StepSeconds(1);
         ClickController taps = f.Find("Taps").GetComponent<ClickController>()!;
         Camera cam = f.Scene.MainCamera!;

@@ -9,6 +9,7 @@ public class TouchControllerTests
     static GameFixture Ready()
     {
         var f = new GameFixture(sandbox: true);
+        f.AcceptWelcome();
         f.StepSeconds(1.5f); // the menu pose has settled
         f.Game.OnStart();
         f.StepSeconds(1);
@@ -93,6 +94,55 @@ public class TouchControllerTests
         f.StepSeconds(1);
         Assert.Equal(0, Drawn());
         Assert.Equal(0, f.Find("Drawing").GetComponent<LineRenderer>()!.PositionCount);
+    }
+
+    [Fact]
+    public void ASecondStrokeOverADrawnGapIsRefusedWithTheBurst()
+    {
+        using GameFixture f = Ready();
+        ParticleSystem burst = f.Find("WrongStroke").GetComponent<ParticleSystem>()!;
+        Play(f, AroundTheWall);
+        f.StepSeconds(3);
+        int placed = Drawn();
+
+        Play(f, "down world 0 0 2\nwait 1");
+        Assert.Equal(1, burst.ParticleCount);
+        Play(f, AroundTheWall[AroundTheWall.IndexOf("move", StringComparison.Ordinal)..]);
+        Assert.Equal(TouchController.TouchState.None, Touch(f).state); // the held finger was ignored to the end
+        f.StepSeconds(3);
+        Assert.Equal(placed, Drawn());
+        Assert.Equal(placed, f.Profile.goalSpawn.current);
+    }
+
+    [Fact]
+    public void AFlickOverTheWallMeetsItBetweenTwoSamples()
+    {
+        using GameFixture f = Ready();
+        ParticleSystem burst = f.Find("WrongStroke").GetComponent<ParticleSystem>()!;
+        // No sample lands on the wall (z 8.5): from z 5 the finger is on the end pad the next moment.
+        Play(f, "down world 0 0 2\nmove world 0.5 0 5\nmove world 2.5 0 15\nup");
+        Assert.Equal(1, burst.ParticleCount);
+        f.StepSeconds(1);
+        Assert.Equal(0, Drawn());
+    }
+
+    [Fact]
+    public void APressOnAControlOrBehindADialogDrawsNothing()
+    {
+        using GameFixture f = Ready();
+        // The lost screen is up: the stroke round the wall is the dialog's press, not a bridge.
+        SceneObject lost = f.Find("Canvas/Lost");
+        lost.SetActive(true);
+        Play(f, AroundTheWall);
+        f.StepSeconds(2);
+        Assert.Equal(0, Drawn());
+        Assert.Equal(TouchController.TouchState.None, Touch(f).state);
+
+        // Gone again, the same stroke draws.
+        lost.SetActive(false);
+        Play(f, AroundTheWall);
+        f.StepSeconds(2);
+        Assert.True(Drawn() > 0);
     }
 
     [Fact]

@@ -516,4 +516,27 @@ public class UiTests
         scene.Step(FRAME);
         Assert.Equal(["tap"], clicks);
     }
+
+    [Fact]
+    public void AScaledRectangleShrinksAboutItsPivotAndTakesItsChildrenAndTheirTextAlong()
+    {
+        using Scene scene = NewScene(Phone);
+        Canvas canvas = AddCanvas(scene);
+        RectTransform box = AddBox(canvas.Object, "box", new(200, 300), new(100, 80));
+        RectTransform child = AddRect(box.Object, "child", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(20, 0), new(40, 40));
+        Label text = child.Object.AddComponent<Label>();
+        text.Text = "x";
+        text.FontSize = 30;
+        scene.Step(FRAME);
+        float full = text.GetRuns()[0].FontSize;
+
+        box.Object.LocalScale = new Vector3(0.5f);
+        Assert.Equal(new RectangleF(175, 280, 50, 40), box.Rect);
+        Assert.Equal(new RectangleF(200, 290, 20, 20), child.Rect);
+        Assert.Equal(new Vector2(0.5f), child.UiScale);
+        Assert.Equal(full / 2, text.GetRuns()[0].FontSize, 3);
+
+        box.Object.LocalScale = Vector3.Zero;
+        Assert.Equal(0f, child.Rect.Width);
+    }
 }

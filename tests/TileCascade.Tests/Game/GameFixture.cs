@@ -59,6 +59,13 @@ sealed class GameFixture : IDisposable
         return parts.Length == 1 ? root : root.Find(parts[1]) ?? throw new InvalidOperationException($"no object {path}");
     }
 
+    /// <summary>Presses OK on the first launch's welcome dialog, as a new player does before playing: while it is up the level takes no strokes or taps.</summary>
+    public void AcceptWelcome()
+    {
+        Profile.Consent = true;
+        Find("Canvas/Consent").SetActive(false);
+    }
+
     /// <summary>Ends this launch (saving as a quit does) and starts the next one on the same data.</summary>
     public void Relaunch()
     {

@@ -98,6 +98,7 @@ public class TimeControlTests
     {
         // The sandbox's start pad is at (0, 0, 2); a cue like the tiles' sits beside it.
         using var f = new GameFixture(sandbox: true);
+        f.AcceptWelcome();
         f.StepSeconds(1.5f);
         f.Game.OnStart();
         f.StepSeconds(1);

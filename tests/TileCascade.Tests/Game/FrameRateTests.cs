@@ -1,0 +1,110 @@
+using TileCascade.Desktop;
+using TileCascade.Engine.Scripting;
+
+namespace TileCascade.Tests.Game;
+
+/// <summary>A run must not depend on how fast the machine draws: the game moves in fixed ticks, and a recording plays the same run again.</summary>
+public class FrameRateTests
+{
+    [Theory]
+    [InlineData(20, 60)]
+    [InlineData(30, 60)]
+    [InlineData(60, 60)]
+    [InlineData(144, 60)]
+    [InlineData(1000, 60)]
+    public void EveryFrameRateRunsSixtyTicksASecond(int fps, int ticks)
+    {
+        var clock = new FrameClock();
+        int ran = 0;
+        for (int frame = 0; frame < fps; frame++)
+            ran += clock.Advance(1f / fps);
+        Assert.Equal(ticks, ran);
+    }
+
+    [Fact]
+    public void AStallCatchesUpAQuarterOfASecondAndDropsTheRest()
+    {
+        var clock = new FrameClock();
+        Assert.Equal(15, clock.Advance(0.5f));
+        Assert.Equal(1, clock.Advance(1f / 60));
+        Assert.Equal(0, clock.Advance(float.NaN));
+    }
+
+    // Level 3 was lost at 30 frames a second, and levels 1 to 3 at 20, when frames were the game's steps.
+    [Fact]
+    public void ALevelPlaysTheSameAtEveryFrameRateAndAfterAnotherLevel()
+    {
+        LevelCheck.Outcome at60 = LevelCheck.PlayLevel(3);
+        Assert.True(at60.Won, at60.ToString());
+        Assert.Equal(at60, LevelCheck.PlayLevel(3, new VirtualFrames(30)));
+        Assert.Equal(at60, LevelCheck.PlayLevel(3, new VirtualFrames(20, StallEvery: 97)));
+        LevelCheck.PlayLevel(1);
+        Assert.Equal(at60, LevelCheck.PlayLevel(3));
+    }
+
+    [Fact]
+    public void ARecordedStrokePlaysBackToTheSameBridge()
+    {
+        string recording = Path.Combine(Path.GetTempPath(), "tile-cascade-record-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            (IReadOnlyList<Vector3> anchors, int placed) = DrawRoundTheWall(f =>
+            {
+                Recording.Start(f.App, recording, seed: 7);
+                return new ScriptPlayer(InputScript.Parse(RoundTheWall));
+            });
+            Assert.True(placed > 0);
+
+            // The recorder closed its file with the game.
+
+            InputScript replay = InputScript.Load(recording);
+            Assert.Equal(7, replay.Seed);
+            string text = File.ReadAllText(recording);
+            Assert.Contains("screen 540 960", text);
+            Assert.Matches(@"down world \S+ \S+ \S+ px ", text);
+            Assert.Contains("move world ", text);
+
+            (IReadOnlyList<Vector3> again, int placedAgain) = DrawRoundTheWall(_ => new ScriptPlayer(replay));
+            Assert.Equal(placed, placedAgain);
+            Assert.Equal(anchors.Count, again.Count);
+            // On the screen it was recorded on, the stroke replays to the same bit.
+            Assert.Equal(anchors, again);
+        }
+        finally
+        {
+            File.Delete(recording);
+        }
+    }
+
+    const string RoundTheWall = """
+        down world 0 0 2
+        move world -1.9 0 5.5 12
+        move world -2.0 0 10.5 15
+        move world 0.5 0 13.2 12
+        move world 2.5 0 15 8
+        wait 3
+        up
+        wait 120
+        """;
+
+    /// <summary>In the sandbox, after the welcome and the start: plays the script the setup makes, then the dominoes settle.</summary>
+    static (IReadOnlyList<Vector3> Anchors, int Placed) DrawRoundTheWall(Func<GameFixture, ScriptPlayer> setUp)
+    {
+        // As the game does for a recording: the camera's tremble, for one, draws on the randomness.
+        Rng.Reseed(7);
+        using var f = new GameFixture(sandbox: true);
+        f.AcceptWelcome();
+        f.StepSeconds(1.5f);
+        f.Game.OnStart();
+        f.StepSeconds(1);
+        ScriptPlayer player = setUp(f);
+        for (int i = 0; i < 600 && !player.Finished; i++)
+        {
+            player.BeforeFrame(f.Scene);
+            f.Step();
+        }
+        TouchController touch = f.Find("Drawing").GetComponent<TouchController>()!;
+        int placed = Pools.instance!.pools[(int)Pools.PoolType.DominoAnimatedTemplate].Count(d => d.ActiveSelf);
+        return ([.. touch.StrokeAnchors], placed);
+    }
+}

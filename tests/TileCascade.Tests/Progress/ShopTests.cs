@@ -1,0 +1,170 @@
+using TileCascade.Engine.Audio;
+using TileCascade.Tests.Game;
+
+namespace TileCascade.Tests.Progress;
+
+public class ShopTests
+{
+    [Theory]
+    [InlineData(11, 50)]
+    [InlineData(8, 350)]
+    [InlineData(1, 10000)]
+    [InlineData(0, 999999999)]
+    public void TheSchemePriceFollowsHowManyAreStillLocked(int locked, int price) =>
+        Assert.Equal(price, TileCascade.Game.PriceFor([50, 100, 200, 350, 500, 1250, 2000, 3500, 5000, 7500, 10000, 999999999], locked));
+
+    /// <summary>The menu with the shop open on the tab of <paramref name="costumes"/>, its grid built.</summary>
+    static (GameFixture, SkinsButtonSpawner) Shop(int coins, bool costumes = false)
+    {
+        var f = new GameFixture(sandbox: true);
+        f.StepSeconds(2);
+        f.Profile.Coins = coins;
+        Goals goals = Goals.instance!;
+        goals.skinScreen!.SetActive(true);
+        (costumes ? goals.skinTabButton! : goals.paintTabButton!).OnClick.Invoke();
+        f.StepSeconds(1);
+        return (f, costumes ? goals.skinRoulette! : goals.paintRoulette!);
+    }
+
+    static void Own(bool[] list, params int[] ids)
+    {
+        for (int i = 0; i < list.Length; i++)
+            list[i] = !ids.Contains(i);
+    }
+
+    [Theory]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    public void TheGetButtonWorksOnlyAtItsPrice(int coins, bool works)
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(coins);
+        using (f)
+        {
+            grid.UpdateGetButton();
+            Assert.Equal(works, grid.getButton!.Interactable);
+            Assert.Equal(works ? new Color(1f, 0.62f, 0.2f) : new Color(0.75f, 0.75f, 0.75f, 1), grid.getButton.GetComponent<Image>()!.Color);
+            Assert.Equal(works ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1), grid.getButtonPriceText!.Color);
+            Assert.Equal("\n50 <sprite=1>", grid.getButtonPriceText.Text);
+            grid.GetSkin();
+            Assert.Equal(works, grid.isRolling);
+        }
+    }
+
+    [Fact]
+    public void TheGetButtonPaysOnceForItsRouletteAndThePressesDuringItDoNothing()
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(500);
+        using (f)
+        {
+            var audio = f.Scene.GetSystem<AudioSystem>()!;
+            audio.Recording = true;
+            int previous = f.Profile.SkinSelected;
+            grid.GetSkin();
+            Assert.Equal(450, f.Profile.Coins);
+            grid.GetSkin();
+            f.StepSeconds(1);
+            grid.GetSkin();
+            Assert.Equal(450, f.Profile.Coins);
+            f.StepUntil(() => !grid.isRolling, 10);
+            Assert.Equal(450, f.Profile.Coins);
+            Assert.Equal(10, f.Profile.LockedSkinCount);
+            int won = f.Profile.SkinSelected;
+            Assert.NotEqual(previous, won);
+            Assert.True(f.Profile.skinsUnlocked[won]);
+            Assert.Equal(won, grid.SelectedSkin);
+            Assert.Equal(grid.selectedColor, grid.Buttons[won].Frame!.EffectColor);
+            Assert.True(grid.Buttons[previous].Frame!.Enabled);
+            Assert.Equal(grid.deselectedColor, grid.Buttons[previous].Frame!.EffectColor);
+            Assert.Equal(24, audio.Started.Count(v => v.Clip == AudioManager.instance!.clips[(int)AudioManager.AudioClips.UI].clip));
+            Assert.Equal("\n100 <sprite=1>", grid.getButtonPriceText!.Text);
+        }
+    }
+
+    [Fact]
+    public void WithTwoLockedTheHighlightAlternatesAndEndsOnTheLowerId()
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(5000, costumes: true);
+        using (f)
+        {
+            Own(f.Profile.costumesUnlocked, 2, 5);
+            var seen = new List<int>();
+            grid.GetSkin();
+            while (grid.isRolling)
+            {
+                f.Step();
+                if (seen.Count == 0 || seen[^1] != grid.SelectedSkin)
+                    seen.Add(grid.SelectedSkin);
+            }
+            Assert.Equal(24, seen.Count(id => id is 2 or 5));
+            Assert.Equal(2, seen[^1]);
+            Assert.Equal(2, f.Profile.CostumeSelected);
+            Assert.Equal([true, true, true, true, true, false], f.Profile.costumesUnlocked);
+        }
+    }
+
+    [Fact]
+    public void AGoalsRouletteOnAGridActivatedThatFrameUnlocksItsOneLockedItemAtOnce()
+    {
+        using var f = new GameFixture(sandbox: true);
+        f.StepSeconds(2);
+        Own(f.Profile.skinsUnlocked, 7);
+        f.Profile.Coins = 20000;
+        var audio = f.Scene.GetSystem<AudioSystem>()!;
+        audio.Recording = true;
+        Goals goals = Goals.instance!;
+        // The goals screen opens the shop, picks the tab and spins in one frame, before the grid's first frame.
+        goals.skinScreen!.SetActive(true);
+        goals.paintTabButton!.OnClick.Invoke();
+        goals.paintRoulette!.SpinForGoal();
+        Assert.False(goals.paintRoulette.isRolling);
+        Assert.Equal(7, f.Profile.SkinSelected);
+        Assert.Equal(0, f.Profile.LockedSkinCount);
+        Assert.True(goals.paintRoulette.Buttons[7].purchased);
+        Assert.Equal(20000, f.Profile.Coins);
+        Assert.DoesNotContain(audio.Started, v => v.Clip == AudioManager.instance!.clips[(int)AudioManager.AudioClips.UI].clip);
+        f.Step();
+        Assert.False(goals.paintRoulette.getButton!.Object.Parent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithEverythingOwnedTheGetRowHidesAndARouletteChargesNothing()
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(999999999 + 1, costumes: true);
+        using (f)
+        {
+            Own(f.Profile.costumesUnlocked);
+            grid.UpdateGetButton();
+            Assert.False(grid.getButton!.Object.Parent!.ActiveSelf);
+            int coins = f.Profile.Coins;
+            grid.GetSkin();
+            Assert.False(grid.isRolling);
+            Assert.Equal(coins, f.Profile.Coins);
+        }
+    }
+
+    [Fact]
+    public void TheGridPopsInRowByRowAndLockedItemsCannotBeSelected()
+    {
+        var f = new GameFixture(sandbox: true);
+        using (f)
+        {
+            f.StepSeconds(2);
+            Goals goals = Goals.instance!;
+            goals.skinScreen!.SetActive(true);
+            goals.skinTabButton!.OnClick.Invoke();
+            SkinsButtonSpawner grid = goals.skinRoulette!;
+            f.Step(2);
+            Assert.All(grid.Buttons, b => Assert.Equal(0f, b.Object.LocalScale.X));
+            f.StepSeconds(0.15f + 0.2f);
+            Assert.All(grid.Buttons.Take(3), b => Assert.Equal(1f, b.Object.LocalScale.X));
+            Assert.All(grid.Buttons.Skip(3), b => Assert.True(b.Object.LocalScale.X < 1f));
+            f.StepSeconds(0.2f);
+            Assert.All(grid.Buttons, b => Assert.Equal(1f, b.Object.LocalScale.X));
+
+            grid.Buttons[3].OnClickAction();
+            Assert.Equal(0, f.Profile.CostumeSelected);
+            Assert.True(grid.Buttons[3].locked!.Enabled);
+            Assert.False(grid.Buttons[3].Frame!.Enabled);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using TileCascade.Engine.Storage;
+using TileCascade.Tests.Game;
+
+namespace TileCascade.Tests.Progress;
+
+public class XpBarTests
+{
+    static GameFixture AtMenu(Action<string>? prepare = null)
+    {
+        var f = new GameFixture(sandbox: true, prepare: prepare);
+        f.StepSeconds(2);
+        return f;
+    }
+
+    static XPBarAnimation Bar(GameFixture f) => f.Profile.xpBar!;
+
+    [Theory]
+    [InlineData(0.8f, 1.0f, 0f, 0.425f, true)]
+    [InlineData(0.4f, 0.6f, 0.6f, 0.999f, false)]
+    [InlineData(2.7f, 2.9f, 0.9f, 0.999f, false)]
+    public void TheBarShowsTheFractionThePreviewRunsOnAndACompletedLevelPaysOnce(float from, float to, float fill, float preview, bool reward)
+    {
+        using GameFixture f = AtMenu();
+        XPBarAnimation bar = Bar(f);
+        bar.UpdateValues(from, to);
+        f.StepSeconds(0.5f);
+        Assert.Equal(fill, bar.xpBar!.AnchorMax.X, 3);
+        Assert.Equal(preview, bar.xpBarExtra!.AnchorMax.X, 3);
+        Assert.Equal(reward, bar.skinRewardScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithEveryThrowableOwnedALevelPays250Coins()
+    {
+        using GameFixture f = AtMenu();
+        for (int i = 1; i < SaveManager.THROWABLES_COUNT; i++)
+            f.Profile.UnlockThrowable(i);
+        int coins = f.Profile.Coins;
+        Bar(f).UpdateValues(1.8f, 2.0f);
+        f.StepSeconds(0.5f);
+        Assert.Equal(coins + 250, f.Profile.Coins);
+        Assert.False(Bar(f).skinRewardScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AStoredLevelPaysAtTheFirstShowingAndNeverAgainAfterARestart()
+    {
+        using GameFixture f = AtMenu(dir =>
+        {
+            var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+            store.SetFloat("Xp", 1.2f);
+            store.Flush();
+        });
+        Assert.True(Bar(f).skinRewardScreen!.ActiveSelf);
+        f.Relaunch();
+        f.StepSeconds(2);
+        Assert.False(Bar(f).skinRewardScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRewardScreenUnlocksTheNextKindAndTheIconsMoveOn()
+    {
+        using GameFixture f = AtMenu();
+        Bar(f).UpdateValues(0.8f, 1.0f);
+        f.StepSeconds(0.5f);
+        XpRewardScreen screen = Bar(f).skinRewardScreen!.GetComponent<XpRewardScreen>()!;
+        screen.AdObstainSkin();
+        Assert.Equal(2, f.Profile.ThrowablesUnlocking);
+        Assert.True(f.Profile.throwablesUnlocked[1]);
+        Assert.False(screen.Object.ActiveSelf);
+        Assert.Equal(1, screen.thrower!.kind);
+        ProgressIconLoader menuIcon = f.Find("Canvas/Menu/Xp/Next").GetComponent<ProgressIconLoader>()!;
+        menuIcon.Refresh();
+        Assert.Same(menuIcon.progressIcons[2], menuIcon.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void WithEveryKindOwnedTheProgressIconTurnsClear()
+    {
+        using GameFixture f = AtMenu();
+        f.Profile.ThrowablesUnlocking = SaveManager.THROWABLES_COUNT;
+        ProgressIconLoader icon = f.Find("Canvas/Menu/Xp/Next").GetComponent<ProgressIconLoader>()!;
+        icon.Refresh();
+        Assert.Null(icon.GetComponent<Image>()!.Sprite);
+        Assert.Equal(new Color(0, 0, 0, 0), icon.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void AVerticalBarFillsAlongItsHeight()
+    {
+        using GameFixture f = AtMenu();
+        XPBarAnimation bar = Bar(f);
+        bar.horizontal = false;
+        bar.UpdateValues(0.2f, 0.4f);
+        f.StepSeconds(0.5f);
+        Assert.Equal(new Vector2(1, 0.4f), bar.xpBar!.AnchorMax);
+    }
+}
