@@ -202,6 +202,11 @@ public static partial class GameScene
             slots[i] = ui.Image(ui.Stretch(k, "Empty"), Color.White, slot);
         }
         keys.AddComponent<KeySlots>().slots = slots;
+        SceneObject moreKeys = AdControl(ui, room, "MoreKeys", Top, new Vector2(0, -676), new Vector2(260, 70), AdsManager.Ads.Get3Keys, 30);
+        Caption(moreKeys, "+3 KEYS");
+        moreKeys.SetActive(false);
+        KeysOffer offer = room.AddComponent<KeysOffer>();
+        (offer.offer, offer.keySlots) = (moreKeys, keys);
 
         Button collect = ui.Button(room, "Collect", "COLLECT", Bottom, new Vector2(0, 90), new Vector2(300, 96), UiFactory.Accent, () => { }, 40);
         collect.OnClick.Clear();
@@ -224,9 +229,8 @@ public static partial class GameScene
         XpRewardScreen reward = screen.AddComponent<XpRewardScreen>();
         reward.icons = [loader];
         reward.thrower = thrower;
-        Button get = ui.Button(panel, "Unlock", "GET IT", Bottom, new Vector2(0, 120), new Vector2(300, 90), UiFactory.Accent, () => { }, 40);
-        get.OnClick.Clear();
-        get.OnClick.Add(reward.AdObstainSkin);
+        // Watching a sponsored break unlocks it (the advertising manager calls AdObstainSkin).
+        Caption(AdControl(ui, panel, "Unlock", Bottom, new Vector2(0, 120), new Vector2(300, 90), AdsManager.Ads.ObstainSkin, 40), "GET IT");
         Button close = ui.Button(panel, "Close", "NO THANKS", Bottom, new Vector2(0, 30), new Vector2(300, 72), new Color(0.55f, 0.58f, 0.66f), () => { }, 28);
         close.OnClick.Clear();
         close.OnClick.Add(reward.Close);

@@ -7,7 +7,7 @@ public static partial class GameScene
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
         Animator Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
-        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl);
+        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break);
 
     static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
@@ -31,6 +31,8 @@ public static partial class GameScene
         Label coinsText = ui.Label(ui.Rect(coins, "Amount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 50)), "0", 34, Color.White, TextAlignment.Right, bold: true);
 
         BonusButton bonusButton = BuildBonus(ui, menu);
+
+        Caption(AdControl(ui, menu, "FreeCoins", TopRight, new Vector2(-20, -92), new Vector2(200, 60), AdsManager.Ads.Coins, 28), "+250 <sprite=1>");
 
         SceneObject keyBar = ui.Rect(menu, "Keys", TopRight, new Vector2(-20, -20), new Vector2(200, 60));
         ui.Panel(keyBar, UiFactory.Shade);
@@ -112,15 +114,18 @@ public static partial class GameScene
 
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
-        ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -120), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
+        lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 440);
+        ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -110), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
+        Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(370, 84), AdsManager.Ads.Retry, 22), "RETRY FROM CHECKPOINT");
         ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
-        Label collect = ui.Label(ui.Rect(winPanel, "Coins", Top, new Vector2(0, -120), new Vector2(380, 70)), "0 <sprite=1>", 52, UiFactory.Ink, bold: true);
-        // The tripled amount belongs to the rewarded video, which the game does not offer yet.
-        SceneObject bonusObject = ui.Rect(winPanel, "Bonus", Top, new Vector2(0, -190), new Vector2(380, 50));
-        Label bonus = ui.Label(bonusObject, "0 <sprite=1>", 30, UiFactory.Ink);
-        bonusObject.SetActive(false);
+        winPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 420);
+        Label collect = ui.Label(ui.Rect(winPanel, "Coins", Top, new Vector2(0, -110), new Vector2(380, 70)), "0 <sprite=1>", 52, UiFactory.Ink, bold: true);
+        // Three times the run's coins, for watching a sponsored break.
+        SceneObject triple = AdControl(ui, winPanel, "Triple", Top, new Vector2(0, -195), new Vector2(320, 84), AdsManager.Ads.X3Reward, 34);
+        Label bonus = Caption(triple, "0 <sprite=1>");
+        ui.Label(ui.Rect(triple, "Times", new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(64, 60)), "×3", 32, Color.White, bold: true, outline: true);
         ui.Button(winPanel, "Continue", "CONTINUE", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         Progress progress = BuildProgress(scene, ui, canvasObject, menu, content, skins.costumeIcons[0]);
@@ -153,10 +158,11 @@ public static partial class GameScene
         ui.Label(version, "", 18, new Color(1, 1, 1, 0.7f), TextAlignment.BottomRight);
         version.AddComponent<VersionScript>();
 
+        SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
         Animator transition = BuildTransition(ui, canvasObject);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
-            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl);
+            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored);
     }
 
     /// <summary>Under the coins: the bonus's countdown, or "+250" with a coin once it can be collected.</summary>

@@ -57,6 +57,11 @@ public static partial class GameScene
 
             Screens ui = BuildScreens(scene, content, skins);
             ui.Bonus.store = store;
+            if (scene.GetSystem<LocalAdvertising>() is { } advertising)
+                advertising.screen = ui.Break;
+            AdsManager ads = scene.CreateObject("AdsManager", managers).AddComponent<AdsManager>();
+            ads.x3Control = ui.Triple;
+            ads.xpReward = scene.FindComponent<XpRewardScreen>(includeInactive: true);
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;
@@ -82,6 +87,7 @@ public static partial class GameScene
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
+            game.onGameWin.Add(ui.Triple.SetActive, true);
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
@@ -119,6 +125,8 @@ public static partial class GameScene
     {
         game.onGameStart.Add(ui.Menu.SetActive, false);
         game.onGameStart.Add(ui.Run.SetActive, true);
+        // A retry from the checkpoint starts the run again from the lost screen.
+        game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
         game.onGameWin.Add(ui.Run.SetActive, false);

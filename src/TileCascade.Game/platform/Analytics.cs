@@ -116,6 +116,16 @@ public sealed class Analytics(string? filePath) : SceneSystem
             w.WriteNumber("balance", balance);
         });
 
+    /// <summary>A standard advertisement event ("ad_start", "ad_complete"): rewarded or not, the network and the placement.</summary>
+    public void AdEvent(string name, bool rewarded, string network, string placement) =>
+        Write("ad", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteBoolean("rewarded", rewarded);
+            w.WriteString("network", network);
+            w.WriteString("placement", placement);
+        });
+
     /// <summary>An event of another service (the social service's app activation, advertisements).</summary>
     public void ServiceEvent(string service, string name) =>
         Write("service", w =>

@@ -91,6 +91,21 @@ public static partial class Icons
         return Cover(MathF.Min(phone, MathF.Min(left, right)), Color.White);
     });
 
+    /// <summary>A screen with a play mark: a rewarded break is ready to watch.</summary>
+    public static Sprite Video() => Paint("video", (x, y) =>
+    {
+        float screen = Box(x, y, 0.36f, 0.26f) - 0.06f;
+        float play = MathF.Max(-x - 0.1f, (x - 0.02f) * 0.866f + MathF.Abs(y) * 0.5f - 0.1f);
+        return Over(Cover(screen, Color.White), Cover(play, new Color(0.95f, 0.45f, 0.2f)));
+    });
+
+    /// <summary>Three quarters of a ring: still loading.</summary>
+    public static Sprite Loading() => Paint("loading", (x, y) =>
+    {
+        float ring = MathF.Abs(Len(x, y) - 0.28f) - 0.06f;
+        return Cover(MathF.Max(ring, MathF.Min(x, -y)), Color.White);
+    });
+
     /// <summary>A diagonal bar laid over a switch's icon while the switch is off.</summary>
     public static Sprite Strike() => Paint("strike", (x, y) =>
     {

@@ -2,8 +2,8 @@ namespace TileCascade;
 
 /// <summary>
 /// The screen a completed XP level opens while a throwable kind is still locked: it shows the next
-/// kind and unlocks it. <see cref="AdObstainSkin"/> is the unlock itself, the call a rewarded
-/// placement pays through; the screen's control calls it directly.
+/// kind and unlocks it. <see cref="AdObstainSkin"/> is the unlock itself: its GET IT control asks for
+/// the "skin" placement, and a watched sponsored break pays through this call.
 /// </summary>
 public sealed class XpRewardScreen : Component
 {

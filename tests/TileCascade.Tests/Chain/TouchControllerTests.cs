@@ -6,7 +6,8 @@ namespace TileCascade.Tests.Chain;
 /// <summary>Strokes drawn in the sandbox through the real input path: start pad at (0, 0, 2), end pad at (2.5, 0, 15), a wall across between them.</summary>
 public class TouchControllerTests
 {
-    static GameFixture Ready()
+    /// <summary>The sandbox after the welcome and the start, the camera settled in its play pose.</summary>
+    internal static GameFixture Ready()
     {
         var f = new GameFixture(sandbox: true);
         f.AcceptWelcome();
@@ -30,7 +31,7 @@ public class TouchControllerTests
 
     static int Drawn() => Pools.instance!.pools[(int)Pools.PoolType.DominoAnimatedTemplate].Count(d => d.ActiveSelf);
 
-    const string AroundTheWall = """
+    internal const string AroundTheWall = """
         down world 0 0 2
         move world -1.9 0 5.5 12
         move world -2.0 0 10.5 15

@@ -1,5 +1,6 @@
 using TileCascade.Desktop;
 using TileCascade.Engine.Scripting;
+using TileCascade.Tests.Chain;
 
 namespace TileCascade.Tests.Game;
 
@@ -51,7 +52,7 @@ public class FrameRateTests
             (IReadOnlyList<Vector3> anchors, int placed) = DrawRoundTheWall(f =>
             {
                 Recording.Start(f.App, recording, seed: 7);
-                return new ScriptPlayer(InputScript.Parse(RoundTheWall));
+                return new ScriptPlayer(InputScript.Parse(TouchControllerTests.AroundTheWall));
             });
             Assert.True(placed > 0);
 
@@ -76,33 +77,19 @@ public class FrameRateTests
         }
     }
 
-    const string RoundTheWall = """
-        down world 0 0 2
-        move world -1.9 0 5.5 12
-        move world -2.0 0 10.5 15
-        move world 0.5 0 13.2 12
-        move world 2.5 0 15 8
-        wait 3
-        up
-        wait 120
-        """;
-
-    /// <summary>In the sandbox, after the welcome and the start: plays the script the setup makes, then the dominoes settle.</summary>
+    /// <summary>In the sandbox, ready to draw: plays the script the setup makes, then lets the dominoes settle.</summary>
     static (IReadOnlyList<Vector3> Anchors, int Placed) DrawRoundTheWall(Func<GameFixture, ScriptPlayer> setUp)
     {
         // As the game does for a recording: the camera's tremble, for one, draws on the randomness.
         Rng.Reseed(7);
-        using var f = new GameFixture(sandbox: true);
-        f.AcceptWelcome();
-        f.StepSeconds(1.5f);
-        f.Game.OnStart();
-        f.StepSeconds(1);
+        using GameFixture f = TouchControllerTests.Ready();
         ScriptPlayer player = setUp(f);
         for (int i = 0; i < 600 && !player.Finished; i++)
         {
             player.BeforeFrame(f.Scene);
             f.Step();
         }
+        f.StepSeconds(2);
         TouchController touch = f.Find("Drawing").GetComponent<TouchController>()!;
         int placed = Pools.instance!.pools[(int)Pools.PoolType.DominoAnimatedTemplate].Count(d => d.ActiveSelf);
         return ([.. touch.StrokeAnchors], placed);

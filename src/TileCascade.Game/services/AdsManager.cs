@@ -1,0 +1,159 @@
+namespace TileCascade;
+
+/// <summary>
+/// The one component that talks to the advertising service: it starts the service, shows a placement
+/// once it is ready, and pays a placement's reward when the service reports it watched to the end
+/// (a skipped or failed showing pays nothing).
+/// </summary>
+public sealed class AdsManager : Component, IAdsListener
+{
+    /// <summary>The rewarded placements; <see cref="PLACEMENTS"/> holds their names in this order.</summary>
+    public enum Ads
+    {
+        X3Reward = 0,
+        Retry = 1,
+        ObstainSkin = 2,
+        Get3Keys = 3,
+        Coins = 4,
+    }
+
+    /// <summary>The game's identifier with the advertising service, a setting of the build.</summary>
+    public const string ID = "tile-cascade-desktop";
+
+    public const string PLACEMENT_3X_REWARD = "reward";
+    public const string PLACEMENT_RETRY = "retry";
+    public const string PLACEMENT_OBTAIN_SKIN = "skin";
+    public const string PLACEMENT_GET_3_KEYS = "keys";
+    public const string PLACEMENT_GET_COINS = "coins";
+    public const string PLACEMENT_INTERSTITIAL = "video";
+    public const string PLACEMENT_BANNER = "banner";
+
+    public const int COINS_FOR_AD = 250;
+
+    public static readonly string[] PLACEMENTS = [PLACEMENT_3X_REWARD, PLACEMENT_RETRY, PLACEMENT_OBTAIN_SKIN, PLACEMENT_GET_3_KEYS, PLACEMENT_GET_COINS];
+
+    /// <summary>Every placement the service is asked about, the interstitial and the banner too.</summary>
+    public static readonly string[] ALL_PLACEMENTS = [.. PLACEMENTS, PLACEMENT_INTERSTITIAL, PLACEMENT_BANNER];
+
+    public static AdsManager? instance;
+
+    /// <summary>The advertising service; the scene's own local one when not set.</summary>
+    public IAdvertisingService? service;
+
+    /// <summary>The win screen's ×3 control: hidden once the run's coins have been tripled.</summary>
+    public SceneObject? x3Control;
+
+    /// <summary>The XP reward screen, whose throwable a watched "skin" placement unlocks.</summary>
+    public XpRewardScreen? xpReward;
+
+    // Placements asked for and not yet over: a second press while one waits or shows would pay twice.
+    readonly HashSet<string> requested = [];
+
+    Analytics? Analytics => Scene.GetSystem<Analytics>();
+
+    protected override void OnCreate()
+    {
+        instance ??= this;
+        service ??= Scene.GetSystem<LocalAdvertising>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (service == null)
+            return;
+        service.AddListener(this);
+        service.Initialize(ID, false);
+        service.SetBannerPosition(BannerPosition.BottomCenter);
+    }
+
+    public bool IsReady(Ads ad) => service?.IsReady(PLACEMENTS[(int)ad]) == true;
+
+    /// <summary>
+    /// Shows a full-screen placement as soon as the service has it ready, however long that takes; a
+    /// rewarded request clears the game's advertising counters. A placement already asked for and not
+    /// over yet is not asked for again.
+    /// </summary>
+    public void ShowRewardedVideo(string placement, bool rewarded)
+    {
+        if (!requested.Add(placement))
+            return;
+        if (rewarded && Game.instance is { } game)
+        {
+            game.runsWithoutWatchingRewardingAds = 0;
+            game.timeWithoutAds = 0;
+        }
+        StartRoutine(ShowWhenReady(placement));
+    }
+
+    IEnumerator<Wait> ShowWhenReady(string placement)
+    {
+        while (service == null || !service.IsReady(placement))
+            yield return Wait.Frame;
+        service.Show(placement);
+    }
+
+    /// <summary>Requests the rewarded placement of <paramref name="ad"/>: the interface's controls call this.</summary>
+    public void Show(Ads ad) => ShowRewardedVideo(PLACEMENTS[(int)ad], true);
+
+    public void Ad3xCoins() => Show(Ads.X3Reward);
+
+    public void AdRetry() => Show(Ads.Retry);
+
+    public void AdGet3Keys() => Show(Ads.Get3Keys);
+
+    /// <summary>The menu's coins placement; it pays 250 whatever the name says.</summary>
+    public void Ad150Coins() => Show(Ads.Coins);
+
+    public void OnAdsReady(string placementId) { }
+
+    public void OnAdsError(string message) { }
+
+    public void OnAdsStart(string placementId) => Analytics?.AdEvent("ad_start", true, service!.Network, placementId);
+
+    public void OnAdsFinish(string placementId, ShowResult result)
+    {
+        requested.Remove(placementId);
+        if (result == ShowResult.Skipped)
+            Game.instance?.SkippedTheAd();
+        if (result != ShowResult.Finished)
+            return;
+        SaveManager profile = SaveManager.Instance;
+        switch (placementId)
+        {
+            case PLACEMENT_3X_REWARD:
+                // The run's coins were paid at the win; twice more makes three times.
+                profile.Coins += 2 * profile.RunCoins;
+                x3Control?.SetActive(false);
+                break;
+            case PLACEMENT_RETRY:
+                if (Game.instance is { } game)
+                {
+                    game.SpawnLevel(true);
+                    game.ReportEvent(GameEvents.Start);
+                }
+                break;
+            case PLACEMENT_GET_3_KEYS:
+                profile.Keys = 3;
+                break;
+            case PLACEMENT_OBTAIN_SKIN:
+                // The screen unlocks the kind being unlocked, readies it to throw and closes.
+                if (xpReward != null)
+                    xpReward.AdObstainSkin();
+                else
+                    profile.UnlockThrowable(profile.ThrowablesUnlocking);
+                break;
+            case PLACEMENT_GET_COINS:
+                profile.Coins += COINS_FOR_AD;
+                Goals.instance?.UpdateValues(0);
+                Goals.instance?.UpdateValues(1);
+                break;
+        }
+        Analytics?.AdEvent("ad_complete", true, service!.Network, placementId);
+    }
+}
