@@ -137,9 +137,12 @@ public static partial class GameScene
         particles.StartSize = 1.4f;
         particles.SizeOverLifetime = AnimationCurve.Linear(0, 0.6f, 1, 1.2f);
         particles.AlphaOverLifetime = new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.6f, 1), new Keyframe(1, 0));
+        // Shown only while a mark is on screen.
+        ParticlesMoveToPoint mark = burst.AddComponent<ParticlesMoveToPoint>();
+        burst.SetActive(false);
 
         TouchController touch = drawing.AddComponent<TouchController>();
-        touch.wrongParticle = particles;
+        touch.wrongParticle = mark;
         touch.starPointLayer = Layers.Mask(START_PAD_LAYER);
         touch.endPointLayer = Layers.Mask(END_PAD_LAYER);
         touch.obstacleLayer = Layers.Mask(OBSTACLE_LAYER);

@@ -164,13 +164,14 @@ public static partial class GameScene
         ui.Label(ui.Rect(room, "Hint", Top, new Vector2(0, -130), new Vector2(500, 40)), "Each key opens one", 26, new Color(1, 1, 1, 0.8f));
 
         SceneObject template = ui.Rect(templates, "Chest", Top, Vector2.Zero, new Vector2(130, 130));
-        Image back = ui.Panel(template, new Color(1f, 0.98f, 0.94f, 0.14f));
+        ui.Image(template, new Color(1f, 0.98f, 0.94f, 0.14f), ui.PanelSprite);
         ChestButtonScript chest = template.AddComponent<ChestButtonScript>();
-        Button button = template.AddComponent<Button>();
-        button.TargetGraphic = back;
-        button.OnClick.Add(chest.OnClickAction);
+        // The closed chest is the tap target: once it is opened and hidden, a tap opens nothing.
         SceneObject lid = ui.Stretch(template, "Closed", 6);
-        ui.Image(lid, Color.White, Icons.Chest());
+        Image lidImage = ui.Image(lid, Color.White, Icons.Chest(), raycast: true);
+        Button button = lid.AddComponent<Button>();
+        button.TargetGraphic = lidImage;
+        button.OnClick.Add(chest.OnClickAction);
         chest.chest = lid;
         SceneObject coins = ui.Stretch(template, "Coins");
         chest.coinsText = ui.Label(coins, "", 34, Color.White, bold: true, outline: true);

@@ -115,12 +115,16 @@ public static partial class GameScene
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
         lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 440);
+        Lines(lostPanel, "The chain stopped", "So close!", "Almost there!", "Not this time", "One more try?");
+        Pop(lost, lostPanel);
         ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -110), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
         Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(370, 84), AdsManager.Ads.Retry, 22), "RETRY FROM CHECKPOINT");
         ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
         winPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 420);
+        Lines(winPanel, "Level complete!", "Well done!", "Brilliant!", "What a chain!", "Perfect run!");
+        Pop(win, winPanel);
         Label collect = ui.Label(ui.Rect(winPanel, "Coins", Top, new Vector2(0, -110), new Vector2(380, 70)), "0 <sprite=1>", 52, UiFactory.Ink, bold: true);
         // Three times the run's coins, for watching a sponsored break.
         SceneObject triple = AdControl(ui, winPanel, "Triple", Top, new Vector2(0, -195), new Vector2(320, 84), AdsManager.Ads.X3Reward, 34);
@@ -136,12 +140,13 @@ public static partial class GameScene
         (goals.paintTabButton, goals.skinTabButton) = (progress.PaintTab, progress.SkinTab);
 
         (SceneObject rate, SceneObject ratePanel) = Dialog(ui, canvasObject, "Rate", "Enjoying Tile Cascade?");
+        SceneObjectDisabler closeRate = rate.AddComponent<SceneObjectDisabler>();
         ui.Button(ratePanel, "Store", "RATE IT", Bottom, new Vector2(0, 140), new Vector2(300, 90), UiFactory.Accent, () =>
         {
             Game.instance?.SendToGooglePlayPage();
-            rate.SetActive(false);
+            closeRate.Disable();
         });
-        ui.Button(ratePanel, "Later", "LATER", Bottom, new Vector2(0, 36), new Vector2(300, 90), new Color(0.55f, 0.58f, 0.66f), () => rate.SetActive(false));
+        ui.Button(ratePanel, "Later", "LATER", Bottom, new Vector2(0, 36), new Vector2(300, 90), new Color(0.55f, 0.58f, 0.66f), closeRate.Disable);
 
         (SceneObject consent, SceneObject consentPanel) = Dialog(ui, canvasObject, "Consent", "Welcome!");
         Label note = ui.Label(ui.Rect(consentPanel, "Text", Top, new Vector2(0, -100), new Vector2(390, 150)),
@@ -153,6 +158,8 @@ public static partial class GameScene
             consent.SetActive(false);
         });
         canvasObject.AddComponent<ConsentScreen>().consentScreen = consent;
+        // Shown once at most a launch: it pops in as it opens, then its animator switches off.
+        PopOnce(consentPanel);
 
         SceneObject version = ui.Rect(menu, "Version", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(200, 28));
         ui.Label(version, "", 18, new Color(1, 1, 1, 0.7f), TextAlignment.BottomRight);
@@ -160,6 +167,7 @@ public static partial class GameScene
 
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
         Animator transition = BuildTransition(ui, canvasObject);
+        BuildCursor(ui, scene);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
             audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored);
@@ -192,6 +200,10 @@ public static partial class GameScene
     /// <summary>The goal tracks, one a row; the two coin tracks share the first row, since one of them is offered at a time.</summary>
     static Goals BuildGoals(UiFactory ui, SceneObject menu)
     {
+        // A frame round the goals in the colour scheme's floor colour, behind the panel.
+        SceneObject frame = ui.Rect(menu, "GoalsFrame", Bottom, new Vector2(0, 255), new Vector2(472, 214));
+        ui.Panel(frame, UiFactory.Shade);
+        frame.AddComponent<GoalsUiBackgroundColor>();
         SceneObject panel = ui.Rect(menu, "Goals", Bottom, new Vector2(0, 260), new Vector2(460, 204));
         ui.Panel(panel, UiFactory.Shade);
         Goals goals = panel.AddComponent<Goals>();
@@ -200,9 +212,9 @@ public static partial class GameScene
         {
             SceneObject row = ui.Rect(panel, names[i], Top, new Vector2(0, -14 - Math.Max(i - 1, 0) * 46), new Vector2(430, 40));
             ui.Label(ui.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(130, 40)), names[i], 22, Color.White, TextAlignment.Left, bold: true);
-            SceneObject frame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(170, 16));
-            ui.Panel(frame, new Color(1, 1, 1, 0.2f));
-            SceneObject fill = ui.Stretch(frame, "Fill");
+            SceneObject barFrame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(170, 16));
+            ui.Panel(barFrame, new Color(1, 1, 1, 0.2f));
+            SceneObject fill = ui.Stretch(barFrame, "Fill");
             fill.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0, 1);
             ui.Panel(fill, UiFactory.Accent);
             Label text = ui.Label(ui.Rect(row, "Progress", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 40)), "0 / 0", 22, Color.White, TextAlignment.Right);
@@ -239,6 +251,53 @@ public static partial class GameScene
         animator.states.Add(new AnimatorState { name = "Collect", clip = Scale("Pop", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.18f, 1.15f), new Keyframe(0.3f, 1f))) });
         animator.anyStateTransitions.Add(new AnimatorTransition { trigger = "Trigger", to = "Collect" });
         return animator;
+    }
+
+    /// <summary>A dialog's title says one of these lines, a new one each time the dialog opens.</summary>
+    static void Lines(SceneObject panel, params string[] lines) =>
+        panel.Find("Title")!.AddComponent<Replics>().replics = lines;
+
+    /// <summary>"Show" on the screen (<see cref="TriggerAllChildAnimators"/>) makes its panel spring up from small; the game sets it as it opens the screen.</summary>
+    static void Pop(SceneObject screen, SceneObject panel)
+    {
+        screen.AddComponent<TriggerAllChildAnimators>();
+        Animator animator = panel.AddComponent<Animator>();
+        // The lost screen opens with the game almost stopped.
+        animator.useRealTime = true;
+        animator.states.Add(new AnimatorState { name = "Idle" });
+        animator.states.Add(new AnimatorState { name = "Pop", clip = PopClip(), transitions = [new AnimatorTransition { to = "Idle" }] });
+        animator.anyStateTransitions.Add(new AnimatorTransition { trigger = "Show", to = "Pop" });
+    }
+
+    /// <summary>The panel springs up as it is first shown; once the spring has played, the animator switches itself off.</summary>
+    static void PopOnce(SceneObject panel)
+    {
+        Animator animator = panel.AddComponent<Animator>();
+        animator.useRealTime = true;
+        animator.states.Add(new AnimatorState { name = "Pop", clip = PopClip(), transitions = [new AnimatorTransition { to = "Done" }] });
+        animator.states.Add(new AnimatorState { name = "Done", behaviours = [new DisableAnimatorOnEnter()] });
+    }
+
+    static AnimationClip PopClip()
+    {
+        var spring = new AnimationCurve(new Keyframe(0, 0.6f), new Keyframe(0.16f, 1.06f), new Keyframe(0.26f, 1f));
+        var clip = new AnimationClip { name = "Pop" };
+        foreach (string axis in (string[])["x", "y"])
+            clip.tracks.Add(new AnimationTrack { property = "localScale." + axis, curve = spring });
+        return clip;
+    }
+
+    /// <summary>Over every screen: a finger that trails the pointer, lit while it is down and fading once it lifts.</summary>
+    static void BuildCursor(UiFactory ui, Scene scene)
+    {
+        SceneObject canvas = scene.CreateObject("CursorCanvas");
+        canvas.AddComponent<Canvas>().SortingOrder = 100;
+        canvas.AddComponent<RectTransform>();
+        SceneObject finger = ui.Rect(canvas, "Cursor", Center, Vector2.Zero, new Vector2(56, 56));
+        // The fingertip is the point that follows the pointer.
+        finger.GetComponent<RectTransform>()!.Pivot = new Vector2(0.48f, 0.94f);
+        ui.Image(finger, new Color(1, 1, 1, 0), Icons.Finger());
+        finger.AddComponent<ScreenCursor>();
     }
 
     /// <summary>The full-screen fade that covers a respawn: "Trigger" darkens the screen and clears it again over a second of real time.</summary>

@@ -78,6 +78,7 @@ public static partial class GameScene
             AnimationCurves curves = scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
             // The roulette's steps: quick at first, slowing sharply towards the end.
             curves.curveRoulette = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.6f, 0.2f), new Keyframe(1, 1));
+            scene.CreateObject("HelperComponent", managers).AddComponent<HelperComponent>();
 
             Game game = scene.CreateObject("Game", managers).AddComponent<Game>();
             game.followCamera = follow;
@@ -129,8 +130,10 @@ public static partial class GameScene
         game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
+        game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);
+        game.onGameWin.Add(ui.Win.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onMenu.Add(ui.Lost.SetActive, false);
         game.onMenu.Add(ui.Win.SetActive, false);
         game.onMenu.Add(ui.Run.SetActive, false);

@@ -45,6 +45,15 @@ public sealed class AnimatorState
     public AnimationClip? clip;
     public float speed = 1f;
     public List<AnimatorTransition> transitions = [];
+    /// <summary>Told each time the animator enters this state by a transition or <see cref="Animator.Play"/>.</summary>
+    public List<StateMachineBehaviour> behaviours = [];
+}
+
+/// <summary>Code that rides on an animator state; the animator calls it as the state is entered.</summary>
+public abstract class StateMachineBehaviour
+{
+    /// <summary>Runs after the state has become the current one, within the animator's frame; the animator may be switched off here.</summary>
+    public virtual void OnStateEnter(Animator animator, AnimatorState state) { }
 }
 
 /// <summary>Leaves a state when its trigger is set (consuming it), or, without a trigger, when the state's clip has played through.</summary>
@@ -154,6 +163,8 @@ public sealed class Animator : Component
     {
         current = state;
         stateTime = 0;
+        foreach (StateMachineBehaviour behaviour in state.behaviours)
+            behaviour.OnStateEnter(this, state);
     }
 
     void Sample()

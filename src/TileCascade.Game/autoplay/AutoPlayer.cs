@@ -65,7 +65,9 @@ public sealed class AutoPlayer
     [
         ("Canvas/Consent/Panel/Accept", 0.8),
         ("Canvas/Rate/Panel/Later", 0.8),
-        ("Canvas/Chest/Panel/Close", 0.8),
+        // The chest room after a win with three keys: collect once it shows, else open the next closed chest.
+        ("Canvas/Chest/Collect", 0.8),
+        .. Enumerable.Range(0, 9).Select(i => ($"Canvas/Chest/Chests/Chest{i}/Closed", 0.5)),
         ("Canvas/Win/Panel/Continue", 1.0),
         ("Canvas/Lost/Panel/Retry", 1.0),
         // The level is built behind the menu and the camera swings into its menu pose first.

@@ -32,7 +32,7 @@ public sealed class TouchController : Component
     /// <summary>Screen pixels between two looks at the ground while the finger moves: finer than the thinnest wall seen from the camera.</summary>
     const float SAMPLE_PIXELS = 6f;
 
-    public ParticleSystem? wrongParticle;
+    public ParticlesMoveToPoint? wrongParticle;
     public int starPointLayer;
     public int endPointLayer;
     public int obstacleLayer;
@@ -253,7 +253,7 @@ public sealed class TouchController : Component
         {
             if (worldPoint is Vector3 p)
                 wrongParticle.Object.Position = InView(new Vector3(p.X, wrongParticle.Object.Position.Y, p.Z), wrongParticle.StartSize / 2);
-            wrongParticle.Emit(1);
+            wrongParticle.PlayParticles();
         }
         state = TouchState.Done;
     }

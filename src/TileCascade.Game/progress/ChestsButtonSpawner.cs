@@ -41,6 +41,7 @@ public sealed class ChestsButtonSpawner : Component
         for (int i = 0; i < coinsPrizes.Length; i++)
         {
             SceneObject o = Scene.Instantiate(chestTemplate, Object);
+            o.Name = "Chest" + i;
             if (o.GetComponent<RectTransform>() is RectTransform rect)
             {
                 rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);

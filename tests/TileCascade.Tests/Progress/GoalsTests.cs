@@ -106,4 +106,13 @@ public class GoalsTests
         RectTransform bar = type == 2 ? Goals.instance.levelsGoal! : Goals.instance.activateGoal!;
         Assert.Equal((float)left / nextGoal, bar.AnchorMax.X, 3);
     }
+
+    [Fact]
+    public void TheGoalsFrameTakesEachNewSchemesFloorColour()
+    {
+        using GameFixture f = AtMenu();
+        Image frame = f.Find("Canvas/Menu/GoalsFrame").GetComponent<Image>()!;
+        f.Profile.SkinSelected = 3;
+        Assert.Equal(Catalogue.Schemes()[3].Floor.WithAlpha(0.8f), frame.Color);
+    }
 }
