@@ -252,7 +252,7 @@ public sealed class TouchController : Component
         if (wrongParticle != null)
         {
             if (worldPoint is Vector3 p)
-                wrongParticle.Object.Position = InView(new Vector3(p.X, wrongParticle.Object.Position.Y, p.Z), wrongParticle.StartSize / 2);
+                wrongParticle.Object.Position = InView(new Vector3(p.X, wrongParticle.Object.Position.Y, p.Z), (wrongParticle.Object.GetComponent<ParticleSystem>()?.StartSize ?? 0) / 2);
             wrongParticle.PlayParticles();
         }
         state = TouchState.Done;
