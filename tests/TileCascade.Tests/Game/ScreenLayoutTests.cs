@@ -11,7 +11,7 @@ public class ScreenLayoutTests
     public void EveryScreensTextFitsItsRectangleAtNearlyItsSize(int width, int height)
     {
         using var f = new GameFixture();
-        f.Step();
+        f.StepSeconds(2); // the panels that spring up on showing have come to rest
         f.Scene.ScreenSize = new Vector2(width, height);
         var labels = new List<Label>();
         f.Find("Canvas").GetComponentsInChildren(labels, includeInactive: true);
