@@ -112,6 +112,12 @@ public static partial class GameScene
         slowdown.hint = ui.Stretch(slowHint, "Text");
         ui.Label(slowdown.hint, "Time slows for your first bridge", 24, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
 
+        // What to tap, the first time each kind of contraption comes near.
+        SceneObject tapHint = ui.Rect(run, "TapHint", Top, new Vector2(0, -190), new Vector2(480, 44));
+        TapHintBoard board = tapHint.AddComponent<TapHintBoard>();
+        board.label = ui.Label(ui.Stretch(tapHint, "Text"), "", 26, new Color(1f, 0.85f, 0.3f), bold: true, outline: true);
+        board.label.Object.SetActive(false);
+
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
         lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 440);

@@ -93,6 +93,8 @@ public class TouchControllerTests
             Assert.False(MathF.Abs(off.X) < half.X && MathF.Abs(off.Y) < half.Y && MathF.Abs(off.Z) < half.Z, $"{why}: the burst at {burst.Object.Position} reaches into the wall at {point}");
         }
         f.StepSeconds(1);
+        // The mark switches itself off once it has shown.
+        Assert.False(burst.Object.ActiveSelf, why);
         Assert.Equal(0, Drawn());
         Assert.Equal(0, f.Find("Drawing").GetComponent<LineRenderer>()!.PositionCount);
     }

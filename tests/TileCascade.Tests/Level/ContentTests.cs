@@ -11,11 +11,11 @@ public class ContentTests
     {
         using var f = new GameFixture(sandbox: true);
         GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
-        Assert.True(content.Curves.Length >= 5);
-        Assert.True(content.Uniques.Length >= 12);
-        Assert.True(content.Epics.Length >= 4);
-        Assert.True(content.PreInteractives.Length >= 8);
-        Assert.True(content.Interactives.Length >= 8);
+        Assert.True(content.Curves.Length >= 6);
+        Assert.True(content.Uniques.Length >= 14);
+        Assert.True(content.Epics.Length >= 6);
+        Assert.True(content.PreInteractives.Length >= 10);
+        Assert.True(content.Interactives.Length >= 11);
         Assert.True(content.Fillers.Length >= 2);
         // Every file under the content folder, parts included, not only those the levels use.
         var loader = new ContentLoader(GameContent.DefaultRoot, GameContent.Assets(SkinManager.instance!), GameContent.ComponentAssemblies);
@@ -55,6 +55,29 @@ public class ContentTests
                     faults.Add($"{name} does not begin straight at z {-half + 0.25f} ({path.GetDirectionAtDistance(0).X:0.00})");
                 if (chain.anchors[^1].Z > half - 0.5f && (chain.anchors[^1] != new Vector3(0, 0, half) || MathF.Abs(path.GetDirectionAtDistance(path.Length).X) > 0.1f))
                     faults.Add($"{name} does not run straight to the far edge at z {half} ({path.GetDirectionAtDistance(path.Length).X:0.00})");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void NoChainIsAWholeNumberOfSpacingsLong()
+    {
+        // A domino stands every spacing from a chain's start while still short of its length: on a
+        // chain exactly k spacings long the last one is there or not by the rounding of the length,
+        // which differs with where the tile lies in the level, and a chain that hands on to the next
+        // one then stops a domino short, a gap too wide to cross.
+        using var f = new GameFixture(sandbox: true);
+        GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
+        var faults = new List<string>();
+        foreach (SceneObject tile in content.Curves.Concat(content.Uniques).Concat(content.Epics).Concat(content.PreInteractives).Concat(content.Interactives).Concat(content.Fillers))
+        {
+            foreach (PathPlacer placer in tile.GetComponentsInChildren<PathPlacer>(includeInactive: true))
+            {
+                float length = new BezierPath(placer.pathCreator!.anchors).Length;
+                float spacings = length / placer.spacing;
+                if (MathF.Abs(spacings - MathF.Round(spacings)) < 0.02f)
+                    faults.Add($"{tile.Name}/{placer.Object.Name}: {length:0.000} long");
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));

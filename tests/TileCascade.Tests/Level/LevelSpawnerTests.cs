@@ -1,3 +1,4 @@
+using System.Reflection;
 using TileCascade.Engine.Physics;
 using TileCascade.Tests.Game;
 
@@ -36,6 +37,102 @@ public class LevelSpawnerTests
         Assert.Equal([order[2], order[1], order[0]], dealt[..3]);
         Helper.Shuffle(order, StringHash.Fnv1a("tallowfen"));
         Assert.Equal([order[2], order[1], order[0]], dealt[3..6]);
+    }
+
+    /// <summary>The shipped tiles' table: every level its own, no tile twice in one level, every tile of a kind once a round, and pre → interactive pairs nearly as varied as the counts allow.</summary>
+    [Fact]
+    public void EveryLevelIsItsOwnAndEveryRoundOfAKindUsesEachTileOnce()
+    {
+        using var f = new GameFixture();
+        LevelSpawner s = Spawner;
+        var levels = new HashSet<string>();
+        var kindDeals = new Dictionary<LevelSpawner.Type, List<int>>();
+        var pairs = new HashSet<(int, int)>();
+        int pairSlots = 0;
+        for (int i = 0; i < s.levels.Length; i++)
+        {
+            LevelSpawner.Type[] pattern = s.levelPatterns[i % 5];
+            (LevelSpawner.Type, int)[] tiles = [.. pattern.Zip(s.levels[i])];
+            Assert.True(tiles.Distinct().Count() == tiles.Length, $"level {i} holds a tile twice: {string.Join(" ", tiles)}");
+            Assert.True(levels.Add(string.Join(" ", tiles)), $"level {i} repeats an earlier level");
+            foreach ((LevelSpawner.Type kind, int v) in tiles)
+            {
+                if (!kindDeals.TryGetValue(kind, out List<int>? dealt))
+                    kindDeals[kind] = dealt = [];
+                dealt.Add(v);
+            }
+            for (int j = 0; j + 1 < pattern.Length; j++)
+                if (pattern[j] == LevelSpawner.Type.Pre && pattern[j + 1] == LevelSpawner.Type.Interactive)
+                {
+                    pairs.Add((s.levels[i][j], s.levels[i][j + 1]));
+                    pairSlots++;
+                }
+        }
+        foreach ((LevelSpawner.Type kind, List<int> dealt) in kindDeals)
+        {
+            int n = s.TemplatesOf(kind).Length;
+            for (int round = 0; (round + 1) * n <= dealt.Count; round++)
+                Assert.Equal(Enumerable.Range(0, n), dealt.GetRange(round * n, n).Order());
+        }
+        int possible = Math.Min(pairSlots, s.preInteractives.Length * s.interactives.Length);
+        Assert.True(pairs.Count >= 0.9 * possible, $"only {pairs.Count} different pre → interactive pairs of {possible} possible");
+    }
+
+    /// <summary>Levels 0, 1 and 5 worked out from the rules: each kind deals from the end of its shuffled order; the next round shuffles that order again.</summary>
+    [Fact]
+    public void TheFirstLevelsDealFromTheEndOfEachKindsShuffle()
+    {
+        using var f = new GameFixture();
+        LevelSpawner s = Spawner;
+        s.curves = Templates(6);
+        s.uniques = Templates(14);
+        s.epics = Templates(6);
+        s.preInteractives = Templates(10);
+        s.interactives = Templates(11);
+        s.GenerateLevels(124);
+        int seed = StringHash.Fnv1a("tallowfen");
+        int[] Shuffled(int n, int times)
+        {
+            int[] order = [.. Enumerable.Range(0, n)];
+            for (int t = 0; t < times; t++)
+                Helper.Shuffle(order, seed);
+            return order;
+        }
+        int[] c = Shuffled(6, 1), u = Shuffled(14, 1), p = Shuffled(10, 1), p2 = Shuffled(10, 2), i1 = Shuffled(11, 1), i2 = Shuffled(11, 2);
+
+        // Level 0 (P I P I P I) and level 1 (C U P I U U) take the first round's last positions in turn.
+        Assert.Equal([p[9], i1[10], p[8], i1[9], p[7], i1[8]], s.levels[0]);
+        Assert.Equal([c[5], u[13], p[6], i1[7], u[12], u[11]], s.levels[1]);
+        // Levels 0 to 4 use ten pre and ten interactive slots: level 5 opens the second pre round,
+        // and its first interactive is the last of the first round before that round begins too.
+        Assert.Equal([p2[9], i1[0], p2[8], i2[10], p2[7], i2[9]], s.levels[5]);
+    }
+
+    static SceneObject[] Templates(int n) => [.. Enumerable.Range(0, n).Select(i => new SceneObject("T" + i))];
+
+    [Fact]
+    public void TheFloorStripsShareOneMaterialButTheLastAndAllTakeTheSchemesFloorColour()
+    {
+        using var f = new GameFixture();
+        Spawner.SpawnLevel(0);
+        Spawner.SpawnLevel(1); // a second level must not register the colour handler again
+        f.Step();
+        MeshRenderer[] strips = [.. Spawner.floors.Select(r => r!)];
+        Assert.Equal(4, strips.Length); // pattern 1 ends at 130: three full strips from -50, then one of 30
+        Material shared = strips[0].Material!;
+        Assert.All(strips[..^1], r => Assert.Same(shared, r.Material));
+        Assert.NotSame(shared, strips[^1].Material);
+        float width = strips[0].Object.LocalScale.X;
+        Assert.Equal(new Vector2(width * 0.53125f, 25), shared.MainTextureScale);
+        Assert.Equal(new Vector2(width * 0.53125f, strips[^1].Object.LocalScale.Y * 0.5f), strips[^1].Material!.MainTextureScale);
+
+        var handlers = (Delegate?)typeof(SkinManager).GetField(nameof(SkinManager.Changed), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
+        Assert.Single(handlers!.GetInvocationList(), d => d.Target == Spawner);
+
+        f.Profile.SkinSelected = 1;
+        Color floor = SkinManager.instance!.skins[1].Floor;
+        Assert.NotEqual(SkinManager.instance.skins[0].Floor, floor);
+        Assert.All(strips, r => Assert.Equal(floor, r.Material!.Color));
     }
 
     [Fact]
