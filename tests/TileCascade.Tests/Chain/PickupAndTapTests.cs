@@ -68,7 +68,8 @@ public class PickupAndTapTests
         f.Find("Level Holder").GetComponentsInChildren(spots, includeInactive: true);
         Assert.NotEmpty(spots);
         int Shown(Pools.PoolType pool) => Pools.instance!.pools[(int)pool].Count(c => c.ActiveSelf);
-        Assert.InRange(Shown(Pools.PoolType.PickableCoin), 1, spots.Count - 1);
+        // At the menu only the spots in the picture have their pickups out.
+        Assert.True(Shown(Pools.PoolType.PickableCoin) + Shown(Pools.PoolType.PickableKey) < spots.Count);
 
         float far = spots.Max(s => s.Object.Position.Z);
         for (float z = 0; z < far; z += 4)
