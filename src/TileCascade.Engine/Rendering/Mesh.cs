@@ -32,6 +32,12 @@ public sealed class Mesh(string name)
     /// </summary>
     public Mesh? Coarse { get; set; }
 
+    /// <summary>
+    /// What the shadow map is drawn with instead, a shape as plain as the shadow allows; null
+    /// takes <see cref="Coarse"/>, or this mesh.
+    /// </summary>
+    public Mesh? ShadowCaster { get; set; }
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

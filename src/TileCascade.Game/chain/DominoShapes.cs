@@ -53,16 +53,23 @@ public static partial class DominoShapes
 
     /// <summary>
     /// The six costume meshes in shop order, each named after its costume. Those with pips have a
-    /// coarse stand-in for far away and for shadows: the same body with six-sided pips that are
-    /// only a lid on the face. A chain's pips are most of its triangles, and a pip a few pixels wide shows
-    /// no more than its face.
+    /// coarse stand-in for far away: the same body with six-sided pips that are only a lid on the
+    /// face. A chain's pips are most of its triangles, and a pip a few pixels wide shows no more
+    /// than its face. Every costume casts its shadow as a plain block of its size.
     /// </summary>
-    public static Mesh[] Costumes() => [WithCoarse(Classic), WithCoarse(Pebble), WithCoarse(Gem), WithCoarse(Arch), Star(), Stone()];
+    public static Mesh[] Costumes() =>
+        [.. ((Mesh[])[WithCoarse(Classic), WithCoarse(Pebble), WithCoarse(Gem), WithCoarse(Arch), Star(), Stone()]).Select(WithShadowCaster)];
 
     static Mesh WithCoarse(Func<bool, Mesh> build)
     {
         Mesh mesh = build(false);
         mesh.Coarse = build(true);
+        return mesh;
+    }
+
+    static Mesh WithShadowCaster(Mesh mesh)
+    {
+        mesh.ShadowCaster = new MeshBuilder().AddBox((mesh.BoundsMin + mesh.BoundsMax) / 2, mesh.BoundsMax - mesh.BoundsMin).Build(mesh.Name + " shadow");
         return mesh;
     }
 

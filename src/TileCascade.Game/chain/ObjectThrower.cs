@@ -55,7 +55,8 @@ public sealed class ObjectThrower : BasePool
 
     void Throw(int k)
     {
-        thrown = Spawn(k, Object.Position, default, null);
+        // The identity rather than an all-zero rotation: the copy keeps its template's own rotation.
+        thrown = Spawn(k, Object.Position, Quaternion.Identity, null);
         if (thrown == null || thrown.Children.Count == 0)
             return;
         SceneObject child = thrown.Children[0];

@@ -21,6 +21,8 @@ public sealed class BonusButton : Component
 
     const float SAVE_INTERVAL = 10f;
 
+    long shown = long.MinValue;
+
     LocalClock Clock => Scene.GetSystem<LocalClock>() ?? throw new InvalidOperationException("The scene has no local clock.");
 
     protected override void OnFirstFrame() => StartRoutine(SaveTimer());
@@ -38,9 +40,11 @@ public sealed class BonusButton : Component
     {
         timer -= Time.FixedDeltaTime;
         timerFormatted = TimeSpan.FromTicks((long)Math.Round(timer * 1000.0) * TimeSpan.TicksPerMillisecond);
-        string text = timer <= 0 ? $"+{bonusCoins} <sprite=1>" : Label(timerFormatted);
-        if (timeText != null)
-            timeText.Text = text;
+        // The text is made again only when what it shows changes, not at every step.
+        long shows = timer <= 0 ? -1 : timerFormatted.Hours > 0 ? timerFormatted.Hours * 100 + timerFormatted.Minutes : 10_000 + timerFormatted.Minutes * 100 + timerFormatted.Seconds;
+        if (shows != shown && timeText != null)
+            timeText.Text = timer <= 0 ? $"+{bonusCoins} <sprite=1>" : Label(timerFormatted);
+        shown = shows;
         if (button != null)
             button.Enabled = timer <= 0;
     }

@@ -33,6 +33,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     const float COARSE_PIXELS = 40;
     // The instance transform takes four vertex attribute slots from here; the shaders say the same.
     const uint INSTANCE_ATTRIBUTE = 4;
+    // The texture unit of the shadow map; the material's texture takes unit 0.
+    const int SHADOW_SLOT = 1;
 
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
     static readonly Color DefaultAmbient = new(0.45f, 0.47f, 0.52f);
@@ -42,6 +44,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly TextureCache textures;
     readonly ShaderProgram lit;
     readonly ShaderProgram unlit;
+    readonly DepthProgram depth;
     readonly Dictionary<Mesh, GpuMesh> meshes = [];
     readonly Dictionary<(Mesh, Material), Batch> batches = [];
     readonly List<Batch> opaque = [];
@@ -65,6 +68,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         uint vertex = Compile("scene.vert", GL_VERTEX_SHADER);
         lit = new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER), "lit");
         unlit = new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER), "unlit");
+        depth = new DepthProgram(Compile("depth.vert", GL_VERTEX_SHADER), Compile("depth.frag", GL_FRAGMENT_SHADER));
     }
 
     /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>
@@ -86,8 +90,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         try
         {
             Light? light = scene.Lights.Count > 0 ? scene.Lights.Items[0] : null;
+            Matrix4x4? lightViewProjection = DrawShadowMap(scene, camera, light);
             Matrix4x4 viewProjection = view * projection;
             lit.SetFrame(viewProjection, camera.Object.Position, light);
+            lit.SetShadow(lightViewProjection, shadowTexture, light?.ShadowStrength ?? 0);
             unlit.SetFrame(viewProjection, camera.Object.Position, light);
 
             Rlgl.EnableDepthTest();
@@ -109,6 +115,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
+            Rlgl.ActiveTextureSlot(SHADOW_SLOT);
+            Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableTexture();
             Rlgl.EnableColorBlend();
@@ -313,6 +321,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 batches.Remove(key);
             }
         }
+        foreach ((GpuMesh key, ShadowBatch batch) in shadowBatches)
+        {
+            if (batch.LastDrawn < before)
+            {
+                batch.Instances.Release();
+                shadowBatches.Remove(key);
+            }
+        }
     }
 
     /// <summary>OpenGL's perspective (depth −1 … 1) in System.Numerics' row-vector layout.</summary>
@@ -352,6 +368,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         batches.Clear();
         opaque.Clear();
         transparentInstances.Release();
+        ReleaseShadowMap();
+        Rlgl.UnloadShaderProgram(depth.Id);
         Rlgl.UnloadShaderProgram(lit.Id);
         Rlgl.UnloadShaderProgram(unlit.Id);
     }
@@ -468,6 +486,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The shadow map's program: depth alone, through the light's view.</summary>
+    sealed class DepthProgram
+    {
+        readonly int viewProjection;
+
+        public DepthProgram(uint vertex, uint fragment)
+        {
+            Id = Rlgl.LoadShaderProgram(vertex, fragment);
+            if (Id == 0)
+                throw new InvalidOperationException("The depth shader does not link; the log above says why.");
+            using Utf8Buffer name = "viewProjection".ToUtf8Buffer();
+            viewProjection = Rlgl.GetLocationUniform(Id, name.AsPointer());
+        }
+
+        public uint Id { get; }
+
+        public void SetViewProjection(Matrix4x4 m) => Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(m));
+    }
+
     sealed class ShaderProgram
     {
         readonly int viewProjection;
@@ -479,6 +516,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         readonly int emission;
         readonly int uvTransform;
         readonly int mainTexture;
+        readonly int lightViewProjection;
+        readonly int shadowMap;
+        readonly int shadow;
 
         public ShaderProgram(uint vertex, uint fragment, string name)
         {
@@ -494,6 +534,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             emission = Location("emission");
             uvTransform = Location("uvTransform");
             mainTexture = Location("mainTexture");
+            lightViewProjection = Location("lightViewProjection");
+            shadowMap = Location("shadowMap");
+            shadow = Location("shadow");
+        }
+
+        /// <summary>The shadow map for this frame, or none when <paramref name="lightMatrix"/> is null.</summary>
+        public void SetShadow(Matrix4x4? lightMatrix, uint texture, float strength)
+        {
+            Rlgl.EnableShader(Id);
+            var settings = new Vector2(lightMatrix != null ? strength : 0, 1f / SHADOW_SIZE);
+            Rlgl.SetUniform(shadow, &settings, (int)ShaderUniformDataType.Vec2, 1);
+            if (lightMatrix is not Matrix4x4 m)
+                return;
+            Rlgl.SetUniformMatrix(lightViewProjection, Matrix4x4.Transpose(m));
+            Rlgl.ActiveTextureSlot(SHADOW_SLOT);
+            Rlgl.EnableTexture(texture);
+            int slot = SHADOW_SLOT;
+            Rlgl.SetUniform(shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
         }
 
         public uint Id { get; }

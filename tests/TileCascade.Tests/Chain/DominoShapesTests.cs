@@ -143,6 +143,17 @@ public class DominoShapesTests
         Assert.All(coarse.Indices, i => Assert.InRange(i, 0, coarse.Vertices.Length - 1));
     }
 
+    [Theory]
+    [MemberData(nameof(AllCostumes))]
+    public void CastsItsShadowAsABlockOfItsOwnSize(int costume)
+    {
+        Mesh m = Costumes[costume];
+        Mesh caster = m.ShadowCaster!;
+        Assert.Equal(12, caster.Indices.Length / 3);
+        Assert.True(Vector3.Distance(m.BoundsMax - m.BoundsMin, caster.BoundsMax - caster.BoundsMin) < 1e-4f, $"{m.Name}: the shadow's block is {caster.BoundsMax - caster.BoundsMin}");
+        Assert.True(Vector3.Distance((m.BoundsMax + m.BoundsMin) / 2, (caster.BoundsMax + caster.BoundsMin) / 2) < 1e-4f, $"{m.Name}: the shadow's block is off centre");
+    }
+
     [Fact]
     public void IconsShowEachCostumesFrontOnAClearSquare()
     {

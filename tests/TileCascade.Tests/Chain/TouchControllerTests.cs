@@ -81,6 +81,8 @@ public class TouchControllerTests
         Play(f, script);
         Assert.True(burst.ParticleCount == 1, why);
         f.StepSeconds(1);
+        // The mark switches itself off once it has shown.
+        Assert.False(burst.Object.ActiveSelf, why);
         Assert.Equal(0, Drawn());
         Assert.Equal(0, f.Find("Drawing").GetComponent<LineRenderer>()!.PositionCount);
     }

@@ -124,6 +124,25 @@ public sealed class ReminderTests : IDisposable
         Assert.All(sent, r => Assert.Equal(new GameNotification("Tile Cascade", "Your bonus is waiting for you \U0001F60A", "small_icon", "large_icon", at, true), r.Notification));
     }
 
+    [Fact]
+    public void TheBonusReminderOfAStartIsTimedFromTheStoredTarget()
+    {
+        DesktopNotifications.Reminder? bonus = null;
+        using var f = new GameFixture(clock: () => Monday8pm);
+        f.Step();
+        f.App.Store.SetString("BonusTargetTime", Monday8pm.AddHours(3).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The reminder comes about one start in seven: start again until one does.
+        for (int seed = 0; seed < 100 && bonus == null; seed++)
+        {
+            Rng.Reseed(seed);
+            f.Relaunch();
+            bonus = Service(f).Pending.FirstOrDefault(r => r.Notification.Text.StartsWith("Your bonus", StringComparison.Ordinal));
+            Service(f).CancelAllNotifications();
+        }
+        Assert.NotNull(bonus);
+        Assert.Equal(Monday8pm.AddHours(3), bonus.Notification.FireTime, TimeSpan.FromSeconds(1));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"format\": 1, \"nextId\": 2, \"reminders\": [ { \"id\": 1, \"title\": \"Tile Cascade\" } ]}")]

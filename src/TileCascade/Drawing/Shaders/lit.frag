@@ -4,6 +4,7 @@ in vec3 worldPosition;
 in vec3 worldNormal;
 in vec2 texCoord;
 in vec4 vertexColor;
+in vec4 lightPosition;
 
 uniform sampler2D mainTexture;
 uniform vec4 color;
@@ -14,6 +15,9 @@ uniform vec3 lightDirection;
 uniform vec3 lightColor;
 uniform vec3 ambient;
 uniform vec3 cameraPosition;
+uniform sampler2D shadowMap;
+// The shadow's strength (0: no shadows) and the size of one texel of the shadow map.
+uniform vec2 shadow;
 
 out vec4 fragColor;
 
@@ -23,12 +27,41 @@ const float EMISSION = 0.35;
 const float SPECULAR = 0.15;
 const float SHININESS = 40.0;
 
+// How much of the light reaches this point, 0 … 1: four texels of the shadow map compared with the
+// point's depth and blended by where the point falls between them, so that an edge shades smoothly
+// from one texel to the next instead of in steps.
+float light()
+{
+    if (shadow.x <= 0.0)
+        return 1.0;
+    vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
+    vec2 edge = abs(p.xy - 0.5) * 2.0;
+    float reach = max(edge.x, edge.y);
+    if (reach >= 1.0 || p.z >= 1.0)
+        return 1.0;
+    // A texel's depth stands for its whole square; a little slack keeps lit surfaces from shadowing themselves.
+    float depth = p.z - 0.0005;
+    vec2 t = p.xy / shadow.y - 0.5;
+    vec2 f = fract(t);
+    vec2 base = (floor(t) + 0.5) * shadow.y;
+    float s00 = step(depth, texture(shadowMap, base).r);
+    float s10 = step(depth, texture(shadowMap, base + vec2(shadow.y, 0.0)).r);
+    float s01 = step(depth, texture(shadowMap, base + vec2(0.0, shadow.y)).r);
+    float s11 = step(depth, texture(shadowMap, base + vec2(shadow.y)).r);
+    float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+    // Shadows fade out towards the edge of the map rather than stop at a line.
+    float fade = 1.0 - smoothstep(0.8, 1.0, reach);
+    return 1.0 - shadow.x * fade * (1.0 - lit);
+}
+
 void main()
 {
     vec4 albedo = color * vertexColor * texture(mainTexture, texCoord);
     vec3 n = normalize(worldNormal);
     vec3 toLight = -lightDirection;
     float diffuse = max(dot(n, toLight), 0.0);
+    if (diffuse > 0.0)
+        diffuse *= light();
     vec3 toEye = normalize(cameraPosition - worldPosition);
     float highlight = diffuse > 0.0 ? SPECULAR * pow(max(dot(n, normalize(toLight + toEye)), 0.0), SHININESS) : 0.0;
     vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission.rgb * EMISSION;

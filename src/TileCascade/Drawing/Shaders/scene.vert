@@ -8,6 +8,8 @@ layout(location = 3) in vec4 color;
 layout(location = 4) in mat4 model;
 
 uniform mat4 viewProjection;
+// Into the shadow map's picture: the light's view and projection.
+uniform mat4 lightViewProjection;
 // The main texture's scale (xy) and offset (zw).
 uniform vec4 uvTransform;
 
@@ -15,6 +17,7 @@ out vec3 worldPosition;
 out vec3 worldNormal;
 out vec2 texCoord;
 out vec4 vertexColor;
+out vec4 lightPosition;
 
 void main()
 {
@@ -28,5 +31,6 @@ void main()
     vec2 st = uv * uvTransform.xy + uvTransform.zw;
     texCoord = vec2(st.x, 1.0 - st.y);
     vertexColor = color;
+    lightPosition = lightViewProjection * world;
     gl_Position = viewProjection * world;
 }
