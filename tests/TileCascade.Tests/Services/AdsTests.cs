@@ -127,6 +127,19 @@ public class AdsTests
     }
 
     [Fact]
+    public void TheMenusCoinsControlPaysTwoHundredAndFiftyForAWatchedBreak()
+    {
+        using var f = new GameFixture();
+        f.Consent();
+        f.StepSeconds(1);
+        f.Click("Canvas/Menu/FreeCoins");
+        f.StepUntil(() => f.Find(BREAK).ActiveSelf, 2);
+        f.StepUntil(() => !f.Find(BREAK).ActiveSelf, 6);
+        Assert.Equal(250, f.Profile.Coins);
+        Assert.Equal(["ad_start coins True local", "ad_complete coins True local"], AdEvents(f));
+    }
+
+    [Fact]
     public void ASkippedBreakPaysNothing()
     {
         using var f = new GameFixture();
