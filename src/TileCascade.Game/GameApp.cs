@@ -55,7 +55,8 @@ public sealed class GameApp : IDisposable
             var store = new SettingsStore(settings);
             fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
             scene = new Scene();
-            scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME)));
+            // Started before the scene is built: loading the profile already reports the play time.
+            scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME))).Initialize();
             scene.AddSystem(new SocialService());
             scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
             scene.AddSystem(new LocalAdvertising(AdsManager.ALL_PLACEMENTS, options.Headless));

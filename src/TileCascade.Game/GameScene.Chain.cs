@@ -17,12 +17,6 @@ public static partial class GameScene
     public const int ZONE_LAYER = 19;
     public const int TERRAIN_LAYER = 20;
 
-    /// <summary>The domino's collider: width, height, thickness.</summary>
-    public static readonly Vector3 DominoSize = new(0.5f, 1f, 0.2f);
-
-    /// <summary>Distance between dominoes along a drawn stroke.</summary>
-    public const float DOMINO_SPACING = 0.5f;
-
     static void NameLayers()
     {
         Layers.Name(GROUND_LAYER, "Ground");
@@ -70,17 +64,11 @@ public static partial class GameScene
     static SceneObject DominoTemplate(string name, Mesh mesh, Material material, bool animated)
     {
         var root = new SceneObject(name);
-        var body = new SceneObject("Body") { Layer = Domino.DOMINO_LAYER, LocalPosition = new Vector3(0, DominoSize.Y / 2, 0) };
+        var body = new SceneObject("Body") { Layer = Domino.DOMINO_LAYER, LocalPosition = new Vector3(0, Domino.SIZE.Y / 2, 0) };
         body.SetParent(root);
         body.AddComponent<MeshFilter>().Mesh = mesh;
         body.AddComponent<MeshRenderer>().Material = material;
-        Rigidbody rb = body.AddComponent<Rigidbody>();
-        rb.Mass = 1;
-        BoxCollider box = body.AddComponent<BoxCollider>();
-        box.Size = DominoSize;
-        // Slippery faces let the wave run (about 3.8 units a second at the game's spacing); the
-        // ground's grip keeps the bases from sliding.
-        box.Friction = 0.2f;
+        Domino.AddBody(body);
         body.AddComponent<Domino>();
         if (animated)
             AddRevealRing(body);
@@ -90,7 +78,7 @@ public static partial class GameScene
     /// <summary>A ring on the ground that pops out and vanishes as a drawn domino appears.</summary>
     static void AddRevealRing(SceneObject body)
     {
-        var ring = new SceneObject("Ring") { LocalPosition = new Vector3(0, -DominoSize.Y / 2 + 0.02f, 0), LocalScale = Vector3.Zero };
+        var ring = new SceneObject("Ring") { LocalPosition = new Vector3(0, -Domino.SIZE.Y / 2 + 0.02f, 0), LocalScale = Vector3.Zero };
         ring.SetParent(body);
         ring.AddComponent<MeshFilter>().Mesh = RingMesh;
         ring.AddComponent<MeshRenderer>().Material = RingMaterial;
@@ -138,7 +126,7 @@ public static partial class GameScene
         PathPlacer placer = drawing.AddComponent<PathPlacer>();
         placer.pathCreator = creator;
         placer.dominoPool = Pools.PoolType.DominoAnimatedTemplate;
-        placer.spacing = DOMINO_SPACING;
+        placer.spacing = Domino.SPACING;
 
         SceneObject burst = scene.CreateObject("WrongStroke");
         burst.Position = new Vector3(0, 0.6f, 0);

@@ -109,7 +109,8 @@ public static partial class GameScene
 
         SceneObject slowHint = ui.Rect(run, "SlowMotion", Top, new Vector2(0, -140), new Vector2(440, 44));
         SlowdownActivator slowdown = slowHint.AddComponent<SlowdownActivator>();
-        ui.Label(slowHint, "Time slows for your first bridge", 24, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
+        slowdown.hint = ui.Stretch(slowHint, "Text");
+        ui.Label(slowdown.hint, "Time slows for your first bridge", 24, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
 
         // What to tap, the first time each kind of contraption comes near.
         SceneObject tapHint = ui.Rect(run, "TapHint", Top, new Vector2(0, -190), new Vector2(480, 44));
@@ -145,7 +146,13 @@ public static partial class GameScene
         (goals.paintTabButton, goals.skinTabButton) = (progress.PaintTab, progress.SkinTab);
 
         (SceneObject rate, SceneObject ratePanel) = Dialog(ui, canvasObject, "Rate", "Enjoying Tile Cascade?");
-        ui.Button(ratePanel, "Later", "LATER", Bottom, new Vector2(0, 36), new Vector2(300, 90), new Color(0.55f, 0.58f, 0.66f), rate.AddComponent<SceneObjectDisabler>().Disable);
+        SceneObjectDisabler closeRate = rate.AddComponent<SceneObjectDisabler>();
+        ui.Button(ratePanel, "Store", "RATE IT", Bottom, new Vector2(0, 140), new Vector2(300, 90), UiFactory.Accent, () =>
+        {
+            Game.instance?.SendToGooglePlayPage();
+            closeRate.Disable();
+        });
+        ui.Button(ratePanel, "Later", "LATER", Bottom, new Vector2(0, 36), new Vector2(300, 90), new Color(0.55f, 0.58f, 0.66f), closeRate.Disable);
 
         (SceneObject consent, SceneObject consentPanel) = Dialog(ui, canvasObject, "Consent", "Welcome!");
         Label note = ui.Label(ui.Rect(consentPanel, "Text", Top, new Vector2(0, -100), new Vector2(390, 150)),

@@ -28,10 +28,15 @@ if (options.IsTool)
         return 1;
     }
 }
+if (!options.Headless && Display.Problem() is string noWindow)
+{
+    Console.Error.WriteLine(noWindow);
+    return 1;
+}
 string dataDir;
 try
 {
-    dataDir = DataDirectory.Resolve(options.DataDir);
+    dataDir = DataDirectory.Resolve(AppInfo.DATA_NAME, options.DataDir);
 }
 catch (IOException e)
 {

@@ -17,13 +17,13 @@ namespace TileCascade.Engine.Physics;
 /// <remarks>
 /// Single-threaded and in a fixed solving order by default, so that two runs of the same scene, in
 /// the same process or not, give the same result.
-/// Settings are tuned for the game's dominoes (0.5 × 1 × 0.2, mass 1): see the constants.
+/// The settings suit small light boxes toppling in chains (a game's physics bench tunes them): see the constants.
 /// </remarks>
 public sealed partial class PhysicsWorld : SceneSystem
 {
     /// <summary>
-    /// Friction of a collider that does not set its own: the ground's. With dominoes at
-    /// <see cref="ChainBench.DOMINO_FRICTION"/> their bases hold on it while their faces slide on each other.
+    /// Friction of a collider that does not set its own: the ground's. Bodies with slippery faces of
+    /// their own (the pair takes the larger value) still hold on it at their bases.
     /// </summary>
     public const float DEFAULT_FRICTION = 0.6f;
 

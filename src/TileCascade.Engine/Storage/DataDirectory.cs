@@ -8,18 +8,19 @@ public static class DataDirectory
     /// <summary>Held locked by the game using the directory.</summary>
     public const string LOCK_FILE = "game.lock";
 
-    const string NAME = "tile-cascade";
-
-    /// <summary>The data directory, created if needed; <paramref name="overrideDirectory"/> comes from <c>--data-dir</c>.</summary>
+    /// <summary>
+    /// The data directory, created if needed: <paramref name="overrideDirectory"/> (from <c>--data-dir</c>)
+    /// when given, else the application's own folder, named <paramref name="application"/>, under the user's data folder.
+    /// </summary>
     /// <exception cref="IOException">The directory cannot be created; the message names it and says why.</exception>
-    public static string Resolve(string? overrideDirectory) =>
-        Resolve(overrideDirectory, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static string Resolve(string application, string? overrideDirectory) =>
+        Resolve(application, overrideDirectory, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string Resolve(string? overrideDirectory, Func<string, string?> environment, string userProfile)
+    internal static string Resolve(string application, string? overrideDirectory, Func<string, string?> environment, string userProfile)
     {
         if (overrideDirectory is { Length: 0 })
             throw new IOException("The data directory given is an empty path.");
-        string directory = Path.GetFullPath(overrideDirectory ?? Path.Combine(BaseDirectory(environment, userProfile), NAME));
+        string directory = Path.GetFullPath(overrideDirectory ?? Path.Combine(BaseDirectory(environment, userProfile), application));
         try
         {
             Directory.CreateDirectory(directory);

@@ -17,7 +17,8 @@ public enum TextAlignment
 /// </summary>
 /// <remarks>
 /// The text is laid out in lines (at each \n, and at spaces when <see cref="Wrap"/> is set) inside
-/// the rectangle, then kept until the text, its size or style, the rectangle or the measure change,
+/// the rectangle; text that still does not fit is drawn smaller, down to <see cref="MIN_FIT"/> of its
+/// size. The layout is kept until the text, its size or style, the rectangle or the measure change,
 /// so an unchanged label costs nothing from frame to frame.
 /// </remarks>
 public sealed class Label : Graphic
@@ -39,8 +40,11 @@ public sealed class Label : Graphic
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>The smallest fraction of <see cref="FontSize"/> that text is shrunk to so as to fit its rectangle.</summary>
+    public const float MIN_FIT = 0.5f;
+
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
-    public bool Wrap { get; set; }
+    public bool Wrap { get; set; } = true;
 
     /// <summary>The number of links in the text.</summary>
     public int LinkCount
@@ -110,6 +114,28 @@ public sealed class Label : Graphic
             return;
         Split(key.Size, key.Metrics);
         Fill(key);
+        if (key.Rect.Width <= 0 || key.Rect.Height <= 0)
+            return;
+        float smallest = key.Size * MIN_FIT;
+        for (float size = key.Size; size > smallest && !Fits(key.Rect);)
+        {
+            size = MathF.Max(size * 0.9f, smallest);
+            runs.Clear();
+            Split(size, key.Metrics);
+            Fill(key with { Size = size });
+        }
+    }
+
+    /// <summary>Whether every run lies inside the rectangle (to the pixel that rounding may move it).</summary>
+    bool Fits(RectangleF rect)
+    {
+        foreach (TextRun run in runs)
+        {
+            RectangleF r = run.Rect;
+            if (r.X < rect.X - 1 || r.XMax > rect.XMax + 1 || r.Y < rect.Y - 1 || r.YMax > rect.YMax + 1)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Cuts the text into words, runs of spaces and line breaks, each measured.</summary>

@@ -29,7 +29,7 @@ public static class ChainBenchmark
         Scene scene = app.Scene;
         // The chain gets the ground to itself.
         scene.Roots.First(r => r.Name == "Sandbox").SetActive(false);
-        float length = n * GameScene.DOMINO_SPACING;
+        float length = n * Domino.SPACING;
         SceneObject ground = scene.CreateObject("BenchGround");
         ground.Layer = GameScene.GROUND_LAYER;
         ground.Position = new Vector3(0, -0.5f, length / 2);
@@ -86,7 +86,7 @@ public static class ChainBenchmark
     /// <summary>Stands the chain all at once (the reveal of a drawn stroke would take minutes at this length).</summary>
     static List<SceneObject> Place(string course, int n)
     {
-        float length = n * GameScene.DOMINO_SPACING;
+        float length = n * Domino.SPACING;
         var anchors = new List<Vector3>();
         for (float z = 0; z <= length + 1; z += 4)
             anchors.Add(course == "straight" ? new Vector3(0, 0, z) : new Vector3(3f * MathF.Sin(z / 6f), 0, z));
@@ -94,7 +94,7 @@ public static class ChainBenchmark
         var placed = new List<SceneObject>(n);
         for (int i = 0; i < n; i++)
         {
-            float d = i * GameScene.DOMINO_SPACING;
+            float d = i * Domino.SPACING;
             Quaternion heading = path.GetRotationAtDistance(d);
             placed.Add(Pools.instance!.Spawn(Pools.PoolType.DominoTemplate, path.GetPointAtDistance(d), heading, null)!);
         }
@@ -108,10 +108,10 @@ public static class ChainBenchmark
         for (int i = 0; i < dominoes.Count; i++)
         {
             SceneObject body = dominoes[i].Children[0];
-            if (body.Up.Y < MathF.Cos(15f * MathF.PI / 180f))
+            if (body.Up.Y < MathF.Cos(PhysicsBench.TOPPLED_DEGREES * MathF.PI / 180f))
             {
                 fallen++;
-                farthest = MathF.Max(farthest, i * GameScene.DOMINO_SPACING);
+                farthest = MathF.Max(farthest, i * Domino.SPACING);
             }
         }
         return fallen;

@@ -33,15 +33,19 @@ public class BasePool : Component
         // its activation) before the pools after it exist.
         using var batch = Scene.BeginBuild();
         holder = Scene.CreateObject("Pools");
-        for (int id = 0; id < poolsInfo.Count; id++)
+        // One batch: the components waiting to be created see every pool filled, not the first copy.
+        using (Scene.BeginBuild())
         {
-            PoolInfo info = poolsInfo[id];
-            if (info.template == null)
-                Log.Warning($"Pool {id} of '{Object.Name}' has no template; it hands out nothing.");
-            info.parentTransform = Scene.CreateObject(info.template?.Name ?? "Pool " + id, holder);
-            pools.Add(new Queue<SceneObject>());
-            for (int i = 0; i < info.initialSize; i++)
-                InstantiateToPool(id);
+            for (int id = 0; id < poolsInfo.Count; id++)
+            {
+                PoolInfo info = poolsInfo[id];
+                if (info.template == null)
+                    Log.Warning($"Pool {id} of '{Object.Name}' has no template; it hands out nothing.");
+                info.parentTransform = Scene.CreateObject(info.template?.Name ?? "Pool " + id, holder);
+                pools.Add(new Queue<SceneObject>());
+                for (int i = 0; i < info.initialSize; i++)
+                    InstantiateToPool(id);
+            }
         }
     }
 

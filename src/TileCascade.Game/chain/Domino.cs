@@ -17,6 +17,49 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     public const float FREEZING_TIME = 1.0f;
     public const float FREEZING_ANGLE = 60f;
 
+    // The one definition of the domino's body, used by the game's templates and by both benchmarks.
+
+    /// <summary>The collider box: width (x), height (y), thickness (z), centred on the body.</summary>
+    public static readonly Vector3 SIZE = new(0.5f, 1f, 0.2f);
+
+    public const float MASS = 1f;
+
+    /// <summary>
+    /// Low enough that a falling domino slides down the face of the next instead of wedging against it
+    /// (which stalls close chains and slows the wave); the pair with the ground takes the ground's larger
+    /// value, so the bases do not slip.
+    /// </summary>
+    public const float FRICTION = 0.2f;
+
+    /// <summary>Distance between dominoes along a drawn stroke, centre to centre.</summary>
+    public const float SPACING = 0.5f;
+
+    /// <summary>Gives a domino's body object its rigid body and collider.</summary>
+    public static void AddBody(SceneObject body)
+    {
+        body.AddComponent<Rigidbody>().Mass = MASS;
+        BoxCollider box = body.AddComponent<BoxCollider>();
+        box.Size = SIZE;
+        box.Friction = FRICTION;
+    }
+
+    /// <summary>The freezing rule's test: the body leans forward or back beyond <see cref="FREEZING_ANGLE"/> (its x angle between 60° and 300°).</summary>
+    public static bool IsTilted(SceneObject body)
+    {
+        float tilt = body.EulerAngles.X;
+        return tilt > FREEZING_ANGLE && tilt < 360f - FREEZING_ANGLE;
+    }
+
+    /// <summary>
+    /// One frame of the freezing rule: the time <paramref name="timer"/> the body has lain tilted grows by
+    /// <paramref name="dt"/>, or restarts while it stands; true when the body is to be frozen.
+    /// </summary>
+    public static bool FreezeStep(SceneObject body, ref float timer, float dt)
+    {
+        timer = IsTilted(body) ? timer + dt : 0;
+        return timer >= FREEZING_TIME;
+    }
+
     /// <summary>Whether this domino takes part in the colour change.</summary>
     public bool changeColor = true;
 
@@ -189,12 +232,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
                 started = true;
                 return true; // a frame passes first
             }
-            float tilt = d.Object.EulerAngles.X;
-            if (tilt > FREEZING_ANGLE && tilt < 360f - FREEZING_ANGLE)
-                d.freezingTimer += d.Time.DeltaTime;
-            else
-                d.freezingTimer = 0;
-            if (d.freezingTimer >= FREEZING_TIME)
+            if (FreezeStep(d.Object, ref d.freezingTimer, d.Time.DeltaTime))
             {
                 d.body.IsKinematic = true;
                 Release();

@@ -11,7 +11,7 @@ public static partial class DominoShapes
     public static readonly string[] Names = ["Classic", "Pebble", "Gem", "Arch", "Star", "Stone"];
 
     /// <summary>Half the collider box that every costume fits inside.</summary>
-    public static readonly Vector3 HalfSize = new(0.25f, 0.5f, 0.1f);
+    public static readonly Vector3 HalfSize = Domino.SIZE / 2;
 
     // Pips and dividers stand this far proud of their face, so faces that carry them sit this far inside the box.
     const float RELIEF = 0.006f;

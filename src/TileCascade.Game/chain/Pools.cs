@@ -18,8 +18,11 @@ public sealed class Pools : BasePool
 
     protected override void OnCreate()
     {
-        base.OnCreate();
+        // Set before the copies are made: making them finishes the scene's build, which creates the
+        // components after this one, the profile among them, and loading the profile applies the
+        // stored costume to this pool set.
         instance ??= this;
+        base.OnCreate();
     }
 
     protected override void OnDestroyed()

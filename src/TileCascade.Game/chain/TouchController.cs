@@ -233,12 +233,26 @@ public sealed class TouchController : Component
         onStroke.Invoke();
     }
 
+    /// <summary>
+    /// <paramref name="p"/> brought towards the camera by <paramref name="radius"/>: a stroke that ran
+    /// into a wall ends on its face, and a burst centred there would be half inside it.
+    /// </summary>
+    Vector3 InView(Vector3 p, float radius)
+    {
+        Camera? cam = Scene.MainCamera;
+        if (cam == null)
+            return p;
+        Vector3 towards = cam.Object.Position - p;
+        float distance = towards.Length();
+        return distance > radius ? p + towards * (radius / distance) : p;
+    }
+
     void ShowWrongStroke()
     {
         if (wrongParticle != null)
         {
             if (worldPoint is Vector3 p)
-                wrongParticle.Object.Position = new Vector3(p.X, wrongParticle.Object.Position.Y, p.Z);
+                wrongParticle.Object.Position = InView(new Vector3(p.X, wrongParticle.Object.Position.Y, p.Z), (wrongParticle.Object.GetComponent<ParticleSystem>()?.StartSize ?? 0) / 2);
             wrongParticle.PlayParticles();
         }
         state = TouchState.Done;

@@ -10,6 +10,18 @@ public sealed class FocusFinder : Component
 {
     public const int CHECKPOINT_LAYER = 21;
 
+    /// <summary>
+    /// The camera's follow speed while it moves to a focus point: a focus point shows what lies ahead,
+    /// so this must be well above the camera's own follow speed.
+    /// </summary>
+    public float focusSmoothSpeed = 6;
+
+    /// <summary>Seconds of game time the quick follow lasts after a focus point.</summary>
+    public float focusTime = 1.5f;
+
+    float followSpeed;
+    bool focusing;
+
     protected override void OnTriggerEnter(Collider other)
     {
         Game? game = Game.instance;
@@ -26,15 +38,21 @@ public sealed class FocusFinder : Component
             camera.target = point.Position;
         point.SetActive(false);
         VibrationManager.Vibration.Vibrate(20, -1, false);
-        StartRoutine(DisableSmoothFollow(camera));
+        // A second focus point while the first still holds the quick follow restarts it; the speed to
+        // return to is the camera's own, not the quick one.
+        if (!focusing)
+            followSpeed = camera.smoothSpeed;
+        focusing = true;
+        StopRoutine(nameof(DisableSmoothFollow));
+        StartRoutine(nameof(DisableSmoothFollow), DisableSmoothFollow(camera));
     }
 
     /// <summary>Lets the camera catch up quickly with the focus point for a moment.</summary>
-    static IEnumerator<Wait> DisableSmoothFollow(FollowCamera camera)
+    IEnumerator<Wait> DisableSmoothFollow(FollowCamera camera)
     {
-        float remembered = camera.smoothSpeed;
-        camera.smoothSpeed = 2;
-        yield return Wait.ForSeconds(1.5f);
-        camera.smoothSpeed = remembered;
+        camera.smoothSpeed = focusSmoothSpeed;
+        yield return Wait.ForSeconds(focusTime);
+        camera.smoothSpeed = followSpeed;
+        focusing = false;
     }
 }

@@ -130,10 +130,11 @@ public sealed partial class Game
 
     IEnumerator<Wait> MenuDelayed(float delay)
     {
+        // Back at the menu within a second of a loss: the slow stop must end now, or it would pull time
+        // back to a near stop under this wait, which runs in game time, and the menu would never come.
+        StopRoutine(nameof(StopTime));
         Time.TimeScale = 1;
         yield return Wait.ForSeconds(delay);
-        // Back at the menu within a second of a loss: keep time at normal speed.
-        StopRoutine(nameof(StopTime));
         SaveManager profile = SaveManager.Instance;
         if (!profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
         {

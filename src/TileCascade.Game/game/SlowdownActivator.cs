@@ -11,17 +11,26 @@ public sealed class SlowdownActivator : Component
     public const float TIME_TO_SLOWDOWN = 2.0f;
     public const float TIME_TO_SPEEDUP = 0.5f;
 
+    /// <summary>The line that tells the player why time slows: up only while the slow motion lasts, until the bridge is drawn.</summary>
+    public SceneObject? hint;
+
     protected override void OnFirstFrame() => Object.SetActive(SaveManager.Instance.NeedsSlowdown);
+
+    // Each run begins without the line; only the slow motion brings it up.
+    protected override void OnActivate() => hint?.SetActive(false);
 
     public void Slowdown()
     {
-        if (SaveManager.Instance.NeedsSlowdown)
-            StartRoutine(SlowdownRoutine());
+        if (!SaveManager.Instance.NeedsSlowdown)
+            return;
+        hint?.SetActive(true);
+        StartRoutine(SlowdownRoutine());
     }
 
     public void RegularSpeed()
     {
         StopAllRoutines();
+        hint?.SetActive(false);
         if (IsActiveAndEnabled)
             StartRoutine(RegainSpeed());
     }

@@ -5,6 +5,9 @@ namespace TileCascade;
 /// <summary>Facts about this build of the game.</summary>
 public static class AppInfo
 {
+    /// <summary>The name of the game's folder in the user's data folder (~/.local/share/tile-cascade).</summary>
+    public const string DATA_NAME = "tile-cascade";
+
     /// <summary>The release version, from the game assembly (e.g. "0.1.0").</summary>
     public static string Version { get; } = ReadVersion();
 
@@ -16,7 +19,12 @@ public static class AppInfo
     /// Opens an address with the desktop's handler (xdg-open). The address is passed as one argument,
     /// never through a shell. Returns false, with a log line, when there is no handler.
     /// </summary>
-    public static bool OpenAddress(string address)
+    public static bool OpenAddress(string address) => Opener(address);
+
+    /// <summary>What <see cref="OpenAddress"/> runs; tests put a recorder here so that no handler starts.</summary>
+    internal static Func<string, bool> Opener { get; set; } = StartHandler;
+
+    static bool StartHandler(string address)
     {
         try
         {

@@ -18,7 +18,7 @@ public static class Tools
         if (options.Bench == "physics")
         {
             // The physics alone, no game: the tables the world's settings and the domino spacing were chosen by.
-            output.Write(TileCascade.Engine.Physics.ChainBench.Report());
+            output.Write(PhysicsBench.Report());
             return 0;
         }
         return Bench(output);

@@ -15,7 +15,7 @@ public class PickupAndTapTests
     }
 
     [Fact]
-    public void ACoinSpotPlacesOneCoinWhichCountsOnceHoweverManyPassThrough()
+    public void ACoinSpotShowsItsCoinInViewWhichCountsOnceHoweverManyPassThrough()
     {
         using var f = new GameFixture();
         f.StepSeconds(1);
@@ -23,14 +23,64 @@ public class PickupAndTapTests
         SceneObject spot = f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.preInteractives[0].Find("CoinSpot")!, new Vector3(0, 0.6f, 300), Quaternion.Identity);
         f.Scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
         f.Scene.Roots[^1].Position = new Vector3(0, -0.5f, 300);
-        f.Step();
+        // The level's own coins lie far behind.
+        Predicate<SceneObject> here = c => c.ActiveSelf && c.Position.Z > 290;
+        f.Step(2);
+        Assert.DoesNotContain(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], here);
+
+        // In the camera's view the coin lies there before anything reaches it, not yet collectable.
+        f.Game.followCamera.Reset(290);
+        f.Step(2);
+        SceneObject coin = Pools.instance.pools[(int)Pools.PoolType.PickableCoin].First(c => here(c));
+        Assert.Equal(spot.Position, coin.Position);
+        Assert.False(coin.GetComponent<BoxCollider>()!.Enabled);
+
         DropStruckDomino(f, new Vector3(0, 2, 300));
         f.StepSeconds(1);
         DropStruckDomino(f, new Vector3(0.2f, 2, 300));
         f.StepSeconds(1);
         Assert.Equal(1, f.Profile.RunCoins);
-        Assert.Single(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], c => c.ActiveSelf);
+        Assert.Single(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], here);
         Assert.False(spot.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void ACoinSpotEnteredBeforeItWasSeenPlacesItsCoinThenAndThere()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(1);
+        f.Profile.RunCoins = 0;
+        f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.preInteractives[0].Find("CoinSpot")!, new Vector3(0, 0.6f, 300), Quaternion.Identity);
+        f.Scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        f.Scene.Roots[^1].Position = new Vector3(0, -0.5f, 300);
+        f.Step();
+        DropStruckDomino(f, new Vector3(0, 2, 300));
+        f.StepSeconds(1);
+        Assert.Equal(1, f.Profile.RunCoins);
+    }
+
+    [Fact]
+    public void ALevelShowsEachCoinAndItsKeyAsTheCameraComesToThem()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(1);
+        var spots = new List<PickableSpawner>();
+        f.Find("Level Holder").GetComponentsInChildren(spots, includeInactive: true);
+        Assert.NotEmpty(spots);
+        int Shown(Pools.PoolType pool) => Pools.instance!.pools[(int)pool].Count(c => c.ActiveSelf);
+        // At the menu only the spots in the picture have their pickups out.
+        Assert.True(Shown(Pools.PoolType.PickableCoin) + Shown(Pools.PoolType.PickableKey) < spots.Count);
+
+        float far = spots.Max(s => s.Object.Position.Z);
+        for (float z = 0; z < far; z += 4)
+        {
+            f.Game.followCamera.Reset(z);
+            f.Step();
+        }
+        int keys = spots.Count(s => s.type == Pickable.PickableType.Key);
+        Assert.Equal(spots.Count - keys, Shown(Pools.PoolType.PickableCoin));
+        Assert.Equal(keys, Shown(Pools.PoolType.PickableKey));
+        Assert.Equal(0, f.Profile.RunCoins);
     }
 
     [Fact]

@@ -80,6 +80,18 @@ public class TouchControllerTests
         ParticleSystem burst = f.Find("WrongStroke").GetComponent<ParticleSystem>()!;
         Play(f, script);
         Assert.True(burst.ParticleCount == 1, why);
+        // The burst faces the camera; no part of it may lie inside the wall.
+        SceneObject wall = f.Find("Sandbox/Wall");
+        Vector3 half = wall.GetComponent<TileCascade.Engine.Physics.BoxCollider>()!.Size * wall.LossyScale / 2;
+        SceneObject cam = f.Scene.MainCamera!.Object;
+        float r = burst.StartSize / 2;
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            Vector3 point = burst.Object.Position + (i == 8 ? Vector3.Zero : (cam.Right * MathF.Cos(a) + cam.Up * MathF.Sin(a)) * r);
+            Vector3 off = point - wall.Position;
+            Assert.False(MathF.Abs(off.X) < half.X && MathF.Abs(off.Y) < half.Y && MathF.Abs(off.Z) < half.Z, $"{why}: the burst at {burst.Object.Position} reaches into the wall at {point}");
+        }
         f.StepSeconds(1);
         // The mark switches itself off once it has shown.
         Assert.False(burst.Object.ActiveSelf, why);

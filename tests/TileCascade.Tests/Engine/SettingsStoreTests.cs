@@ -391,17 +391,17 @@ public class DataDirectoryTests
     // "@name" stands for a path inside the test's temporary directory.
     [Theory]
     [InlineData("@chosen", "@xdg", "@profile", null, "@chosen")]
-    [InlineData(null, "@xdg", "@profile", null, "@xdg/tile-cascade")]
-    [InlineData(null, "", "@profile", null, "@profile/.local/share/tile-cascade")]
-    [InlineData(null, "relative/xdg", "@profile", null, "@profile/.local/share/tile-cascade")]
-    [InlineData(null, null, "@profile", "@home", "@profile/.local/share/tile-cascade")]
-    [InlineData(null, null, "", "@home", "@home/.local/share/tile-cascade")]
+    [InlineData(null, "@xdg", "@profile", null, "@xdg/a-game")]
+    [InlineData(null, "", "@profile", null, "@profile/.local/share/a-game")]
+    [InlineData(null, "relative/xdg", "@profile", null, "@profile/.local/share/a-game")]
+    [InlineData(null, null, "@profile", "@home", "@profile/.local/share/a-game")]
+    [InlineData(null, null, "", "@home", "@home/.local/share/a-game")]
     public void ResolvesAndCreatesTheDirectory(string? chosen, string? xdg, string profile, string? home, string expected)
     {
         using var dir = new TempDirectory();
         string? At(string? value) => value is ['@', .. string rest] ? dir.File(rest) : value;
 
-        string resolved = DataDirectory.Resolve(At(chosen), Environment(At(xdg), At(home)), At(profile)!);
+        string resolved = DataDirectory.Resolve("a-game", At(chosen), Environment(At(xdg), At(home)), At(profile)!);
 
         Assert.Equal(At(expected), resolved);
         Assert.True(Directory.Exists(resolved));
@@ -414,7 +414,7 @@ public class DataDirectoryTests
         string relative = Path.GetRelativePath(System.Environment.CurrentDirectory, dir.File("chosen"));
         Assert.False(Path.IsPathRooted(relative));
 
-        string resolved = DataDirectory.Resolve(relative, Environment(null, null), "");
+        string resolved = DataDirectory.Resolve("a-game", relative, Environment(null, null), "");
 
         Assert.Equal(dir.File("chosen"), resolved);
         Assert.True(Directory.Exists(resolved));
@@ -430,7 +430,7 @@ public class DataDirectoryTests
         File.WriteAllText(dir.File("file"), "a file where a directory would go");
         string? At(string? value) => value is ['@', .. string rest] ? dir.File(rest) : value;
 
-        var error = Assert.Throws<IOException>(() => DataDirectory.Resolve(At(chosen), Environment(null, null), At(profile)!));
+        var error = Assert.Throws<IOException>(() => DataDirectory.Resolve("a-game", At(chosen), Environment(null, null), At(profile)!));
 
         Assert.Contains(At(expectedInMessage)!, error.Message);
     }

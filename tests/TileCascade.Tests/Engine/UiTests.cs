@@ -262,6 +262,25 @@ public class UiTests
         Assert.Equal(["one two three", "four"], label.GetRuns().Select(r => r.Text.ToString()));
     }
 
+    [Theory]
+    // 0.55 of the size a character: 11 units at size 20.
+    [InlineData("one two three", 90f, 40f, 20f, 20f)]      // "one two" and "three" on two lines of 20: fits at its size
+    [InlineData("one two three", 90f, 20f, 20f, 11.81f)]   // one line high: the whole line fits at 0.9^5 of the size
+    [InlineData("unbreakable", 80f, 40f, 20f, 13.12f)]     // a word wider than the box: drawn smaller
+    [InlineData("far far far too long for this", 20f, 10f, 20f, 10f)] // never below half its size, even if it overflows
+    public void TextWrapsToItsRectangleAndShrinksOnlyWhenWrappingIsNotEnough(string text, float width, float height, float size, float drawn)
+    {
+        using Scene scene = NewScene(Phone);
+        Label label = AddLabel(scene, text, new Vector2(width, height), fontSize: size);
+        IReadOnlyList<TextRun> runs = label.GetRuns();
+        Assert.All(runs, r => Assert.Equal(drawn, r.FontSize, 2));
+        if (drawn > size * Label.MIN_FIT)
+        {
+            RectangleF box = label.RectTransform!.ScreenRect;
+            Assert.All(runs, r => Assert.True(r.Rect.X >= box.X - 1 && r.Rect.XMax <= box.XMax + 1 && r.Rect.Y >= box.Y - 1 && r.Rect.YMax <= box.YMax + 1, $"'{r.Text}' at {r.Rect} outside {box}"));
+        }
+    }
+
     [Fact]
     public void RunColourFollowsMarkupLabelAlphaAndTint()
     {

@@ -45,13 +45,21 @@ public class CameraTests
         Assert.True(checkpoint.ActiveSelf);
         Assert.Equal(30, cam.target.Z);
 
+        float follow = cam.smoothSpeed;
         cam.UpdateTarget(new Vector3(0, 0, 49.8f));
         f.StepSeconds(0.2f);
         Assert.False(focus.ActiveSelf);
         Assert.Equal(new Vector3(3, 1, 50), cam.target);
-        Assert.Equal(2, cam.smoothSpeed);
+        Assert.True(cam.smoothSpeed > follow, $"a focus point slowed the camera from {follow} to {cam.smoothSpeed}");
+
+        // A second focus point within the quick follow: afterwards the camera is back at its own speed.
+        Trigger(f, "Focus2", GameScene.FOCUS_LAYER, new Vector3(0, 1, 60));
+        f.StepSeconds(1);
+        cam.UpdateTarget(new Vector3(0, 0, 59.8f));
+        f.StepSeconds(0.2f);
+        Assert.True(cam.smoothSpeed > follow);
         f.StepSeconds(1.6f);
-        Assert.NotEqual(2, cam.smoothSpeed);
+        Assert.Equal(follow, cam.smoothSpeed);
     }
 
     [Fact]

@@ -59,6 +59,26 @@ public class GameLifecycleTests
     }
 
     [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.9f)]
+    public void TheMenuComesUpWhenPressedWhileTheLossIsStillSlowingTime(float after)
+    {
+        using GameFixture f = Started();
+        bool menu = false;
+        f.Game.onMenu.Add(() => menu = true);
+        f.Game.OnStart();
+        f.Game.OnLost();
+        f.StepSeconds(after);
+        f.Game.OnMenu();
+        f.StepSeconds(0.6f);
+        Assert.True(menu);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+        Assert.True(f.Find("Canvas/Menu").ActiveSelf);
+        Assert.False(f.Find("Canvas/Lost").ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(12, "15 <sprite=1>", "45 <sprite=1>", 15)]
     [InlineData(15, "15 <sprite=1>", "45 <sprite=1>", 15)]
     [InlineData(0, "0 <sprite=1>", "0 <sprite=1>", 0)]
@@ -108,6 +128,30 @@ public class GameLifecycleTests
         f.Game.OnMenu();
         f.StepSeconds(0.6f);
         Assert.False(rate.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Store", true)]
+    [InlineData("Later", false)]
+    public void TheRateScreensButtonsOpenTheStorePageOrWait(string button, bool opens)
+    {
+        var opened = new List<string>();
+        Func<string, bool> opener = AppInfo.Opener;
+        AppInfo.Opener = a => { opened.Add(a); return true; };
+        try
+        {
+            using GameFixture f = Started();
+            f.Profile.Level = 10;
+            f.Game.OnMenu();
+            f.StepSeconds(0.6f);
+            f.Find("Canvas/Rate/Panel/" + button).GetComponent<Button>()!.OnPointerClick(new PointerEvent(Vector2.Zero, 0));
+            Assert.Equal(opens ? ["market://details?id=com.tilecascade.game"] : [], opened);
+            Assert.False(f.Find("Canvas/Rate").ActiveSelf);
+        }
+        finally
+        {
+            AppInfo.Opener = opener;
+        }
     }
 
     [Fact]

@@ -155,6 +155,33 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void TheChosenSchemeAndCostumeAreShownAfterARestart()
+    {
+        using var f = new GameFixture(sandbox: true);
+        f.Step();
+        f.Profile.SkinSelected = 2;
+        f.Profile.CostumeSelected = 3;
+        f.Relaunch();
+        f.Step();
+        SkinManager skins = SkinManager.instance!;
+        Assert.Equal(skins.skins[2].Domino, skins.domino.Color);
+        foreach (Pools.PoolType kind in (Pools.PoolType[])[Pools.PoolType.DominoTemplate, Pools.PoolType.DominoAnimatedTemplate])
+        {
+            SceneObject domino = Pools.instance!.Spawn(kind, Vector3.Zero, Quaternion.Identity, null)!;
+            Assert.Same(skins.costumes[3], domino.Children[0].GetComponent<MeshFilter>()!.Mesh);
+        }
+    }
+
+    [Fact]
+    public void TheLoadedPlayTimeReachesTheAnalyticsFile()
+    {
+        using var f = new GameFixture(prepare: Stored(s => s.SetFloat("TotalPlaytime", 12.5f)));
+        f.Step();
+        string file = Path.Combine(f.DataDir, Analytics.FILE_NAME);
+        Assert.Contains(File.ReadLines(file), l => l.Contains("\"total_playtime\"") && l.Contains("\"seconds\":12.5"));
+    }
+
+    [Fact]
     public void ChangesReachTheDiskWithinTwoSecondsWithoutAQuit()
     {
         using var f = new GameFixture();

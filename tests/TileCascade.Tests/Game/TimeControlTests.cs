@@ -66,6 +66,31 @@ public class TimeControlTests
         Assert.Equal(before, f.Scene.Time.TimeScale);
     }
 
+    [Fact]
+    public void TheSlowMotionLineShowsOnlyWhileTimeIsSlowedForTheFirstBridge()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(1);
+        SceneObject line = f.Find("Canvas/Run/SlowMotion/Text");
+        SlowdownActivator slow = f.Find("Canvas/Run/SlowMotion").GetComponent<SlowdownActivator>()!;
+        f.Game.OnStart();
+        f.Step();
+        Assert.False(line.ActiveInHierarchy);
+        slow.Slowdown();
+        f.StepSeconds(1);
+        Assert.True(line.ActiveInHierarchy);
+        slow.RegularSpeed();
+        f.Step();
+        Assert.False(line.ActiveInHierarchy);
+
+        f.Game.OnLost();
+        f.Game.OnMenu();
+        f.StepSeconds(1);
+        f.Game.OnStart();
+        f.Step();
+        Assert.False(line.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

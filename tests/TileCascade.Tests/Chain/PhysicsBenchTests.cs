@@ -1,9 +1,8 @@
-using TileCascade.Engine.Physics;
-using static TileCascade.Engine.Physics.ChainBench;
+using static TileCascade.PhysicsBench;
 
-namespace TileCascade.Tests.Engine;
+namespace TileCascade.Tests.Chain;
 
-public class PhysicsChainTests
+public class PhysicsBenchTests
 {
     [Theory]
     [InlineData(Course.Flat, 1f)]
@@ -38,7 +37,7 @@ public class PhysicsChainTests
     {
         Vector3[] Fall()
         {
-            using ChainBench.Chain chain = Build(new ChainSetup { Count = 40 });
+            using PhysicsBench.Chain chain = Build(new ChainSetup { Count = 40 });
             for (int i = 0; i < 60; i++)
                 chain.Scene.Step(1 / 60f);
             chain.Knock(1);

@@ -1,28 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
-using TileCascade.Engine.Rendering;
+using TileCascade.Engine.Physics;
 
-namespace TileCascade.Engine.Physics;
+namespace TileCascade;
 
 /// <summary>
 /// Stands domino chains in a scene of their own and measures them: whether a knocked chain topples to
 /// the end, how fast its front runs, whether a standing chain keeps still, and what a step costs.
-/// The physics settings and the game's domino spacing were chosen with it; run its <see cref="Report"/>
-/// (`--bench physics`) again after changing either.
+/// The dominoes are the game's own bodies (<see cref="Domino.AddBody"/>) under the game's freezing rule.
+/// The physics settings and the game's domino and its spacing were chosen with it; run its
+/// <see cref="Report"/> (`--bench physics`) again after changing any of them.
 /// </summary>
-public static class ChainBench
+public static class PhysicsBench
 {
-    /// <summary>The game's domino: width (x) × height (y) × thickness (z), collider centred on its object.</summary>
-    public static readonly Vector3 DominoSize = new(0.5f, 1f, 0.2f);
-
-    /// <summary>
-    /// Friction the game's dominoes were tuned with: low enough that a falling domino slides down the
-    /// face of the next instead of wedging against it (which stalls close chains and slows the wave).
-    /// The pair with the ground takes the ground's larger value, so the bases do not slip.
-    /// </summary>
-    public const float DOMINO_FRICTION = 0.2f;
 
     /// <summary>A domino whose up axis leans more than this from the ground's normal has toppled.</summary>
     public const float TOPPLED_DEGREES = 15;
@@ -51,7 +42,7 @@ public static class ChainBench
         public int Count { get; init; } = 100;
 
         /// <summary>Distance between consecutive dominoes along the path (centre to centre).</summary>
-        public float Spacing { get; init; } = 0.5f;
+        public float Spacing { get; init; } = Domino.SPACING;
 
         public float TimeScale { get; init; } = 1;
         public float SlopeDegrees { get; init; } = 10;
@@ -60,7 +51,6 @@ public static class ChainBench
         /// <summary>The knock on the first domino: an impulse along the path at 0.85 of its height.</summary>
         public float KnockImpulse { get; init; } = 1;
 
-        public float DominoFriction { get; init; } = DOMINO_FRICTION;
         public float GroundFriction { get; init; } = PhysicsWorld.DEFAULT_FRICTION;
         public float LinearDamping { get; init; } = PhysicsWorld.DEFAULT_LINEAR_DAMPING;
         public float AngularDamping { get; init; } = PhysicsWorld.DEFAULT_ANGULAR_DAMPING;
@@ -75,10 +65,10 @@ public static class ChainBench
         public bool AllowSleeping { get; init; } = true;
 
         /// <summary>
-        /// Makes a domino kinematic once it has leaned past 60° for a second, as the game's dominoes do.
-        /// Leaning dominoes rest on each other, so without this everything behind the front stays awake.
+        /// Freezes the fallen dominoes as the game does (<see cref="Domino.FreezeStep"/>). Leaning dominoes
+        /// rest on each other, so without it everything behind the front stays awake.
         /// </summary>
-        public bool FreezeFallen { get; init; }
+        public bool FreezeFallen { get; init; } = true;
 
         /// <summary>Game seconds after which a run that has not finished counts as stalled.</summary>
         public float MaxGameSeconds { get; init; } = 120;
@@ -132,25 +122,20 @@ public static class ChainBench
 
         float[]? leanTimes;
 
-        /// <summary>Freezes the dominoes that have leaned past 60° for a second of game time.</summary>
+        /// <summary>One frame of the game's freezing rule for every domino.</summary>
         internal void FreezeFallen(float dt)
         {
             leanTimes ??= new float[Dominoes.Length];
             for (int i = 0; i < Dominoes.Length; i++)
-            {
-                if (Dominoes[i].IsKinematic)
-                    continue;
-                leanTimes[i] = TiltDegrees(i) > 60 ? leanTimes[i] + dt : 0;
-                if (leanTimes[i] >= 1)
+                if (!Dominoes[i].IsKinematic && Domino.FreezeStep(Dominoes[i].Object, ref leanTimes[i], dt))
                     Dominoes[i].IsKinematic = true;
-            }
         }
 
         /// <summary>Gives the first domino the knock of the setup.</summary>
         public void Knock(float impulse)
         {
             Rigidbody first = Dominoes[0];
-            Vector3 top = first.Object.Position + Normals[0] * (DominoSize.Y * 0.35f);
+            Vector3 top = first.Object.Position + Normals[0] * (Domino.SIZE.Y * 0.35f);
             first.AddImpulse(Directions[0] * impulse, top);
         }
 
@@ -183,15 +168,13 @@ public static class ChainBench
             {
                 PathPoint(setup, i * setup.Spacing, out Vector3 ground, out Vector3 direction, out Vector3 normal);
                 SceneObject domino = scene.CreateObject($"domino {i}");
-                domino.Position = ground + normal * (DominoSize.Y / 2);
+                domino.Position = ground + normal * (Domino.SIZE.Y / 2);
                 domino.Rotation = Euler.LookRotation(direction, normal);
-                var body = domino.AddComponent<Rigidbody>();
+                Domino.AddBody(domino);
+                var body = domino.GetComponent<Rigidbody>()!;
                 body.LinearDamping = setup.LinearDamping;
                 body.AngularDamping = setup.AngularDamping;
                 body.ContinuousCollision = setup.ContinuousCollision;
-                var box = domino.AddComponent<BoxCollider>();
-                box.Size = DominoSize;
-                box.Friction = setup.DominoFriction;
                 dominoes[i] = body;
                 normals[i] = normal;
                 directions[i] = direction;
@@ -388,17 +371,17 @@ public static class ChainBench
         for (int i = 0; i < n; i++)
         {
             Vector3 position = chain.Dominoes[i].Object.Position;
-            Vector3 groundPoint = startPositions[i] - chain.Normals[i] * (DominoSize.Y / 2);
+            Vector3 groundPoint = startPositions[i] - chain.Normals[i] * (Domino.SIZE.Y / 2);
             float height = Vector3.Dot(position - groundPoint, chain.Normals[i]);
             // Lying flat, a domino's centre is half its thickness up; the contact lets it sink about a centimetre.
-            bool sunk = height < DominoSize.Z / 4;
+            bool sunk = height < Domino.SIZE.Z / 4;
             bool passed = false;
             if (i + 1 < n)
             {
                 // Progress along the path measured from each domino's own start, in its own direction.
                 float ahead = Vector3.Dot(position - startPositions[i + 1], chain.Directions[i + 1]);
                 float next = Vector3.Dot(chain.Dominoes[i + 1].Object.Position - startPositions[i + 1], chain.Directions[i + 1]);
-                passed = ahead > next + DominoSize.Z;
+                passed = ahead > next + Domino.SIZE.Z;
             }
             if (sunk || passed)
                 count++;

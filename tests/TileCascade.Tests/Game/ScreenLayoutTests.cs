@@ -1,0 +1,36 @@
+using TileCascade.Engine.Rendering;
+
+namespace TileCascade.Tests.Game;
+
+public class ScreenLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960)]   // the window as it opens
+    [InlineData(1280, 720)]  // resized wide
+    [InlineData(360, 1000)]  // resized narrow and tall
+    public void EveryScreensTextFitsItsRectangleAtNearlyItsSize(int width, int height)
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(2); // the panels that spring up on showing have come to rest
+        f.Scene.ScreenSize = new Vector2(width, height);
+        var labels = new List<Label>();
+        f.Find("Canvas").GetComponentsInChildren(labels, includeInactive: true);
+        Assert.NotEmpty(labels);
+        foreach (Label label in labels)
+        {
+            RectangleF box = label.RectTransform!.ScreenRect;
+            float size = label.FontSize * label.RectTransform.CanvasScale;
+            // A control scaled away until it pops up shows nothing yet.
+            if (box.Width < 1 || box.Height < 1)
+                continue;
+            foreach (TextRun run in label.GetRuns())
+            {
+                string where = $"'{run.Text}' of {label.Object.Name} at {width}x{height}";
+                Assert.True(run.Rect.X >= box.X - 1 && run.Rect.XMax <= box.XMax + 1 && run.Rect.Y >= box.Y - 1 && run.Rect.YMax <= box.YMax + 1,
+                    $"{where}: {run.Rect} is outside its rectangle {box}");
+                // Shrinking is for the odd long word, not for a screen laid out too tight.
+                Assert.True(run.FontSize >= size * 0.8f, $"{where}: drawn at {run.FontSize / size:P0} of its size");
+            }
+        }
+    }
+}
