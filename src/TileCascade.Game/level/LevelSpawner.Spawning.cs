@@ -168,8 +168,12 @@ public sealed partial class LevelSpawner
             Vector3 p = bank.Position;
             bank.Position = new Vector3(side * (TERRAIN_FROM_MIDDLE + width / 2), p.Y, (a - FLOOR_LENGTH + TERRAIN_BEYOND_END) / 2);
             generator.dimensions = new Vector2(width, length);
-            generator.seed = level * 2 + (side + 1) / 2;
-            generator.random = new SeededRandom((int)generator.seed);
+            // Each bank of each level reads its own stretch of the noise. The offset is kept within
+            // the noise's period of 256: a large seed times the seed multiplier would leave too few
+            // float digits for the vertices' small steps, and the hills would come out in stairs.
+            int stretch = level * 2 + (side + 1) / 2;
+            generator.offset = new Vector2(stretch * 37.3f % 256, stretch * 91.7f % 256);
+            generator.random = new SeededRandom(stretch);
             generator.OnValidate();
             if (bank.GetComponent<MeshRenderer>() is MeshRenderer renderer)
                 terrains.Add(renderer);

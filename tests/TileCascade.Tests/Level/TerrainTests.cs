@@ -232,11 +232,18 @@ public class TerrainTests
             Assert.Equal(SkinManager.instance!.floor.Color, bank.Object.GetComponent<MeshRenderer>()!.Material!.Color);
         }
         Assert.True(banks[0].Object.Position.X * banks[1].Object.Position.X < 0, "both banks on one side");
+        Assert.NotEqual(banks[0].heights, banks[1].heights);
 
         // The same level gets the same hills again.
         spawner.SpawnLevel(3);
         f.Step();
         TerrainGenerator again = spawner.levelHolder!.Children.Select(c => c.GetComponent<TerrainGenerator>()).OfType<TerrainGenerator>().First();
         Assert.Equal(firstHeights, again.heights);
+
+        // Another level, other hills.
+        spawner.SpawnLevel(123);
+        f.Step();
+        TerrainGenerator last = spawner.levelHolder!.Children.Select(c => c.GetComponent<TerrainGenerator>()).OfType<TerrainGenerator>().First();
+        Assert.NotEqual(firstHeights, last.heights);
     }
 }
