@@ -95,6 +95,9 @@ public sealed class Scene : IDisposable
     /// <summary>The active lights; the first directional one lights the scene.</summary>
     public ActiveSet<Light> Lights { get; } = new();
 
+    /// <summary>The active full-screen passes, in the order they became active.</summary>
+    public ActiveSet<Rendering.ImageEffect> ImageEffects { get; } = new();
+
     internal RoutineRunner Routines { get; }
 
     public int RunningRoutineCount => Routines.RunningCount;

@@ -3,6 +3,7 @@ using Raylib_cs;
 using TileCascade.Desktop.Audio;
 using TileCascade.Desktop.Drawing;
 using TileCascade.Engine;
+using TileCascade.Engine.Rendering;
 using TileCascade.Engine.Scripting;
 
 namespace TileCascade.Desktop;
@@ -29,6 +30,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     TextureCache? textures;
     SceneRenderer? renderer;
     UiPainter? painter;
+    ImagePasses? passes;
+    Action? drawScene;
     bool capture;
     Image? shot;
     int frameRate = int.MinValue;
@@ -64,6 +67,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
             painter = new UiPainter(fonts, textures);
+            passes = new ImagePasses(textures);
+            drawScene = () => renderer.Draw(scene);
             Action draw = Draw;
             Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
@@ -98,6 +103,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         {
             if (shot is Image image)
                 Raylib.UnloadImage(image);
+            passes?.Dispose();
             renderer?.Dispose();
             textures?.Dispose();
             fonts?.Dispose();
@@ -118,7 +124,11 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         Raylib.BeginDrawing();
         try
         {
-            renderer!.Draw(scene);
+            List<ImageEffect> effects = passes!.Effects(scene);
+            if (effects.Count > 0)
+                passes.Run(effects, drawScene!);
+            else
+                renderer!.Draw(scene);
             painter!.Draw(scene);
             if (capture)
                 Capture();
