@@ -500,6 +500,21 @@ public static class PhysicsBench
                 }
             }
         }
+        // Slopes at the spacing the game lays on them: every one of these must fall through.
+        text.AppendLine("slope at the game's spacing  scale  spacing  fell     tunnelled  wave u/s");
+        foreach (Course course in (Course[])[Course.SlopeUp, Course.SlopeDown])
+        {
+            foreach (float degrees in (float[])[5f, Domino.MAX_SLOPE])
+            {
+                float climb = course == Course.SlopeUp ? degrees : -degrees;
+                float spacing = Domino.SpacingFor(Domino.SPACING, climb);
+                foreach (float scale in (float[])[1f, 2.5f])
+                {
+                    ChainResult r = Topple(new ChainSetup { Course = course, Count = chainLength, SlopeDegrees = degrees, Spacing = spacing, TimeScale = scale });
+                    text.AppendLine(invariant, $"{course,-10} {degrees,4:0}°            {scale,5:0.0}  {spacing,7:0.00}  {r.Toppled,3}/{r.Count,-3}  {r.Tunnelled,9}  {r.WaveSpeed,8:0.00}");
+                }
+            }
+        }
         StandResult stand = Stand(new ChainSetup { Count = chainLength }, 60);
         text.AppendLine(invariant, $"standing 60 s: max drift {stand.MaxDrift:0.000000}, max tilt {stand.MaxTiltDegrees:0.000}°, awake {stand.Awake}");
         foreach (bool freeze in (bool[])[false, true])

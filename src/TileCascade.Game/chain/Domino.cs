@@ -31,8 +31,34 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     /// </summary>
     public const float FRICTION = 0.2f;
 
-    /// <summary>Distance between dominoes along a drawn stroke, centre to centre.</summary>
+    /// <summary>Distance between dominoes along a drawn stroke on level ground, centre to centre.</summary>
     public const float SPACING = 0.5f;
+
+    /// <summary>
+    /// The steepest ground a domino stands on, in degrees: standing square to the ground, it tips over by
+    /// itself on ground steeper than atan(thickness / height), 11.3°.
+    /// </summary>
+    public const float MAX_SLOPE = 10f;
+
+    /// <summary>
+    /// The spacing for ground that climbs <paramref name="climbDegrees"/> along the way (downhill is
+    /// negative), given the spacing on level ground.
+    /// </summary>
+    /// <remarks>
+    /// Standing square to rising ground, a domino leans back, and must turn further forward before it
+    /// goes over: atan(thickness / height) + the climb. It meets the next domino when it has turned
+    /// asin((spacing − thickness) / height). On level ground the game's spacing meets it well past its
+    /// tipping point, so gravity carries it on; uphill the spacing grows to keep that margin (0.67 at 10°),
+    /// where at 0.5 the chain stalls after two dominoes. Downhill the level spacing serves.
+    /// </remarks>
+    public static float SpacingFor(float levelSpacing, float climbDegrees)
+    {
+        if (climbDegrees <= 0)
+            return levelSpacing;
+        float tip = MathF.Atan(SIZE.Z / SIZE.Y);
+        float climb = MathF.Min(climbDegrees, MAX_SLOPE) * (MathF.PI / 180f);
+        return levelSpacing + SIZE.Y * (MathF.Sin(tip + climb) - MathF.Sin(tip));
+    }
 
     /// <summary>Gives a domino's body object its rigid body and collider.</summary>
     public static void AddBody(SceneObject body)

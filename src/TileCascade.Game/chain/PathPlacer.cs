@@ -1,4 +1,5 @@
 using TileCascade.Engine.Paths;
+using TileCascade.Engine.Physics;
 
 namespace TileCascade;
 
@@ -6,7 +7,8 @@ namespace TileCascade;
 /// Stands dominoes along the current path of its path object, one every <see cref="spacing"/> units,
 /// revealed from the start outwards at 10 units of path per second. For a drawn stroke it also turns
 /// the dominoes near each end towards the pads, counts them towards the spawn goal, and hides those
-/// that lie behind the start. The dominoes come from the pools.
+/// that lie behind the start. The dominoes come from the pools. On sloping ground a domino stands
+/// square to the ground under it, and uphill the spacing widens as the slope needs (<see cref="Domino.SpacingFor"/>).
 /// </summary>
 public sealed class PathPlacer : Component
 {
@@ -19,8 +21,17 @@ public sealed class PathPlacer : Component
 
     public Pools.PoolType dominoPool = Pools.PoolType.DominoTemplate;
 
-    /// <summary>Distance between consecutive dominoes; raised to <see cref="minSpacing"/> at every placement.</summary>
+    /// <summary>Distance between consecutive dominoes on level ground; raised to <see cref="minSpacing"/> at every placement.</summary>
     public float spacing = 3f;
+
+    /// <summary>The layers a domino stands on: the ground under each one is looked for there.</summary>
+    public int groundLayer = Layers.Mask(GameScene.GROUND_LAYER);
+
+    /// <summary>Ground leaning less than this from level counts as level: dominoes stand straight up there.</summary>
+    const float LEVEL_DEGREES = 1f;
+
+    /// <summary>How far above and below the path the ground under a domino is looked for.</summary>
+    const float GROUND_PROBE = 10f;
 
     /// <summary>The arguments of one placement, shared by its reveal routines.</summary>
     sealed record Placement(float FixPercentage, Quaternion StartRotation, Quaternion FinishRotation, float MinZ);
@@ -37,8 +48,21 @@ public sealed class PathPlacer : Component
         if (path != null)
         {
             float length = path.Length;
-            for (float d = 0; d < length; d += spacing)
-                StartRoutine(InstantiateRoutine(placement, path.GetPointAtDistance(d), path.GetRotationAtDistance(d), d / REVEAL_SPEED, d / length));
+            for (float d = 0; d < length;)
+            {
+                Vector3 point = path.GetPointAtDistance(d);
+                Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Euler.ToEuler(path.GetRotationAtDistance(d)).Y * MathF.PI / 180f);
+                float step = spacing;
+                if (Slope(point, path.GetDirectionAtDistance(d)) is (Vector3 ground, Quaternion square, float climb))
+                {
+                    point = ground;
+                    rotation = square;
+                    // The path runs level; along it a step covers the slope's run, not its length.
+                    step = Domino.SpacingFor(spacing, climb) * MathF.Cos(climb * MathF.PI / 180f);
+                }
+                StartRoutine(InstantiateRoutine(placement, point, rotation, d / REVEAL_SPEED, d / length));
+                d += step;
+            }
         }
         if (pathCreator != null)
             pathCreator.Path = new BezierPath([new(-1000, -1000, -1000), new(-1000, -1000, -1000), new(-1000, -1000, -1000)], -1000);
@@ -46,12 +70,28 @@ public sealed class PathPlacer : Component
 
     protected override void OnActivate() => Generate();
 
+    /// <summary>
+    /// The ground under <paramref name="point"/> when it slopes: where the domino stands, its rotation
+    /// square to the ground facing along <paramref name="direction"/>, and how many degrees the way
+    /// climbs there. Null on level ground or where there is none.
+    /// </summary>
+    (Vector3 Ground, Quaternion Rotation, float Climb)? Slope(Vector3 point, Vector3 direction)
+    {
+        var ray = new Ray(point + new Vector3(0, GROUND_PROBE, 0), -Vector3.UnitY);
+        if (!Scene.Physics.Raycast(ray, 2 * GROUND_PROBE, groundLayer, out RaycastHit hit))
+            return null;
+        Vector3 normal = Vector3.Normalize(hit.Normal);
+        if (normal.Y > MathF.Cos(LEVEL_DEGREES * MathF.PI / 180f))
+            return null;
+        Vector3 forward = Vector3.Normalize(direction - normal * Vector3.Dot(direction, normal));
+        return (hit.Point, Euler.LookRotation(forward, normal), MathF.Asin(forward.Y) * 180f / MathF.PI);
+    }
+
     /// <summary>Reveals one domino <paramref name="t"/> seconds after the placement; <paramref name="tt"/> is its fraction of the way along.</summary>
-    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion pathRotation, float t, float tt)
+    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion rotation, float t, float tt)
     {
         yield return Wait.ForSeconds(t);
-        Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Euler.ToEuler(pathRotation).Y * MathF.PI / 180f);
-        SceneObject? domino = Pools.instance?.Spawn(dominoPool, point, heading, null);
+        SceneObject? domino = Pools.instance?.Spawn(dominoPool, point, rotation, null);
         if (domino == null)
             yield break;
         float fix = placement.FixPercentage;

@@ -45,6 +45,40 @@ public class PathPlacerTests
         Assert.Equal(20, Shown(f).Count);
     }
 
+    [Theory]
+    [InlineData(10f)]   // up
+    [InlineData(-10f)]  // down
+    public void OnASlopeDominoesStandSquareToTheGroundAndTheChainRunsThrough(float climb)
+    {
+        using var f = new GameFixture(sandbox: true);
+        f.Step();
+        // A ramp on the ground layer over z 60 to 72, climbing along +z from the level ground (or, for a
+        // negative climb, coming down to it), so that it lies above the sandbox's ground all the way.
+        SceneObject ramp = f.Scene.CreateObject("Ramp");
+        ramp.Layer = GameScene.GROUND_LAYER;
+        ramp.EulerAngles = new Vector3(-climb, 0, 0);
+        Vector3 foot = new(0, 0, climb > 0 ? 60 : 72);
+        ramp.Position = foot + ramp.Forward * (climb > 0 ? 7 : -7) - ramp.Up * 0.5f;
+        ramp.AddComponent<TileCascade.Engine.Physics.BoxCollider>().Size = new Vector3(4, 1, 14);
+        PathPlacer placer = Placer(f, Domino.SPACING, new(0, 0, 61), new(0, 0, 71));
+        placer.Object.SetActive(true);
+        f.StepSeconds(2);
+        List<SceneObject> dominoes = [.. Shown(f, 60).OrderBy(d => d.Position.Z)];
+
+        Assert.InRange(dominoes.Count, 14, 21);
+        Vector3 normal = ramp.Up;
+        Assert.All(dominoes, d => Assert.True(Vector3.Dot(d.Up, normal) > 0.9999f, $"{d.Up} is not square to the ramp"));
+        Assert.All(dominoes, d => Assert.Equal(0, Vector3.Dot(d.Position - ramp.Position, normal) - 0.5f, 2)); // on its surface
+        float expected = Domino.SpacingFor(Domino.SPACING, climb);
+        for (int i = 1; i < dominoes.Count; i++)
+            Assert.Equal(expected, Vector3.Distance(dominoes[i - 1].Position, dominoes[i].Position), 2);
+
+        SceneObject first = dominoes[0].Children[0];
+        first.GetComponent<TileCascade.Engine.Physics.Rigidbody>()!.AddImpulse(first.Forward, first.Position + first.Up * 0.35f);
+        f.StepSeconds(6);
+        Assert.All(dominoes, d => Assert.True(Vector3.Dot(d.Children[0].Up, normal) < MathF.Cos(MathF.PI / 6), "a domino on the slope is still standing"));
+    }
+
     [Fact]
     public void SpacingIsRaisedToTheMinimumAndAShortPathGetsOneDomino()
     {

@@ -4,18 +4,22 @@ namespace TileCascade.Tests.Chain;
 
 public class PhysicsBenchTests
 {
+    // Every course at the spacing the game lays there: slopes up to the steepest a domino stands on, both ways.
     [Theory]
-    [InlineData(Course.Flat, 1f)]
-    [InlineData(Course.Flat, 2.5f)]
-    [InlineData(Course.FlatMesh, 1f)]
-    [InlineData(Course.Curve, 1f)]
-    [InlineData(Course.SlopeDown, 1f)]
-    [InlineData(Course.SlopeUp, 1f)]
-    public void AKnockedChainOfAHundredFallsToTheEnd(Course course, float timeScale)
+    [InlineData(Course.Flat, 1f, 0f)]
+    [InlineData(Course.Flat, 2.5f, 0f)]
+    [InlineData(Course.FlatMesh, 1f, 0f)]
+    [InlineData(Course.Curve, 1f, 0f)]
+    [InlineData(Course.SlopeDown, 1f, 10f)]
+    [InlineData(Course.SlopeDown, 2.5f, 10f)]
+    [InlineData(Course.SlopeUp, 1f, 5f)]
+    [InlineData(Course.SlopeUp, 1f, 10f)]
+    [InlineData(Course.SlopeUp, 2.5f, 10f)]
+    public void AKnockedChainOfAHundredFallsToTheEnd(Course course, float timeScale, float slopeDegrees)
     {
-        // Uphill the first dominoes gain too little speed at close spacing; 0.6 is inside its range.
-        float spacing = course == Course.SlopeUp ? 0.6f : 0.5f;
-        ChainResult result = Topple(new ChainSetup { Course = course, Spacing = spacing, TimeScale = timeScale });
+        float climb = course == Course.SlopeUp ? slopeDegrees : -slopeDegrees;
+        float spacing = Domino.SpacingFor(Domino.SPACING, climb);
+        ChainResult result = Topple(new ChainSetup { Course = course, Spacing = spacing, TimeScale = timeScale, SlopeDegrees = slopeDegrees });
 
         Assert.Equal(100, result.Toppled);
         Assert.Equal(0, result.Tunnelled);

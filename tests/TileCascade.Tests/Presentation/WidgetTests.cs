@@ -220,10 +220,17 @@ public class WidgetTests
     }
 
     [Fact]
-    public void TheWinAndLostScreensOpenWithAVariedTitleAndSpringUp()
+    public void TheWinAndLostScreensOpenWithAVariedTitleAndSpringUpAndTheWelcomeSpringsOnce()
     {
         using var f = new GameFixture();
         f.Step(5);
+        // A new player is welcomed: the panel springs up, then its animator is switched off.
+        SceneObject welcome = f.Find("Canvas/Consent/Panel");
+        Assert.True(welcome.ActiveInHierarchy);
+        f.Step(60);
+        Assert.False(welcome.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(1f, welcome.LocalScale.X, 2);
+
         f.Game.ReportEvent(GameEvents.Lost);
         f.Step(2);
         SceneObject panel = f.Find("Canvas/Lost/Panel");
