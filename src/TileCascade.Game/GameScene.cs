@@ -26,6 +26,7 @@ public static partial class GameScene
             // Quick enough to keep the chain's front in the lower half of the picture, the way ahead above it.
             follow.smoothSpeed = 2.5f;
             cameraObject.AddComponent<ScreenBuzz>();
+            PixelArtShaders pixelArt = ScreenEffects.AddTo(cameraObject);
 
             SceneObject lightObject = scene.CreateObject("Light");
             lightObject.EulerAngles = new Vector3(50, -30, 0);
@@ -71,6 +72,9 @@ public static partial class GameScene
             profile.musicToggle = ui.MusicToggle;
             profile.vibroToggle = ui.VibroToggle;
             profile.levelText = ui.LevelText;
+            // Five taps on the menu's level number switch the pixel-art look.
+            ui.LevelText.RaycastTarget = true;
+            ui.LevelText.Object.AddComponent<PixelArtActivator>().shader = pixelArt;
             profile.coinsText = ui.CoinsText;
             profile.xpBar = ui.XpBar;
             profile.keyStatusBar = ui.KeyStatusBar;

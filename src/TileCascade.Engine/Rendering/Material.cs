@@ -26,6 +26,9 @@ public sealed class Material
 
     readonly Dictionary<string, Color> colors = [];
     readonly Dictionary<string, float> floats = [];
+    readonly Dictionary<string, int> ints = [];
+    readonly Dictionary<string, Vector4> vectors = [];
+    readonly Dictionary<string, ITexture> textures = [];
 
     public Material(string name, Shading shading = Shading.Lit)
     {
@@ -38,6 +41,12 @@ public sealed class Material
     public string Name { get; set; }
 
     public Shading Shading { get; set; }
+
+    /// <summary>The full-screen program an image pass draws this material with; null for scene materials.</summary>
+    public Shader? Shader { get; set; }
+
+    /// <summary>A material for image passes through <paramref name="shader"/>, named after it.</summary>
+    public Material(Shader shader) : this(shader.Name, Shading.Unlit) => Shader = shader;
 
     /// <summary>The main colour, "_Color".</summary>
     public Color Color
@@ -64,6 +73,33 @@ public sealed class Material
 
     public float GetFloat(string property) => floats.TryGetValue(property, out float f) ? f : 0f;
 
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    public void SetInt(string property, int value) => ints[property] = value;
+
+    public int GetInt(string property) => ints.TryGetValue(property, out int i) ? i : 0;
+
+    public IReadOnlyDictionary<string, int> Ints => ints;
+
+    public void SetVector(string property, Vector4 value) => vectors[property] = value;
+
+    public Vector4 GetVector(string property) => vectors.TryGetValue(property, out Vector4 v) ? v : Vector4.Zero;
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
+
+    /// <summary>A named picture for the material's shader to sample (the main texture has its own property).</summary>
+    public void SetTexture(string property, ITexture? value)
+    {
+        if (value == null)
+            textures.Remove(property);
+        else
+            textures[property] = value;
+    }
+
+    public ITexture? GetTexture(string property) => textures.GetValueOrDefault(property);
+
+    public IReadOnlyDictionary<string, ITexture> Textures => textures;
+
     /// <summary>Texture scale of a named texture property; only the main texture ("_MainTex") exists.</summary>
     public void SetTextureScale(string property, Vector2 scale)
     {
@@ -77,6 +113,7 @@ public sealed class Material
     {
         var copy = new Material(Name, Shading)
         {
+            Shader = Shader,
             MainTexture = MainTexture,
             MainTextureScale = MainTextureScale,
             MainTextureOffset = MainTextureOffset,
@@ -85,6 +122,12 @@ public sealed class Material
             copy.colors[k] = v;
         foreach ((string k, float v) in floats)
             copy.floats[k] = v;
+        foreach ((string k, int v) in ints)
+            copy.ints[k] = v;
+        foreach ((string k, Vector4 v) in vectors)
+            copy.vectors[k] = v;
+        foreach ((string k, ITexture v) in textures)
+            copy.textures[k] = v;
         return copy;
     }
 

@@ -4,7 +4,7 @@ namespace TileCascade.Engine.Rendering;
 /// An image in memory, RGBA with 8 bits a channel, rows from the top. The game makes its textures in
 /// code; the host uploads a texture when it first draws it and again whenever <see cref="Version"/> grows.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : ITexture
 {
     public Texture(string name, int width, int height)
     {

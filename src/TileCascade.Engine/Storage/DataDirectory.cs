@@ -66,7 +66,7 @@ public static class DataDirectory
         }
         catch (IOException e) when (File.Exists(path))
         {
-            throw new StoreUnavailableException($"The data directory {directory} is in use by another Tile Cascade game; close it first, or pass another --data-dir.", e);
+            throw new StoreUnavailableException($"The data directory {directory} is in use by another running game; close it first, or pass another --data-dir.", e);
         }
         catch (IOException e)
         {

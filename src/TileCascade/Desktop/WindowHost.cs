@@ -3,14 +3,15 @@ using Raylib_cs;
 using TileCascade.Desktop.Audio;
 using TileCascade.Desktop.Drawing;
 using TileCascade.Engine;
+using TileCascade.Engine.Rendering;
 using TileCascade.Engine.Scripting;
 
 namespace TileCascade.Desktop;
 
 /// <summary>
 /// The game in a desktop window: each frame reads the mouse and keyboard into the scene's input,
-/// runs the game's frame and draws it. Closing the window, Escape, a stop signal or the frame limit
-/// ends the loop; the caller then disposes the game, which saves.
+/// runs the game's frame and draws it. Closing the window, the game's own quit, a stop signal or the
+/// frame limit ends the loop; the caller then disposes the game, which saves.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The drawing resources live only inside Run, which disposes them in its finally.")]
 public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop, FrameMeter? meter = null)
@@ -29,6 +30,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     TextureCache? textures;
     SceneRenderer? renderer;
     UiPainter? painter;
+    ImagePasses? passes;
+    Action? drawScene;
     bool capture;
     Image? shot;
     int frameRate = int.MinValue;
@@ -58,16 +61,19 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         }
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Escape belongs to the game (the pause screen, the question before quitting); closing the window still quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
             using RaylibAudioBackend? sound = RaylibAudioBackend.Open(scene);
             fonts = new Fonts();
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
             painter = new UiPainter(fonts, textures);
+            passes = new ImagePasses(textures);
+            drawScene = () => renderer.Draw(scene);
             Action draw = Draw;
             Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
-            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true)
+            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true && !scene.QuitRequested)
             {
                 NoticeWindowState();
                 if (minimised)
@@ -98,6 +104,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         {
             if (shot is Image image)
                 Raylib.UnloadImage(image);
+            passes?.Dispose();
             renderer?.Dispose();
             textures?.Dispose();
             fonts?.Dispose();
@@ -118,7 +125,11 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         Raylib.BeginDrawing();
         try
         {
-            renderer!.Draw(scene);
+            List<ImageEffect> effects = passes!.Effects(scene);
+            if (effects.Count > 0)
+                passes.Run(effects, drawScene!);
+            else
+                renderer!.Draw(scene);
             painter!.Draw(scene);
             if (capture)
                 Capture();

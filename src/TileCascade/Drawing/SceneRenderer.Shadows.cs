@@ -60,6 +60,8 @@ public sealed unsafe partial class SceneRenderer
             batch.Add(world, frame);
         }
 
+        // The picture may be going to a render texture (for the screen effects): go back to it after.
+        uint target = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(shadowFramebuffer);
         Rlgl.Viewport(0, 0, SHADOW_SIZE, SHADOW_SIZE);
         Rlgl.ClearScreenBuffers();
@@ -74,7 +76,10 @@ public sealed unsafe partial class SceneRenderer
         foreach (ShadowBatch batch in shadowCasters)
             DrawDepth(batch);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableFramebuffer();
+        if (target != 0)
+            Rlgl.EnableFramebuffer(target);
+        else
+            Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return lightViewProjection;
     }

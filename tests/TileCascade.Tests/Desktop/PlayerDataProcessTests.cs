@@ -64,7 +64,7 @@ public class PlayerDataProcessTests
         (int status, string errors) = RunGame(first.DataDir);
 
         Assert.Equal(1, status);
-        Assert.Equal($"error: The data directory {first.DataDir} is in use by another Tile Cascade game; close it first, or pass another --data-dir.", errors.TrimEnd());
+        Assert.Equal($"error: The data directory {first.DataDir} is in use by another running game; close it first, or pass another --data-dir.", errors.TrimEnd());
         Assert.Equal(before, File.ReadAllBytes(first.App.Store.FilePath));
     }
 

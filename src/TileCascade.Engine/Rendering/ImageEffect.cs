@@ -1,0 +1,17 @@
+namespace TileCascade.Engine.Rendering;
+
+/// <summary>
+/// A full-screen pass over the picture of the camera on the same object: after the camera has
+/// drawn, the host calls <see cref="OnRenderImage"/> of each active effect in the order they became
+/// active, each filling its destination from its source. A headless host draws nothing and calls
+/// no pass; the effects' other logic still runs.
+/// </summary>
+public abstract class ImageEffect : Component
+{
+    /// <summary>Must fill <paramref name="destination"/>; everything borrowed from <paramref name="passes"/> goes back before it returns.</summary>
+    public abstract void OnRenderImage(RenderImage source, RenderImage destination, IImagePasses passes);
+
+    protected internal override void OnActivate() => Scene.ImageEffects.Add(this);
+
+    protected internal override void OnDeactivate() => Scene.ImageEffects.Remove(this);
+}

@@ -1,0 +1,40 @@
+namespace TileCascade;
+
+/// <summary>A chain of materials over the camera's picture, each drawing the last one's output.</summary>
+public sealed class Shaders : ImageEffect
+{
+    public static Shaders? instance;
+
+    public bool isActive;
+
+    /// <summary>Applied in order.</summary>
+    public Material[] shaderMaterials = [];
+
+    protected override void OnCreate() => instance ??= this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    public override void OnRenderImage(RenderImage source, RenderImage destination, IImagePasses passes)
+    {
+        if (!isActive)
+        {
+            passes.Blit(source, destination);
+            return;
+        }
+        RenderImage t = passes.GetTemporary(source.Width, source.Height);
+        passes.Blit(source, t);
+        foreach (Material m in shaderMaterials)
+        {
+            RenderImage u = passes.GetTemporary(t.Width, t.Height, t.Depth, t.Format);
+            passes.Blit(t, u, m);
+            passes.ReleaseTemporary(t);
+            t = u;
+        }
+        passes.Blit(t, destination);
+        passes.ReleaseTemporary(t);
+    }
+}

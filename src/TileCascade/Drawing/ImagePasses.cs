@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using TileCascade.Engine;
+using TileCascade.Engine.Rendering;
+using Color = TileCascade.Engine.Color;
+using Material = TileCascade.Engine.Rendering.Material;
+using Shader = Raylib_cs.Shader;
+using Texture = TileCascade.Engine.Rendering.Texture;
+
+namespace TileCascade.Desktop.Drawing;
+
+/// <summary>
+/// Runs the main camera's full-screen effects: the scene is drawn into a render texture, each
+/// effect draws its source into its destination with the image programs in Drawing/Shaders/effects
+/// (one fragment shader per <see cref="Engine.Rendering.Shader"/> name), and the last image goes to
+/// the screen. Temporary images are pooled by size. With no active effect the scene goes straight
+/// to the screen and nothing here runs.
+/// </summary>
+public sealed unsafe class ImagePasses(TextureCache textures) : IImagePasses, IDisposable
+{
+    const string SOURCE_SIZE = "sourceSize";
+
+    readonly List<RenderImage> free = [];
+    readonly List<ImageEffect> effects = [];
+    readonly Dictionary<string, Shader> programs = [];
+    readonly HashSet<string> missing = [];
+    RenderImage? scene;
+
+    /// <summary>The main camera's active effects, in order; empty when the picture needs no pass.</summary>
+    public List<ImageEffect> Effects(Scene s)
+    {
+        effects.Clear();
+        SceneObject? camera = s.MainCamera?.Object;
+        foreach (ImageEffect effect in s.ImageEffects.Items)
+            if (effect.Object == camera)
+                effects.Add(effect);
+        return effects;
+    }
+
+    /// <summary>Draws through the effects: <paramref name="drawScene"/> fills the camera's picture, the chain runs, the result goes to the screen.</summary>
+    public void Run(IReadOnlyList<ImageEffect> chain, Action drawScene)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (scene == null || scene.Width != width || scene.Height != height)
+        {
+            if (scene != null)
+                Release(scene);
+            scene = Create(width, height, 24, RenderImageFormat.Rgba8);
+        }
+        Raylib.BeginTextureMode(Target(scene));
+        drawScene();
+        Raylib.EndTextureMode();
+
+        RenderImage current = scene;
+        foreach (ImageEffect effect in chain)
+        {
+            RenderImage next = GetTemporary(width, height);
+            effect.OnRenderImage(current, next, this);
+            if (current != scene)
+                ReleaseTemporary(current);
+            current = next;
+        }
+        Texture2D picture = Target(current).Texture;
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (current != scene)
+            ReleaseTemporary(current);
+    }
+
+    public RenderImage GetTemporary(int width, int height, int depth = 0, RenderImageFormat format = RenderImageFormat.Rgba8)
+    {
+        int i = free.FindIndex(f => f.Width == width && f.Height == height);
+        if (i < 0)
+            return Make(width, height, depth, format, persistent: false);
+        RenderImage image = free[i];
+        free.RemoveAt(i);
+        return image;
+    }
+
+    public void ReleaseTemporary(RenderImage image) => free.Add(image);
+
+    public RenderImage Create(int width, int height, int depth, RenderImageFormat format) => Make(width, height, depth, format, persistent: true);
+
+    public void Release(RenderImage image)
+    {
+        if (image.Handle is RenderTexture2D target)
+            Raylib.UnloadRenderTexture(target);
+        image.Handle = null;
+    }
+
+    public void Blit(RenderImage source, RenderImage destination, Material? material = null)
+    {
+        Texture2D picture = Target(source).Texture;
+        Raylib.BeginTextureMode(Target(destination));
+        Shader? program = material?.Shader is { } shader ? Program(shader.Name) : null;
+        if (program is Shader p)
+        {
+            Raylib.BeginShaderMode(p);
+            SetProperties(p, material!, new Vector2(source.Width, source.Height));
+        }
+        // Render textures hold their rows bottom first: the source rectangle's negative height turns them back.
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (program != null)
+            Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    public Texture CaptureScreen()
+    {
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var texture = new Texture("screen", image.Width, image.Height);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            new ReadOnlySpan<byte>(image.Data, texture.Pixels.Length).CopyTo(texture.Pixels);
+            texture.MarkChanged();
+            return texture;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    void SetProperties(Shader program, Material material, Vector2 sourceSize)
+    {
+        Set(program, SOURCE_SIZE, sourceSize);
+        foreach ((string name, float value) in material.Floats)
+            SetValue(program, name, value, ShaderUniformDataType.Float);
+        foreach ((string name, int value) in material.Ints)
+            SetValue(program, name, value, ShaderUniformDataType.Int);
+        foreach ((string name, Vector4 value) in material.Vectors)
+            SetValue(program, name, value, ShaderUniformDataType.Vec4);
+        foreach ((string name, Color c) in material.Colors)
+            SetValue(program, name, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        foreach ((string name, ITexture texture) in material.Textures)
+        {
+            int location = Raylib.GetShaderLocation(program, name);
+            if (location < 0)
+                continue;
+            Texture2D gpu = texture switch
+            {
+                RenderImage image => Target(image).Texture,
+                Texture t => textures.Get(t),
+                _ => default,
+            };
+            Raylib.SetShaderValueTexture(program, location, gpu);
+        }
+    }
+
+    static void Set(Shader program, string name, Vector2 value) => SetValue(program, name, value, ShaderUniformDataType.Vec2);
+
+    static void SetValue<T>(Shader program, string name, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        int location = Raylib.GetShaderLocation(program, name);
+        if (location >= 0)
+            Raylib.SetShaderValue(program, location, value, type);
+    }
+
+    /// <summary>The image program of that name, loaded once; null (a plain copy) when it is missing or broken, said once.</summary>
+    Shader? Program(string name)
+    {
+        if (programs.TryGetValue(name, out Shader program))
+            return program;
+        if (!missing.Add(name))
+            return null;
+        string path = Path.Combine(AppContext.BaseDirectory, "Drawing", "Shaders", "effects", name + ".frag");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"There is no image program '{name}' ({path}); its passes copy the picture unchanged.");
+            return null;
+        }
+        program = Raylib.LoadShaderFromMemory(null, File.ReadAllText(path));
+        if (!Raylib.IsShaderValid(program))
+        {
+            Log.Warning($"The image program {path} does not compile; its passes copy the picture unchanged.");
+            return null;
+        }
+        missing.Remove(name);
+        programs[name] = program;
+        return program;
+    }
+
+    static RenderImage Make(int width, int height, int depth, RenderImageFormat format, bool persistent) =>
+        new(width, height, depth, format, persistent) { Handle = Raylib.LoadRenderTexture(width, height) };
+
+    static RenderTexture2D Target(RenderImage image) =>
+        image.Handle is RenderTexture2D target ? target : throw new InvalidOperationException("The render image was released.");
+
+    public void Dispose()
+    {
+        foreach (RenderImage image in free)
+            Release(image);
+        free.Clear();
+        if (scene != null)
+            Release(scene);
+        foreach (Shader program in programs.Values)
+            Raylib.UnloadShader(program);
+        programs.Clear();
+    }
+}
