@@ -95,6 +95,11 @@ public sealed class Scene : IDisposable
     /// <summary>The active lights; the first directional one lights the scene.</summary>
     public ActiveSet<Light> Lights { get; } = new();
 
+    /// <summary>Whether the game asked to close; the host ends its loop after the frame, and the game saves as on any quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The active full-screen passes, in the order they became active.</summary>
     public ActiveSet<Rendering.ImageEffect> ImageEffects { get; } = new();
 

@@ -71,7 +71,7 @@ try
     {
         app.Frame(delta, beforeTick);
         // A script without a frame limit ends the run when it is over.
-        if (script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))
+        if (app.Scene.QuitRequested || script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))
             done.Cancel();
     }, options.Frames, options.Clock, done.Token);
     return 0;

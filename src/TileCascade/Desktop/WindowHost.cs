@@ -10,8 +10,8 @@ namespace TileCascade.Desktop;
 
 /// <summary>
 /// The game in a desktop window: each frame reads the mouse and keyboard into the scene's input,
-/// runs the game's frame and draws it. Closing the window, Escape, a stop signal or the frame limit
-/// ends the loop; the caller then disposes the game, which saves.
+/// runs the game's frame and draws it. Closing the window, the game's own quit, a stop signal or the
+/// frame limit ends the loop; the caller then disposes the game, which saves.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The drawing resources live only inside Run, which disposes them in its finally.")]
 public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop, FrameMeter? meter = null)
@@ -61,7 +61,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         }
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Escape belongs to the game (the pause screen, the question before quitting); closing the window still quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
             using RaylibAudioBackend? sound = RaylibAudioBackend.Open(scene);
             fonts = new Fonts();
             textures = new TextureCache();
@@ -72,7 +73,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             Action draw = Draw;
             Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
-            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true)
+            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true && !scene.QuitRequested)
             {
                 NoticeWindowState();
                 if (minimised)

@@ -1,0 +1,28 @@
+namespace TileCascade;
+
+public static partial class GameScene
+{
+    /// <summary>The run's pause control and screen, and the question Escape asks on the menu.</summary>
+    static void BuildPause(UiFactory ui, SceneObject canvas, SceneObject menu, SceneObject run)
+    {
+        PauseScreen pause = canvas.AddComponent<PauseScreen>();
+        pause.menuScreen = menu;
+        pause.runScreen = run;
+
+        // Top right, clear of the run's coins on the left.
+        ui.Button(run, "Pause", "II", TopRight, new Vector2(-20, -20), new Vector2(76, 76), UiFactory.Shade, pause.Pause, 34);
+
+        (SceneObject paused, SceneObject pausedPanel) = Dialog(ui, canvas, "Paused", "Paused");
+        pausedPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 330);
+        ui.Button(pausedPanel, "Resume", "RESUME", Bottom, new Vector2(0, 140), new Vector2(300, 90), UiFactory.Accent, pause.Resume);
+        ui.Button(pausedPanel, "Menu", "MENU", Bottom, new Vector2(0, 36), new Vector2(300, 80), UiFactory.Ink, pause.ToMenu, 30);
+        pause.pauseDialog = paused;
+
+        (SceneObject quit, SceneObject quitPanel) = Dialog(ui, canvas, "Quit", "Quit the game?");
+        quitPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 390);
+        ui.Label(ui.Rect(quitPanel, "Hint", Top, new Vector2(0, -100), new Vector2(380, 40)), "Your progress is saved.", 24, UiFactory.Ink);
+        ui.Button(quitPanel, "Stay", "STAY", Bottom, new Vector2(0, 130), new Vector2(300, 86), UiFactory.Accent, () => quit.SetActive(false));
+        ui.Button(quitPanel, "Quit", "QUIT", Bottom, new Vector2(0, 32), new Vector2(300, 80), UiFactory.Ink, pause.Quit, 30);
+        pause.quitDialog = quit;
+    }
+}

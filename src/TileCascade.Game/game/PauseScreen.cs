@@ -1,0 +1,64 @@
+namespace TileCascade;
+
+/// <summary>
+/// The pause during a run and the question before quitting. The run's pause control, or Escape
+/// during a run, stops time and opens the pause screen (resume, or back to the menu); Escape on the
+/// menu asks before quitting; Escape on an open one of these closes it again. Other screens keep
+/// Escape to themselves.
+/// </summary>
+public sealed class PauseScreen : Component
+{
+    public SceneObject? runScreen;
+    public SceneObject? menuScreen;
+    public SceneObject? pauseDialog;
+    public SceneObject? quitDialog;
+
+    float resumeScale = 1f;
+
+    public bool IsPaused => pauseDialog is { ActiveSelf: true };
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetKeyDown(Key.Escape))
+            return;
+        if (IsPaused)
+            Resume();
+        else if (quitDialog is { ActiveSelf: true })
+            quitDialog.SetActive(false);
+        else if (runScreen is { ActiveInHierarchy: true })
+            Pause();
+        else if (menuScreen is { ActiveInHierarchy: true })
+            quitDialog?.SetActive(true);
+    }
+
+    /// <summary>Stops the run's time and opens the pause screen; nothing outside a run.</summary>
+    public void Pause()
+    {
+        if (IsPaused || pauseDialog == null || runScreen is not { ActiveInHierarchy: true })
+            return;
+        resumeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        pauseDialog.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+            return;
+        pauseDialog!.SetActive(false);
+        Time.TimeScale = resumeScale;
+    }
+
+    /// <summary>Leaves the paused run for the menu, as a lost run does.</summary>
+    public void ToMenu()
+    {
+        if (!IsPaused)
+            return;
+        pauseDialog!.SetActive(false);
+        Time.TimeScale = 1f;
+        Game.instance?.OnMenu();
+    }
+
+    /// <summary>Asks the host to close the game, which saves on the way out.</summary>
+    public void Quit() => Scene.RequestQuit();
+}

@@ -1,0 +1,73 @@
+namespace TileCascade.Tests.Game;
+
+public class PauseScreenTests
+{
+    static void Escape(GameFixture f)
+    {
+        f.Scene.Input.PressKey(Key.Escape);
+        f.Step();
+    }
+
+    static SceneObject Dialog(GameFixture f, string name) => f.Scene.FindComponent<PauseScreen>()!.Object.Find(name)!;
+
+    [Fact]
+    public void EscapeDuringARunStopsTimeUntilEscapeOrResumeAndTheMenuChoiceLeavesTheRun()
+    {
+        using var f = new GameFixture();
+        f.Step(60);
+        f.Game.OnStart();
+        f.Step(30);
+        PauseScreen pause = f.Scene.FindComponent<PauseScreen>()!;
+        // Below normal speed, where nothing else in the run sets the time scale each frame.
+        f.Scene.Time.TimeScale = 0.5f;
+
+        Escape(f);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, f.Scene.Time.TimeScale);
+        double gameTime = f.Scene.Time.GameTimeAsDouble;
+        f.Step(30);
+        Assert.Equal(gameTime, f.Scene.Time.GameTimeAsDouble);
+
+        Escape(f);
+        Assert.False(pause.IsPaused);
+        Assert.False(Dialog(f, "Paused").ActiveSelf);
+        Assert.Equal(0.5f, f.Scene.Time.TimeScale);
+
+        pause.Pause();
+        pause.Resume();
+        Assert.Equal(0.5f, f.Scene.Time.TimeScale);
+
+        pause.Pause();
+        pause.ToMenu();
+        f.Step(60);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+        Assert.True(f.Scene.Roots.First(r => r.Name == "Canvas").Find("Menu")!.ActiveInHierarchy);
+        Assert.False(f.Scene.QuitRequested);
+    }
+
+    [Fact]
+    public void EscapeOnTheMenuAsksBeforeQuittingAndOnlyTheQuitChoiceEndsTheGame()
+    {
+        using var f = new GameFixture();
+        f.Step(60);
+        PauseScreen pause = f.Scene.FindComponent<PauseScreen>()!;
+
+        Escape(f);
+        Assert.True(Dialog(f, "Quit").ActiveSelf);
+        Assert.False(pause.IsPaused);
+        Assert.False(f.Scene.QuitRequested);
+
+        Escape(f);
+        Assert.False(Dialog(f, "Quit").ActiveSelf);
+        Assert.False(f.Scene.QuitRequested);
+
+        // Outside a run the pause control does nothing.
+        pause.Pause();
+        Assert.False(pause.IsPaused);
+
+        Escape(f);
+        pause.Quit();
+        Assert.True(f.Scene.QuitRequested);
+    }
+}
