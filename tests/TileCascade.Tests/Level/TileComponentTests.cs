@@ -170,4 +170,36 @@ public class TileComponentTests
         Assert.All(level, o => Assert.True(o.IsDestroyed, o.Name));
         Assert.False(LevelSpawner.instance.levelHolder.IsDestroyed);
     }
+
+    [Fact]
+    public void ATapHintShowsItsTextTheFirstTimeItsKindComesNearAndNeverAgainThatSession()
+    {
+        using var scene = new Scene { RethrowErrors = true };
+        TapHintBoard board = scene.CreateObject("TapHint").AddComponent<TapHintBoard>();
+        Label label = scene.CreateObject("Text", board.Object).AddComponent<Label>();
+        board.label = label;
+        label.Object.SetActive(false);
+
+        void Pass(string text, float x)
+        {
+            BoxCollider zone = Trigger(scene, "Hint", new Vector3(2, 2, 2));
+            zone.Object.Position = new Vector3(x, 20, 0);
+            zone.Object.AddComponent<TapHint>().text = text;
+            Rigidbody ball = Ball(scene, "ball", 23);
+            ball.Object.Position = new Vector3(x, 23, 0);
+            Run(scene, 1f);
+        }
+
+        Pass("Tap the cannon to fire it", 0);
+        Assert.True(label.Object.ActiveSelf);
+        Assert.Equal("Tap the cannon to fire it", label.Text);
+        Run(scene, 4f);
+        Assert.False(label.Object.ActiveSelf); // gone after a few seconds
+
+        Pass("Tap the cannon to fire it", 10); // another cannon: said once is enough
+        Assert.False(label.Object.ActiveSelf);
+        Pass("Tap the hammer to swing it", 20);
+        Assert.True(label.Object.ActiveSelf);
+        Assert.Equal("Tap the hammer to swing it", label.Text);
+    }
 }
