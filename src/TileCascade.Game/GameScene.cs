@@ -93,6 +93,10 @@ public static partial class GameScene
             game.transitionAnimator = ui.Transition;
             WireScreens(game, ui);
             game.onGameWin.Add(ui.Triple.SetActive, true);
+            ConfettiBurst confetti = managers.AddComponent<ConfettiBurst>();
+            confetti.particles = ConfettiBurst.Build(scene);
+            confetti.follow = follow;
+            game.onGameWin.Add(confetti.Burst);
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);

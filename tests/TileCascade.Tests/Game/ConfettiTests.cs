@@ -1,0 +1,28 @@
+namespace TileCascade.Tests.Game;
+
+public class ConfettiTests
+{
+    [Fact]
+    public void AWinThrowsConfettiAboveTheChainsFrontAndItFallsAway()
+    {
+        using var f = new GameFixture();
+        f.Step(60);
+        f.Game.OnStart();
+        f.Step(5);
+        ParticleSystem confetti = f.Scene.Roots.First(r => r.Name == "Confetti").GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, confetti.ParticleCount);
+
+        // The win is paid, and the confetti thrown, a second after the finish is reached.
+        f.Game.ReportEvent(GameEvents.Win);
+        f.StepSeconds(0.9f);
+        Assert.Equal(0, confetti.ParticleCount);
+        f.StepSeconds(0.2f);
+        ConfettiBurst burst = f.Scene.FindComponent<ConfettiBurst>()!;
+        Assert.Equal(burst.count, confetti.ParticleCount);
+        Vector3 front = f.Scene.FindComponent<FollowCamera>()!.target;
+        Assert.True(confetti.Object.Position.Y > front.Y + 1, $"thrown from {confetti.Object.Position}, the front being at {front}");
+
+        f.StepSeconds(4);
+        Assert.Equal(0, confetti.ParticleCount);
+    }
+}
