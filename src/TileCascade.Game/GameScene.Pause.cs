@@ -10,10 +10,11 @@ public static partial class GameScene
         pause.runScreen = run;
 
         // A thin bar between the run's coins and the pause control: how far the chain has come towards the finish.
+        // It only shows: a stroke drawn across it must reach the level.
         SceneObject bar = ui.Rect(run, "Progress", Top, new Vector2(0, -40), new Vector2(200, 14));
-        ui.Panel(bar, UiFactory.Shade);
+        ui.Panel(bar, UiFactory.Shade).RaycastTarget = false;
         SceneObject fill = ui.Stretch(bar, "Fill");
-        ui.Panel(fill, new Color(1f, 0.8f, 0.25f));
+        ui.Panel(fill, new Color(1f, 0.8f, 0.25f)).RaycastTarget = false;
         RunProgressBar progress = bar.AddComponent<RunProgressBar>();
         progress.fill = fill.GetComponent<RectTransform>();
         progress.follow = scene.FindComponent<FollowCamera>();

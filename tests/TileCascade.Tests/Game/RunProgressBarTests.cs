@@ -26,6 +26,11 @@ public class RunProgressBarTests
         float finish = f.Scene.FindComponent<Finish>()!.Object.Position.Z;
         FollowCamera follow = f.Scene.FindComponent<FollowCamera>()!;
         Assert.Equal(0f, bar.fill!.AnchorMax.X, 3);
+        // A stroke drawn across the bar reaches the level: the bar takes no presses (with the first launch's question answered).
+        f.Scene.Roots.First(r => r.Name == "Canvas").Find("Consent")?.SetActive(false);
+        RectangleF shown = bar.Object.GetComponent<RectTransform>()!.ScreenRect;
+        SceneObject? caught = f.Scene.Ui.Raycast(new Vector2(shown.X + shown.Width / 2, shown.Y + shown.Height / 2))?.Object;
+        Assert.True(caught != bar.Object && caught != bar.fill.Object, "the progress bar takes presses");
         Assert.True(finish > follow.target.Z + 10, $"the finish at {finish} is not ahead of the start at {follow.target.Z}");
 
         float start = follow.target.Z;
