@@ -2,12 +2,21 @@ namespace TileCascade;
 
 public static partial class GameScene
 {
-    /// <summary>The run's pause control and screen, and the question Escape asks on the menu.</summary>
-    static void BuildPause(UiFactory ui, SceneObject canvas, SceneObject menu, SceneObject run)
+    /// <summary>The run's progress bar, its pause control and screen, and the question Escape asks on the menu.</summary>
+    static void BuildPause(Scene scene, UiFactory ui, SceneObject canvas, SceneObject menu, SceneObject run)
     {
         PauseScreen pause = canvas.AddComponent<PauseScreen>();
         pause.menuScreen = menu;
         pause.runScreen = run;
+
+        // A thin bar between the run's coins and the pause control: how far the chain has come towards the finish.
+        SceneObject bar = ui.Rect(run, "Progress", Top, new Vector2(0, -40), new Vector2(200, 14));
+        ui.Panel(bar, UiFactory.Shade);
+        SceneObject fill = ui.Stretch(bar, "Fill");
+        ui.Panel(fill, new Color(1f, 0.8f, 0.25f));
+        RunProgressBar progress = bar.AddComponent<RunProgressBar>();
+        progress.fill = fill.GetComponent<RectTransform>();
+        progress.follow = scene.FindComponent<FollowCamera>();
 
         // Top right, clear of the run's coins on the left.
         ui.Button(run, "Pause", "II", TopRight, new Vector2(-20, -20), new Vector2(76, 76), UiFactory.Shade, pause.Pause, 34);

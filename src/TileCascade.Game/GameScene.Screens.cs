@@ -171,7 +171,7 @@ public static partial class GameScene
         ui.Label(version, "", 18, new Color(1, 1, 1, 0.7f), TextAlignment.BottomRight);
         version.AddComponent<VersionScript>();
 
-        BuildPause(ui, canvasObject, menu, run);
+        BuildPause(scene, ui, canvasObject, menu, run);
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
         Animator transition = BuildTransition(ui, canvasObject);
         BuildCursor(ui, scene);

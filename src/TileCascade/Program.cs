@@ -5,6 +5,7 @@ using TileCascade.Engine.Content;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
 
+StartupBench.Entered();
 ParsedCommandLine parsed = CommandLine.Parse(args);
 if (parsed.Options is not HostOptions options)
 {
@@ -16,6 +17,8 @@ Log.AddSink(new ConsoleLogSink());
 // The tools make their own games in temporary data directories.
 if (options.Bench == "frame")
     return FrameBench.Run(Console.Out);
+if (options.Bench == "startup")
+    return StartupBench.Run(Console.Out);
 if (options.IsTool)
 {
     try
@@ -53,6 +56,7 @@ try
     if (seed is int s)
         Rng.Reseed(s);
     using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile));
+    StartupBench.Built();
     if (options.Record != null)
         Recording.Start(app, options.Record, seed!.Value);
     if (!options.Headless)
@@ -67,9 +71,13 @@ try
         script?.Screenshots.Clear();
         autoplayer?.BeforeFrame(app.Scene);
     };
+    bool first = true;
     HeadlessHost.Run(delta =>
     {
         app.Frame(delta, beforeTick);
+        if (first)
+            StartupBench.FirstFrame();
+        first = false;
         // A script without a frame limit ends the run when it is over.
         if (app.Scene.QuitRequested || script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))
             done.Cancel();

@@ -27,22 +27,7 @@ public static class ChainBenchmark
         Rng.Reseed(n);
         using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Sandbox: true));
         Scene scene = app.Scene;
-        // The chain gets the ground to itself.
-        scene.Roots.First(r => r.Name == "Sandbox").SetActive(false);
-        float length = n * Domino.SPACING;
-        SceneObject ground = scene.CreateObject("BenchGround");
-        ground.Layer = GameScene.GROUND_LAYER;
-        ground.Position = new Vector3(0, -0.5f, length / 2);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(30, 1, length + 20);
-        for (int i = 0; i < 10; i++)
-            app.Frame(FRAME);
-
-        List<SceneObject> dominoes = Place(course, n);
-        for (int i = 0; i < 30; i++)
-            app.Frame(FRAME);
-
-        SceneObject first = dominoes[0].Children[0];
-        first.GetComponent<Rigidbody>()!.AddImpulse(first.Forward, first.Position + new Vector3(0, 0.35f, 0));
+        List<SceneObject> dominoes = Stage(app, course, n);
 
         // Room for the longest run, so that recording a frame allocates nothing either.
         var frameMs = new List<double>(60 * 600);
@@ -83,6 +68,33 @@ public static class ChainBenchmark
             $"frame_ms_median={Percentile(frameMs, 0.5):F3} wave_speed={waveSpeed:F2} alloc_bytes_per_frame={(double)allocated / frameMs.Count:F0}");
     }
 
+    /// <summary>
+    /// Readies a sandbox game for a chain of <paramref name="n"/> on <paramref name="course"/>: the
+    /// sandbox's own ground put away, a long flat ground, the chain stood and settled, and its first
+    /// domino pushed. Returns the dominoes in order.
+    /// </summary>
+    public static List<SceneObject> Stage(GameApp app, string course, int n)
+    {
+        Scene scene = app.Scene;
+        // The chain gets the ground to itself.
+        scene.Roots.First(r => r.Name == "Sandbox").SetActive(false);
+        float length = n * Domino.SPACING;
+        SceneObject ground = scene.CreateObject("BenchGround");
+        ground.Layer = GameScene.GROUND_LAYER;
+        ground.Position = new Vector3(0, -0.5f, length / 2);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(30, 1, length + 20);
+        for (int i = 0; i < 10; i++)
+            app.Frame(FRAME);
+
+        List<SceneObject> dominoes = Place(course, n);
+        for (int i = 0; i < 30; i++)
+            app.Frame(FRAME);
+
+        SceneObject first = dominoes[0].Children[0];
+        first.GetComponent<Rigidbody>()!.AddImpulse(first.Forward, first.Position + new Vector3(0, 0.35f, 0));
+        return dominoes;
+    }
+
     /// <summary>Stands the chain all at once (the reveal of a drawn stroke would take minutes at this length).</summary>
     static List<SceneObject> Place(string course, int n)
     {
@@ -101,7 +113,8 @@ public static class ChainBenchmark
         return placed;
     }
 
-    static int Fallen(List<SceneObject> dominoes, out float farthest)
+    /// <summary>How many of the chain lean past 15°, and how far along it the farthest of them stands.</summary>
+    public static int Fallen(List<SceneObject> dominoes, out float farthest)
     {
         int fallen = 0;
         farthest = 0;

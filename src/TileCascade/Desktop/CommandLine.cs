@@ -84,7 +84,7 @@ public static class CommandLine
     sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply, bool Optional = false);
 
     // Before the options, whose help names them.
-    public static readonly string[] Benches = ["chain", "physics", "frame"];
+    public static readonly string[] Benches = ["chain", "physics", "frame", "startup"];
 
     /// <summary>The benchmarks that time the real window.</summary>
     public static readonly string[] WindowBenches = ["frame"];

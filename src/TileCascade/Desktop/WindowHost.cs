@@ -91,6 +91,8 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
                 ReadInput();
                 // Timed, the game runs one tick a frame so that every run plays the same ticks.
                 app.Frame(meter != null ? FrameClock.TICK : Raylib.GetFrameTime(), beforeTick, draw);
+                if (frame == 1)
+                    StartupBench.FirstFrame();
                 if (meter != null)
                 {
                     meter.EndFrame();

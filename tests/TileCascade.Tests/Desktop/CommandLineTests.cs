@@ -15,6 +15,7 @@ public class CommandLineTests
         { ["--headless"], new HostOptions { Headless = true } },
         { ["--headless", "--frames", "600", "--data-dir", "d"], new HostOptions { Headless = true, Frames = 600, DataDir = "d" } },
         { ["--bench", "frame"], new HostOptions { Bench = "frame" } },
+        { ["--bench", "startup"], new HostOptions { Bench = "startup" } },
         { ["--check-picture", "out/shot.png"], new HostOptions { CheckPicture = "out/shot.png" } },
     };
 

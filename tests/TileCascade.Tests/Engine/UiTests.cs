@@ -306,14 +306,21 @@ public class UiTests
         label.FindLink(point);
         ui.Raycast(point);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // An allocation in these calls comes back every round; a one-off (a shared cache growing, which
+        // depends on what ran before in the process) does not, so one clean round of three is enough.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
         {
-            label.GetRuns();
-            label.FindLink(point);
-            ui.Raycast(point);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                label.GetRuns();
+                label.FindLink(point);
+                ui.Raycast(point);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     // ---- pointer ----
