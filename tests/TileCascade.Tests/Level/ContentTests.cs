@@ -34,6 +34,10 @@ public class ContentTests
         ];
         foreach ((SceneObject[] tiles, string kind) in folders)
             Assert.All(tiles, t => Assert.Equal(kind, t.GetComponent<TemplateInfo>()!.Tags["kind"]));
+        // Each tile's idea, in a sentence of its own.
+        string[] notes = [.. folders.SelectMany(k => k.Tiles).Select(t => t.GetComponent<TemplateInfo>()!.Tags.GetValueOrDefault("note") ?? "")];
+        Assert.DoesNotContain("", notes);
+        Assert.Equal(notes.Length, notes.Distinct().Count());
     }
 
     [Fact]
