@@ -130,6 +130,8 @@ public sealed class ReminderTests : IDisposable
         DesktopNotifications.Reminder? bonus = null;
         using var f = new GameFixture(clock: () => Monday8pm);
         f.Step();
+        // The first start may have sent one for its own fresh minute, and reminders outlive the game.
+        Service(f).CancelAllNotifications();
         f.App.Store.SetString("BonusTargetTime", Monday8pm.AddHours(3).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The reminder comes about one start in seven: start again until one does.
         for (int seed = 0; seed < 100 && bonus == null; seed++)
