@@ -81,6 +81,26 @@ public static partial class GameScene
         counter.coinsText = ui.Label(ui.Stretch(runCoins, "Amount", 8), "0 <sprite=1>", 32, Color.White, bold: true);
         counter.keysText = ui.Label(ui.Rect(run, "RunKeys", TopLeft, new Vector2(24, -84), new Vector2(200, 36)), "", 26, Color.White, TextAlignment.Left, outline: true);
 
+        // Collected coins fly into the counter; drawn over the rest of the run's interface, and never in the way of a press.
+        SceneObject flights = ui.Stretch(run, "CoinFlights");
+        CoinFlight flight = flights.AddComponent<CoinFlight>();
+        flight.target = runCoins.GetComponent<RectTransform>();
+        const int FLIGHTS = 8;
+        flight.icons = new RectTransform[FLIGHTS];
+        flight.pops = new Label[FLIGHTS];
+        for (int i = 0; i < FLIGHTS; i++)
+        {
+            SceneObject icon = ui.Rect(flights, "Coin", Vector2.Zero, Vector2.Zero, new Vector2(40, 40));
+            ui.Image(icon, Color.White, coin, raycast: false);
+            icon.SetActive(false);
+            flight.icons[i] = icon.GetComponent<RectTransform>()!;
+            flight.icons[i].Pivot = new Vector2(0.5f);
+            SceneObject pop = ui.Rect(flights, "Plus", Vector2.Zero, Vector2.Zero, new Vector2(80, 40));
+            pop.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
+            flight.pops[i] = ui.Label(pop, "+1", 30, flight.popColor, bold: true, outline: true);
+            pop.SetActive(false);
+        }
+
         // Held, it speeds the game up to two and a half times; let go, it eases back.
         SceneObject speed = ui.Rect(run, "Speed", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(96, 96));
         ui.Panel(speed, UiFactory.Shade);

@@ -30,7 +30,10 @@ public sealed class Pickable : Component, BasePool.IPoolableObject
         if (type == PickableType.Key)
             profile.RunKeys++;
         else
+        {
             profile.RunCoins++;
+            CoinFlight.instance?.Launch(Object.Position);
+        }
         AudioManager.instance?.Play(AudioManager.AudioClips.Coin, true);
         animator?.SetTrigger("Pickup");
         if (boxCollider != null)
