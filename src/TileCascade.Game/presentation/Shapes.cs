@@ -86,20 +86,32 @@ public static class Shapes
         return disc;
     }
 
-    /// <summary>A key standing upright, facing ±z: a ring (as an octagon of bars), a shaft and two teeth.</summary>
+    /// <summary>
+    /// A key standing upright, facing ±z, about as tall as a coin is wide and a half: a round ring
+    /// bow on top, a shaft down from it and two teeth off its lower end, so that it reads as a key
+    /// from the front and still as one edge-on while it turns.
+    /// </summary>
     public static Mesh Key(string name)
     {
         var b = new MeshBuilder();
-        const float t = 0.08f;
-        for (int i = 0; i < 8; i++)
+        const float t = 0.1f, outer = 0.2f, inner = 0.1f, bowY = 0.3f;
+        const int SEGMENTS = 24;
+        Vector2 uv = Vector2.Zero;
+        static Vector3 Ring(float a, float r, float z) => new(MathF.Cos(a) * r, bowY + MathF.Sin(a) * r, z);
+        for (int i = 0; i < SEGMENTS; i++)
         {
-            float a = MathF.Tau * i / 8;
-            var center = new Vector3(MathF.Cos(a) * 0.16f, 0.22f + MathF.Sin(a) * 0.16f, 0);
-            b.AddBox(center, new Vector3(0.08f, 0.08f, t));
+            float a0 = MathF.Tau * i / SEGMENTS, a1 = MathF.Tau * (i + 1) / SEGMENTS, mid = (a0 + a1) / 2;
+            var radial = new Vector3(MathF.Cos(mid), MathF.Sin(mid), 0);
+            foreach (float z in (ReadOnlySpan<float>)[t / 2, -t / 2])
+                b.AddQuad(Ring(a0, inner, z), Ring(a0, outer, z), Ring(a1, outer, z), Ring(a1, inner, z), new Vector3(0, 0, MathF.Sign(z)), uv, uv, uv, uv);
+            b.AddQuad(Ring(a0, outer, t / 2), Ring(a1, outer, t / 2), Ring(a1, outer, -t / 2), Ring(a0, outer, -t / 2), radial, uv, uv, uv, uv);
+            b.AddQuad(Ring(a0, inner, t / 2), Ring(a1, inner, t / 2), Ring(a1, inner, -t / 2), Ring(a0, inner, -t / 2), -radial, uv, uv, uv, uv);
         }
-        b.AddBox(new Vector3(0, -0.08f, 0), new Vector3(0.07f, 0.46f, t));
-        b.AddBox(new Vector3(0.07f, -0.26f, 0), new Vector3(0.09f, 0.06f, t));
-        b.AddBox(new Vector3(0.07f, -0.14f, 0), new Vector3(0.07f, 0.05f, t));
+        // The shaft starts inside the ring's lower rim, so no seam shows where they meet.
+        const float top = bowY - outer + 0.03f, bottom = -0.44f;
+        b.AddBox(new Vector3(0, (top + bottom) / 2, 0), new Vector3(0.08f, top - bottom, t * 0.8f));
+        b.AddBox(new Vector3(0.09f, bottom + 0.04f, 0), new Vector3(0.12f, 0.08f, t * 0.8f));
+        b.AddBox(new Vector3(0.075f, bottom + 0.19f, 0), new Vector3(0.09f, 0.07f, t * 0.8f));
         return b.Build(name);
     }
 
