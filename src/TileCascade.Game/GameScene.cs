@@ -102,6 +102,7 @@ public static partial class GameScene
             confetti.particles = ConfettiBurst.Build(scene);
             confetti.follow = follow;
             game.onGameWin.Add(confetti.Burst);
+            managers.AddComponent<ChainDust>().particles = ChainDust.Build(scene);
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);

@@ -153,6 +153,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
             if (active && meshRenderer != null)
                 RunRoutine(ColorChange.For(meshRenderer));
             isHit = true;
+            ChainDust.instance?.Struck(Object);
         }
 
         if (gainFocus && Game.instance != null)
@@ -168,6 +169,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
             struck.isHit = true;
             if (active && struck.meshRenderer != null)
                 RunRoutine(ColorChange.For(struck.meshRenderer));
+            ChainDust.instance?.Struck(other);
         }
 
         if (active)
