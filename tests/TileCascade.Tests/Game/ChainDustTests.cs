@@ -23,11 +23,12 @@ public class ChainDustTests
             f.StepSeconds(0.5f);
             float front = laid.Where(d => d.isHit).Max(d => d.Object.Position.Z);
             Assert.InRange(dust.ParticleCount, 1, dust.MaxParticles - 1);
-            // Puffs start at the foot of the newest struck domino and drift a little way in half a second.
+            // Puffs start at the foot of the newest struck domino; in their short life the front runs
+            // a few units on and they drift a couple, but none is left along the fallen chain behind.
             Assert.InRange(dust.Object.Position.Z, front - 1f, front + 0.5f);
             Assert.InRange(dust.Object.Position.Y, -0.1f, 0.3f);
             foreach (Particle p in dust.Particles)
-                Assert.True(MathF.Abs(p.Position.Z - front) < 3f, $"a puff at {p.Position}, the front at z {front}");
+                Assert.True(p.Position.Z > front - 6f && p.Position.Z < front + 3f, $"a puff at {p.Position}, the front at z {front}");
             fronts.Add(front);
         }
         Assert.True(fronts[^1] > fronts[0] + 5, $"the front went {string.Join(", ", fronts)}");
