@@ -42,9 +42,6 @@ public sealed class CoinFlight : Component
             Hide(i);
     }
 
-    /// <summary>How many coins are in the air or still showing their "+1".</summary>
-    public int Showing => age.Count(float.IsFinite);
-
     /// <summary>Starts a coin's flight from <paramref name="world"/>, unless that point is off the camera's side of the screen.</summary>
     public void Launch(Vector3 world)
     {

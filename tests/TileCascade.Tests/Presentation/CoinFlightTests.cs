@@ -13,6 +13,9 @@ public class CoinFlightTests
 
     static RectTransform[] Flying(CoinFlight flight) => flight.icons.Where(i => i.Object.ActiveSelf).ToArray();
 
+    /// <summary>Coins in the air or still showing their "+1", which outlasts the flight.</summary>
+    static int Showing(CoinFlight flight) => flight.pops.Count(p => p.Object.ActiveSelf);
+
     [Fact]
     public void ACollectedCoinFliesFromWhereItLayIntoTheRunsCounterAndItsPlusOneFades()
     {
@@ -23,7 +26,7 @@ public class CoinFlightTests
         f.Step();
         CoinFlight flight = CoinFlight.instance!;
         Assert.True(flight.Object.ActiveInHierarchy);
-        Assert.Equal(0, flight.Showing);
+        Assert.Equal(0, Showing(flight));
 
         f.Scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
         f.Scene.Roots[^1].Position = new Vector3(0, -0.5f, 300);
@@ -37,8 +40,8 @@ public class CoinFlightTests
         SceneObject d = Pools.instance.Spawn(Pools.PoolType.DominoTemplate, new Vector3(1, 2, 300), Quaternion.Identity, null)!;
         f.Step();
         d.Children[0].Layer = Domino.HIT_LAYER;
-        f.StepUntil(() => flight.Showing > 0, 2);
-        Assert.Equal(1, flight.Showing);
+        f.StepUntil(() => Showing(flight) > 0, 2);
+        Assert.Equal(1, Showing(flight));
 
         RectTransform icon = Assert.Single(Flying(flight));
         Label pop = Assert.Single(flight.pops, p => p.Object.ActiveSelf);
@@ -55,9 +58,8 @@ public class CoinFlightTests
         Assert.Equal(1, f.Profile.RunCoins);
 
         f.StepSeconds(MathF.Max(CoinFlight.FlightTime, CoinFlight.PopTime));
-        Assert.Equal(0, flight.Showing);
+        Assert.Equal(0, Showing(flight));
         Assert.Empty(Flying(flight));
-        Assert.DoesNotContain(flight.pops, p => p.Object.ActiveSelf);
     }
 
     [Fact]
@@ -82,11 +84,11 @@ public class CoinFlightTests
             f.Step();
             flight.Launch(left);
         }
-        Assert.Equal(flight.icons.Length, flight.Showing);
+        Assert.Equal(flight.icons.Length, Showing(flight));
 
         f.Step();
         flight.Launch(right);
-        Assert.Equal(flight.icons.Length, flight.Showing);
+        Assert.Equal(flight.icons.Length, Showing(flight));
         RectTransform taken = Assert.Single(flight.icons, i => Center(i).X > middle);
         Assert.Same(first, taken);
     }
