@@ -135,6 +135,14 @@ public sealed partial class Game
         StopRoutine(nameof(StopTime));
         Time.TimeScale = 1;
         yield return Wait.ForSeconds(delay);
+        ShowMenu();
+        yield return Wait.ForSeconds(1.0f);
+        Goals.instance?.UpdateValues(-1);
+    }
+
+    /// <summary>The level from its start behind the menu, the menu's screens, and the camera on its way to the menu pose.</summary>
+    void ShowMenu()
+    {
         SaveManager profile = SaveManager.Instance;
         if (!profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
         {
@@ -144,8 +152,6 @@ public sealed partial class Game
         SpawnLevel(false);
         onMenu.Invoke();
         StartRoutine(CameraOffset(true));
-        yield return Wait.ForSeconds(1.0f);
-        Goals.instance?.UpdateValues(-1);
     }
 
     /// <summary>Moves the camera between its play pose and its menu pose (5 units further along z, turned by the rotation offset).</summary>

@@ -84,7 +84,10 @@ public sealed partial class Game : Component
 
     protected override void OnFirstFrame()
     {
-        ReportEvent(GameEvents.Menu);
+        // At launch there is no run to clear away under the fade: the level and the menu are there from
+        // the first picture, and the camera settles into its menu pose.
+        cameraStartPosition = followCamera.Object.Position;
+        ShowMenu();
         SaveManager.Instance.TotalLaunchCount++;
         RemoteConfig? remote = Scene.GetSystem<RemoteConfig>();
         if (remote != null)
@@ -92,7 +95,6 @@ public sealed partial class Game : Component
             remote.FetchCompleted += OnFetchCompleted;
             remote.Fetch();
         }
-        cameraStartPosition = followCamera.Object.Position;
     }
 
     protected override void OnApplicationPause(bool paused)

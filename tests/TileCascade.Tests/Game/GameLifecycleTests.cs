@@ -8,8 +8,49 @@ public class GameLifecycleTests
     static GameFixture Started()
     {
         var f = new GameFixture(sandbox: true);
-        f.StepSeconds(2); // first frame reports Menu; the menu settles
+        f.StepSeconds(2); // the menu and the camera's move to its pose settle
         return f;
+    }
+
+    /// <summary>
+    /// A window's first frame reads as taking no time. Its picture must already hold the level behind
+    /// the menu and the menu as it settles: the offered coin goal's row alone, progress texts, and no
+    /// collect control before its bar has run full; a reached goal's control pops up once it has.
+    /// </summary>
+    [Theory]
+    [InlineData("{}", new string[0])]
+    [InlineData("{\"Coins\": 120, \"goalLevelscurrent\": 1}", new[] { "New colours", "Levels" })]
+    public void TheFirstPictureShowsTheLevelAndTheMenuAsItSettles(string profile, string[] reached)
+    {
+        ProfileSeed seed = ProfileSeed.Parse(profile);
+        using var f = new GameFixture(prepare: d => seed.SeedNew(Path.Combine(d, TileCascade.Engine.Storage.DataDirectory.SETTINGS_FILE)));
+        SceneObject goals = f.Find("Canvas/Menu/Goals");
+        string[] rows = ["New colours", "New costume", "Levels", "Taps", "Dominoes"];
+        int tiles = -1;
+        var shownRows = new List<string>();
+        var collectShown = new List<string>();
+        var texts = new List<string>();
+        f.App.Frame(0, draw: () =>
+        {
+            tiles = f.Scene.Roots.FirstOrDefault(r => r.Name == "Level Holder")?.Children.Count ?? 0;
+            foreach (string row in rows)
+            {
+                SceneObject o = goals.Find(row)!;
+                if (!o.ActiveSelf)
+                    continue;
+                shownRows.Add(row);
+                texts.Add(o.Find("Progress")!.GetComponent<Label>()!.Text);
+                if (o.Find("Collect")!.LocalScale.X > 0)
+                    collectShown.Add(row);
+            }
+        });
+        Assert.True(tiles > 0, "no level behind the first picture's menu");
+        Assert.Equal(["New colours", "Levels", "Taps", "Dominoes"], shownRows);
+        Assert.All(texts, t => Assert.Matches(@"^\d+ / \d+$", t));
+        Assert.Empty(collectShown);
+
+        f.StepSeconds(1);
+        Assert.Equal(reached, shownRows.Where(r => goals.Find(r)!.Find("Collect")!.LocalScale.X > 0.5f));
     }
 
     [Theory]
