@@ -19,6 +19,8 @@ public sealed partial class Game : Component
     public const int TARGET_FRAMERATE = 60;
     public const int VSYNC = 0;
     public const float TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL = 600.0f;
+    /// <summary>Real seconds the win screen's coins take to count up.</summary>
+    public const float COIN_COUNT_TIME = 1.2f;
 
     public static Game? instance;
 
