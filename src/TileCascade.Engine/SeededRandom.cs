@@ -57,7 +57,17 @@ public static class Rng
 {
     public static SeededRandom Global { get; private set; } = SeededRandom.FromClock();
 
-    public static void Reseed(int seed) => Global = new SeededRandom(seed);
+    /// <summary>
+    /// A second generator for what is only seen or heard (particles, trembles, sound variants), so
+    /// that a burst of sparks or a muted sound never shifts what the game itself draws next.
+    /// </summary>
+    public static SeededRandom Looks { get; private set; } = SeededRandom.FromClock();
+
+    public static void Reseed(int seed)
+    {
+        Global = new SeededRandom(seed);
+        Looks = new SeededRandom(~seed);
+    }
 
     public static float Value => Global.Value;
 

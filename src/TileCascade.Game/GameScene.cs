@@ -37,16 +37,21 @@ public static partial class GameScene
             SceneObject poolsObject = scene.CreateObject("Pools", managers);
             SkinManager skins = scene.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
             skins.skins = Catalogue.Schemes();
-            skins.costumes = DominoShapes.Costumes();
-            skins.costumeIcons = DominoShapes.Icons();
+            // The costumes' meshes and icons and the synthesised sounds need nothing from the scene:
+            // they are made on other threads while the tiles load, the longest part of a start.
+            Task<Mesh[]> costumes = Task.Run(DominoShapes.Costumes);
+            Task<Sprite[]> icons = Task.Run(DominoShapes.Icons);
+            Task<SoundBank.Sounds> synthesised = Task.Run(SoundBank.Create);
             GameContent content = GameContent.Load(GameContent.DefaultRoot, skins);
+            skins.costumes = costumes.GetAwaiter().GetResult();
+            skins.costumeIcons = icons.GetAwaiter().GetResult();
             BuildPools(poolsObject, skins, content);
             scene.CreateObject("VibrationManager", managers).AddComponent<VibrationManager>();
             scene.CreateObject("NotificationsManager", managers).AddComponent<NotificationsManager>();
 
             SceneObject audioObject = scene.CreateObject("AudioManager", managers);
             AudioManager audio = audioObject.AddComponent<AudioManager>();
-            SoundBank.Sounds sounds = SoundBank.Create();
+            SoundBank.Sounds sounds = synthesised.GetAwaiter().GetResult();
             audio.clips = sounds.Clips;
             audio.dominoClips = sounds.DominoClips;
             AudioSource music = audioObject.AddComponent<AudioSource>();

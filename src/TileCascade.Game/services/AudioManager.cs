@@ -87,7 +87,7 @@ public sealed class AudioManager : Component
             return;
         coinPitch = Math.Clamp(coinPitch - Time.DeltaTime, MIN_COIN_PITCH, MAX_COIN_PITCH);
         coinsAudioSource.Pitch = coinPitch - coinPitch % COIN_PITCH_STEP;
-        current += Rng.Range(0, 100);
+        current += Rng.Looks.Range(0, 100);
         SwapDominoClip();
     }
 

@@ -29,6 +29,6 @@ public sealed class ScreenBuzz : Component
             return;
         remaining -= Time.UnscaledDeltaTime;
         float a = amplitude * strength;
-        Object.Position += new Vector3(Rng.Range(-a, a), Rng.Range(-a, a), 0);
+        Object.Position += new Vector3(Rng.Looks.Range(-a, a), Rng.Looks.Range(-a, a), 0);
     }
 }

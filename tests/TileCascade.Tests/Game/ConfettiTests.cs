@@ -25,4 +25,21 @@ public class ConfettiTests
         f.StepSeconds(4);
         Assert.Equal(0, confetti.ParticleCount);
     }
+
+    [Fact]
+    public void ParticlesDrawNothingFromTheGamesOwnRandomness()
+    {
+        // Key spawns, chest prizes and throwables draw from the global generator: a burst of
+        // confetti or sparks before them must not change what they get.
+        Rng.Reseed(7);
+        float expected = Rng.Value;
+        Rng.Reseed(7);
+        using var scene = new Scene();
+        ParticleSystem particles = scene.CreateObject("Burst").AddComponent<ParticleSystem>();
+        particles.RandomColors = [Color.White, Color.Black];
+        particles.MaxSpin = 90;
+        particles.Emit(200);
+        Assert.Equal(200, particles.ParticleCount);
+        Assert.Equal(expected, Rng.Value);
+    }
 }
