@@ -120,13 +120,13 @@ public static partial class GameScene
 
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
-        lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 440);
+        lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 480);
         Lines(lostPanel, "The chain stopped", "So close!", "Almost there!", "Not this time", "One more try?");
         Pop(lost, lostPanel);
         LossCause cause = lostPanel.AddComponent<LossCause>();
-        cause.text = ui.Label(ui.Rect(lostPanel, "Cause", Top, new Vector2(0, -92), new Vector2(400, 36)), "", 26, UiFactory.Accent, bold: true);
+        cause.text = ui.Label(ui.Rect(lostPanel, "Cause", Top, new Vector2(0, -92), new Vector2(420, 36)), "", 26, UiFactory.Accent, bold: true);
         ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -150), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
-        Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(370, 84), AdsManager.Ads.Retry, 22), "RETRY FROM CHECKPOINT");
+        Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(400, 84), AdsManager.Ads.Retry, 21), "RETRY FROM CHECKPOINT");
         ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
