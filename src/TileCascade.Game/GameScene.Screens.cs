@@ -309,22 +309,39 @@ public static partial class GameScene
         finger.AddComponent<ScreenCursor>();
     }
 
-    /// <summary>The full-screen fade that covers a respawn: "Trigger" darkens the screen and clears it again over a second of real time.</summary>
+    /// <summary>
+    /// The picture that covers a respawn or the way back to the menu: "Trigger" (sent by the
+    /// screenshot) holds the old view still for half a second of real time, while the level is
+    /// rebuilt or the menu opens under it, then breaks it into tiles that shrink away.
+    /// </summary>
     static Animator BuildTransition(UiFactory ui, SceneObject canvas)
     {
-        SceneObject fade = ui.Stretch(canvas, "Transition");
-        ui.Image(fade, new Color(0.07f, 0.08f, 0.12f, 0f));
-        Animator animator = fade.AddComponent<Animator>();
+        SceneObject cover = ui.Stretch(canvas, "Transition");
+        // Clear until the first screenshot: the clip lights it up while it plays and clears it again at the end.
+        Image image = ui.Image(cover, new Color(1, 1, 1, 0));
+        var material = new Material(new Shader("screen-tiles"));
+        image.Material = material;
+        Animator animator = cover.AddComponent<Animator>();
         animator.useRealTime = true;
-        var clip = new AnimationClip { name = "Fade" };
+        SendScreenshotToShader shot = cover.AddComponent<SendScreenshotToShader>();
+        shot.anim = animator;
+        shot.mat = material;
+        shot.img = image;
+        shot.offset = 1;
+        var clip = new AnimationClip { name = "Break" };
+        clip.tracks.Add(new AnimationTrack
+        {
+            property = nameof(SendScreenshotToShader) + "." + nameof(SendScreenshotToShader.offset),
+            curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 0), new Keyframe(1.3f, 1)),
+        });
         clip.tracks.Add(new AnimationTrack
         {
             property = "color.a",
-            curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.35f, 1), new Keyframe(0.6f, 1), new Keyframe(1f, 0)),
+            curve = new AnimationCurve(new Keyframe(0, 1), new Keyframe(1.3f, 1), new Keyframe(1.31f, 0)),
         });
         animator.states.Add(new AnimatorState { name = "Idle" });
-        animator.states.Add(new AnimatorState { name = "Fade", clip = clip, transitions = [new AnimatorTransition { to = "Idle" }] });
-        animator.anyStateTransitions.Add(new AnimatorTransition { trigger = "Trigger", to = "Fade" });
+        animator.states.Add(new AnimatorState { name = "Break", clip = clip, transitions = [new AnimatorTransition { to = "Idle" }] });
+        animator.anyStateTransitions.Add(new AnimatorTransition { trigger = SendScreenshotToShader.TRIGGER, to = "Break" });
         return animator;
     }
 }

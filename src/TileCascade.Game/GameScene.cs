@@ -95,7 +95,8 @@ public static partial class GameScene
             game.rateScreen = ui.Rate;
             game.collectCoinsText = ui.CollectCoinsText;
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
-            game.transitionAnimator = ui.Transition;
+            if (ui.Transition.GetComponent<SendScreenshotToShader>() is { } transition)
+                game.onTransition.Add(transition.Screenshot);
             WireScreens(game, ui);
             game.onGameWin.Add(ui.Triple.SetActive, true);
             ConfettiBurst confetti = managers.AddComponent<ConfettiBurst>();

@@ -42,7 +42,7 @@ public sealed partial class Game
                 StartRoutine(WinDelayed(1.0f));
                 break;
             case GameEvents.Menu:
-                transitionAnimator?.SetTrigger("Trigger");
+                onTransition.Invoke();
                 StartRoutine(MenuDelayed(0.5f));
                 profile.TotalLaunchedTime += launchedTime;
                 launchedTime = 0;

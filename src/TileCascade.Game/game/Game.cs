@@ -29,7 +29,6 @@ public sealed partial class Game : Component
     public SceneObject? chestScreen;
     public Label? collectCoinsText;
     public Label? collectCoinsBonusText;
-    public Animator? transitionAnimator;
     public SceneObject? rateScreen;
     public SceneObject? starter;
 
@@ -41,6 +40,8 @@ public sealed partial class Game : Component
     public Callbacks onGameLost = new();
     public Callbacks onGameWin = new();
     public Callbacks onMenu = new();
+    /// <summary>Raised as the view is about to change under a transition (a respawn at the checkpoint, the way to the menu), before anything has moved.</summary>
+    public Callbacks onTransition = new();
 
     // ---- camera poses ----
     public bool cameraMenu;
@@ -137,6 +138,9 @@ public sealed partial class Game : Component
 
     public void SpawnLevel(int level, bool useCheckpoint)
     {
+        // The old view is taken before the level is rebuilt and the hammer set under it.
+        if (useCheckpoint)
+            onTransition.Invoke();
         SaveManager profile = SaveManager.Instance;
         if (profile.TotalPlaytime > TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL)
             profile.NeedsTutorial = false;
@@ -152,7 +156,5 @@ public sealed partial class Game : Component
         }
         LevelSpawner.instance?.SpawnLevel(level);
         followCamera.Reset(useCheckpoint ? checkpoint : 0);
-        if (useCheckpoint)
-            transitionAnimator?.SetTrigger("Trigger");
     }
 }
