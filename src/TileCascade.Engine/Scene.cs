@@ -50,6 +50,7 @@ public sealed class Scene : IDisposable
         Ui = AddSystem(new UI.UiSystem());
         AddSystem(new AudioSystem());
         Physics = AddSystem(new Physics.PhysicsWorld());
+        ScreenCapture = new Rendering.BlankScreenCapture(this);
         Active = this;
     }
 
@@ -71,6 +72,9 @@ public sealed class Scene : IDisposable
 
     /// <summary>Size of the screen the scene is shown on, in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Takes pictures of the screen; a window host replaces the blank default with its own.</summary>
+    public Rendering.IScreenCapture ScreenCapture { get; set; }
 
     /// <summary>When set (tests do), an exception in a callback or routine is thrown out of <see cref="Step"/> instead of logged.</summary>
     public bool RethrowErrors { get; set; }

@@ -130,11 +130,13 @@ public static partial class GameScene
 
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
-        lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 440);
+        lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 480);
         Lines(lostPanel, "The chain stopped", "So close!", "Almost there!", "Not this time", "One more try?");
         Pop(lost, lostPanel);
-        ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -110), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
-        Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(370, 84), AdsManager.Ads.Retry, 22), "RETRY FROM CHECKPOINT");
+        LossCause cause = lostPanel.AddComponent<LossCause>();
+        cause.text = ui.Label(ui.Rect(lostPanel, "Cause", Top, new Vector2(0, -92), new Vector2(420, 36)), "", 26, UiFactory.Accent, bold: true);
+        ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -150), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
+        Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(400, 84), AdsManager.Ads.Retry, 21), "RETRY FROM CHECKPOINT");
         ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
@@ -322,22 +324,39 @@ public static partial class GameScene
         finger.AddComponent<ScreenCursor>();
     }
 
-    /// <summary>The full-screen fade that covers a respawn: "Trigger" darkens the screen and clears it again over a second of real time.</summary>
+    /// <summary>
+    /// The picture that covers a respawn or the way back to the menu: "Trigger" (sent by the
+    /// screenshot) holds the old view still for half a second of real time, while the level is
+    /// rebuilt or the menu opens under it, then breaks it into tiles that shrink away.
+    /// </summary>
     static Animator BuildTransition(UiFactory ui, SceneObject canvas)
     {
-        SceneObject fade = ui.Stretch(canvas, "Transition");
-        ui.Image(fade, new Color(0.07f, 0.08f, 0.12f, 0f));
-        Animator animator = fade.AddComponent<Animator>();
+        SceneObject cover = ui.Stretch(canvas, "Transition");
+        // Clear until the first screenshot: the clip lights it up while it plays and clears it again at the end.
+        Image image = ui.Image(cover, new Color(1, 1, 1, 0));
+        var material = new Material(new Shader("screen-tiles"));
+        image.Material = material;
+        Animator animator = cover.AddComponent<Animator>();
         animator.useRealTime = true;
-        var clip = new AnimationClip { name = "Fade" };
+        SendScreenshotToShader shot = cover.AddComponent<SendScreenshotToShader>();
+        shot.anim = animator;
+        shot.mat = material;
+        shot.img = image;
+        shot.offset = 1;
+        var clip = new AnimationClip { name = "Break" };
+        clip.tracks.Add(new AnimationTrack
+        {
+            property = nameof(SendScreenshotToShader) + "." + nameof(SendScreenshotToShader.offset),
+            curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 0), new Keyframe(1.3f, 1)),
+        });
         clip.tracks.Add(new AnimationTrack
         {
             property = "color.a",
-            curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.35f, 1), new Keyframe(0.6f, 1), new Keyframe(1f, 0)),
+            curve = new AnimationCurve(new Keyframe(0, 1), new Keyframe(1.3f, 1), new Keyframe(1.31f, 0)),
         });
         animator.states.Add(new AnimatorState { name = "Idle" });
-        animator.states.Add(new AnimatorState { name = "Fade", clip = clip, transitions = [new AnimatorTransition { to = "Idle" }] });
-        animator.anyStateTransitions.Add(new AnimatorTransition { trigger = "Trigger", to = "Fade" });
+        animator.states.Add(new AnimatorState { name = "Break", clip = clip, transitions = [new AnimatorTransition { to = "Idle" }] });
+        animator.anyStateTransitions.Add(new AnimatorTransition { trigger = SendScreenshotToShader.TRIGGER, to = "Break" });
         return animator;
     }
 }

@@ -37,16 +37,21 @@ public static partial class GameScene
             SceneObject poolsObject = scene.CreateObject("Pools", managers);
             SkinManager skins = scene.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
             skins.skins = Catalogue.Schemes();
-            skins.costumes = DominoShapes.Costumes();
-            skins.costumeIcons = DominoShapes.Icons();
+            // The costumes' meshes and icons and the synthesised sounds need nothing from the scene:
+            // they are made on other threads while the tiles load, the longest part of a start.
+            Task<Mesh[]> costumes = Task.Run(DominoShapes.Costumes);
+            Task<Sprite[]> icons = Task.Run(DominoShapes.Icons);
+            Task<SoundBank.Sounds> synthesised = Task.Run(SoundBank.Create);
             GameContent content = GameContent.Load(GameContent.DefaultRoot, skins);
+            skins.costumes = costumes.GetAwaiter().GetResult();
+            skins.costumeIcons = icons.GetAwaiter().GetResult();
             BuildPools(poolsObject, skins, content);
             scene.CreateObject("VibrationManager", managers).AddComponent<VibrationManager>();
             scene.CreateObject("NotificationsManager", managers).AddComponent<NotificationsManager>();
 
             SceneObject audioObject = scene.CreateObject("AudioManager", managers);
             AudioManager audio = audioObject.AddComponent<AudioManager>();
-            SoundBank.Sounds sounds = SoundBank.Create();
+            SoundBank.Sounds sounds = synthesised.GetAwaiter().GetResult();
             audio.clips = sounds.Clips;
             audio.dominoClips = sounds.DominoClips;
             AudioSource music = audioObject.AddComponent<AudioSource>();
@@ -90,7 +95,8 @@ public static partial class GameScene
             game.rateScreen = ui.Rate;
             game.collectCoinsText = ui.CollectCoinsText;
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
-            game.transitionAnimator = ui.Transition;
+            if (ui.Transition.GetComponent<SendScreenshotToShader>() is { } transition)
+                game.onTransition.Add(transition.Screenshot);
             WireScreens(game, ui);
             game.onGameWin.Add(ui.Triple.SetActive, true);
             ConfettiBurst confetti = managers.AddComponent<ConfettiBurst>();
@@ -138,6 +144,7 @@ public static partial class GameScene
         game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
+        game.onGameLost.Add(ui.Lost.Find("Panel")!.GetComponent<LossCause>()!.Tell);
         game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);

@@ -6,6 +6,7 @@ using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
 
 StartupBench.Entered();
+JitProfile.Start();
 ParsedCommandLine parsed = CommandLine.Parse(args);
 if (parsed.Options is not HostOptions options)
 {

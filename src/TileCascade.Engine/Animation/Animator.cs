@@ -28,7 +28,8 @@ public sealed class AnimationClip
 /// <summary>
 /// One animated number. <see cref="path"/> names a descendant of the animator's object ("" for the
 /// object itself); <see cref="property"/> is one of "localPosition.x|y|z", "localEulerAngles.x|y|z",
-/// "localScale.x|y|z" or "color.r|g|b|a" (the colour of the first <see cref="IColored"/> component there).
+/// "localScale.x|y|z", "color.r|g|b|a" (the colour of the first <see cref="IColored"/> component there)
+/// or "Kind.field", a public float field of the component of that kind (its type's name) there.
 /// </summary>
 [Serializable]
 public sealed class AnimationTrack
@@ -186,11 +187,13 @@ public sealed class Animator : Component
     {
         SceneObject? target = track.path.Length == 0 ? Object : Object.Find(track.path);
         string[] parts = track.property.Split('.');
-        if (target == null || parts.Length != 2 || parts[1].Length != 1)
+        if (target == null || parts.Length != 2)
         {
             Log.Warning($"Animator on '{Object.Name}': cannot animate '{track.path}' '{track.property}'.");
             return null;
         }
+        if (parts[1].Length != 1)
+            return BindField(target, parts[0], parts[1]) ?? Unbound(track);
         int axis = "xyzrgba".IndexOf(parts[1][0], StringComparison.Ordinal);
         switch (parts[0])
         {
@@ -217,7 +220,26 @@ public sealed class Animator : Component
                     };
                 };
         }
+        return BindField(target, parts[0], parts[1]) ?? Unbound(track);
+    }
+
+    Action<float>? Unbound(AnimationTrack track)
+    {
         Log.Warning($"Animator on '{Object.Name}': cannot animate '{track.path}' '{track.property}'.");
+        return null;
+    }
+
+    /// <summary>A public float field of the target's component of that kind (named by its type), as "Kind.field" names it.</summary>
+    static Action<float>? BindField(SceneObject target, string kind, string field)
+    {
+        foreach (Component c in target.Components)
+        {
+            if (c.GetType().Name != kind)
+                continue;
+            if (c.GetType().GetField(field) is not { FieldType: var type } info || type != typeof(float))
+                return null;
+            return v => info.SetValue(c, v);
+        }
         return null;
     }
 

@@ -18,7 +18,4 @@ public interface IImagePasses
     /// through <paramref name="material"/>'s shader, or copies it when the material is null.
     /// </summary>
     void Blit(RenderImage source, RenderImage destination, Material? material = null);
-
-    /// <summary>The picture on the screen now, as a new texture.</summary>
-    Texture CaptureScreen();
 }

@@ -11,6 +11,13 @@ public abstract class ImageEffect : Component
     /// <summary>Must fill <paramref name="destination"/>; everything borrowed from <paramref name="passes"/> goes back before it returns.</summary>
     public abstract void OnRenderImage(RenderImage source, RenderImage destination, IImagePasses passes);
 
+    /// <summary>
+    /// Whether this frame's pass changes the picture. One that would only copy it says false, and
+    /// when no effect changes it the host draws the scene straight to the screen, skipping the
+    /// copies (and keeping the screen's own multisampling, which the pass images lack).
+    /// </summary>
+    public virtual bool ChangesPicture => true;
+
     protected internal override void OnActivate() => Scene.ImageEffects.Add(this);
 
     protected internal override void OnDeactivate() => Scene.ImageEffects.Remove(this);

@@ -9,4 +9,10 @@ public sealed class Image : Graphic
 
     /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
+
+    /// <summary>
+    /// Draws the sprite through this material's image program (named like its shader) with its
+    /// properties, instead of plainly; the sprite's texture is the program's picture.
+    /// </summary>
+    public Material? Material { get; set; }
 }

@@ -42,7 +42,7 @@ public sealed partial class Game
                 StartRoutine(WinDelayed(1.0f));
                 break;
             case GameEvents.Menu:
-                transitionAnimator?.SetTrigger("Trigger");
+                onTransition.Invoke();
                 StartRoutine(MenuDelayed(0.5f));
                 profile.TotalLaunchedTime += launchedTime;
                 launchedTime = 0;
@@ -117,7 +117,7 @@ public sealed partial class Game
         profile.Xp += XP_FOR_LEVEL_COMPLETE;
         profile.Level++;
         if (collectCoinsText != null)
-            collectCoinsText.Text = profile.RunCoins + " <sprite=1>";
+            StartRoutine(nameof(CountCoins), CountCoins(collectCoinsText, profile.RunCoins));
         if (collectCoinsBonusText != null)
             collectCoinsBonusText.Text = 3 * profile.RunCoins + " <sprite=1>";
         onGameWin.Invoke();
@@ -126,6 +126,19 @@ public sealed partial class Game
         profile.GetRunAwards();
         if (profile.Keys > 2)
             chestScreen?.SetActive(true);
+    }
+
+    /// <summary>The win screen's coins count up from 0 to <paramref name="coins"/> over <see cref="COIN_COUNT_TIME"/> real seconds, ending on the exact figure.</summary>
+    IEnumerator<Wait> CountCoins(Label label, int coins)
+    {
+        float t = 0;
+        while (t < COIN_COUNT_TIME)
+        {
+            label.Text = (int)(coins * t / COIN_COUNT_TIME) + " <sprite=1>";
+            yield return Wait.Frame;
+            t += Time.UnscaledDeltaTime;
+        }
+        label.Text = coins + " <sprite=1>";
     }
 
     IEnumerator<Wait> MenuDelayed(float delay)

@@ -19,6 +19,8 @@ public sealed partial class Game : Component
     public const int TARGET_FRAMERATE = 60;
     public const int VSYNC = 0;
     public const float TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL = 600.0f;
+    /// <summary>Real seconds the win screen's coins take to count up.</summary>
+    public const float COIN_COUNT_TIME = 1.2f;
 
     public static Game? instance;
 
@@ -27,7 +29,6 @@ public sealed partial class Game : Component
     public SceneObject? chestScreen;
     public Label? collectCoinsText;
     public Label? collectCoinsBonusText;
-    public Animator? transitionAnimator;
     public SceneObject? rateScreen;
     public SceneObject? starter;
 
@@ -39,6 +40,8 @@ public sealed partial class Game : Component
     public Callbacks onGameLost = new();
     public Callbacks onGameWin = new();
     public Callbacks onMenu = new();
+    /// <summary>Raised as the view is about to change under a transition (a respawn at the checkpoint, the way to the menu), before anything has moved.</summary>
+    public Callbacks onTransition = new();
 
     // ---- camera poses ----
     public bool cameraMenu;
@@ -137,6 +140,9 @@ public sealed partial class Game : Component
 
     public void SpawnLevel(int level, bool useCheckpoint)
     {
+        // The old view is taken before the level is rebuilt and the hammer set under it.
+        if (useCheckpoint)
+            onTransition.Invoke();
         SaveManager profile = SaveManager.Instance;
         if (profile.TotalPlaytime > TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL)
             profile.NeedsTutorial = false;
@@ -152,7 +158,5 @@ public sealed partial class Game : Component
         }
         LevelSpawner.instance?.SpawnLevel(level);
         followCamera.Reset(useCheckpoint ? checkpoint : 0);
-        if (useCheckpoint)
-            transitionAnimator?.SetTrigger("Trigger");
     }
 }

@@ -6,6 +6,10 @@ public sealed partial class LevelSpawner
     // The hills keep clear of the track and its ledges, and go on past the end piece to the horizon.
     const float TERRAIN_FROM_MIDDLE = 5f;
     const float TERRAIN_BEYOND_END = 60f;
+    // Past the end piece the hills close across the track's line and climb away, so the level ends
+    // in a valley's head rather than at the edge of the world.
+    const float END_PIECE_LENGTH = 6f;
+    const float CLOSING_RISE = 8f;
 
     [NonSerialized]
     public MeshRenderer?[] floors = [];
@@ -145,8 +149,8 @@ public sealed partial class LevelSpawner
     }
 
     /// <summary>
-    /// A bank of hills on each side of the track, as long as the floor, different for every level and
-    /// the same every time that level is built. They draw their points from their own generator, so
+    /// A bank of hills on each side of the track, as long as the floor, and one closing the view past
+    /// the end, different for every level and the same every time that level is built. They draw their points from their own generator, so
     /// the scenery takes no draw from the game's. Their collision surfaces stay switched off: nothing
     /// in a run reaches them, and thousands of triangles in the physics world would slow every step.
     /// </summary>
@@ -158,26 +162,36 @@ public sealed partial class LevelSpawner
         float length = a + FLOOR_LENGTH + TERRAIN_BEYOND_END;
         for (int side = -1; side <= 1; side += 2)
         {
-            SceneObject bank = Scene.Instantiate(terrain, levelHolder);
-            TerrainGenerator? generator = bank.GetComponent<TerrainGenerator>();
-            if (generator == null)
-                continue;
-            if (generator.meshCollider != null)
-                generator.meshCollider.Enabled = false;
-            float width = generator.dimensions.X;
-            Vector3 p = bank.Position;
-            bank.Position = new Vector3(side * (TERRAIN_FROM_MIDDLE + width / 2), p.Y, (a - FLOOR_LENGTH + TERRAIN_BEYOND_END) / 2);
-            generator.dimensions = new Vector2(width, length);
-            // Each bank of each level reads its own stretch of the noise. The offset is kept within
-            // the noise's period of 256: a large seed times the seed multiplier would leave too few
-            // float digits for the vertices' small steps, and the hills would come out in stairs.
-            int stretch = level * 2 + (side + 1) / 2;
-            generator.offset = new Vector2(stretch * 37.3f % 256, stretch * 91.7f % 256);
-            generator.random = new SeededRandom(stretch);
-            generator.OnValidate();
-            if (bank.GetComponent<MeshRenderer>() is MeshRenderer renderer)
-                terrains.Add(renderer);
+            float width = terrain.GetComponent<TerrainGenerator>()?.dimensions.X ?? 0;
+            var centre = new Vector2(side * (TERRAIN_FROM_MIDDLE + width / 2), (a - FLOOR_LENGTH + TERRAIN_BEYOND_END) / 2);
+            SpawnBank(centre, new Vector2(width, length), level * 2 + (side + 1) / 2, 0);
         }
+        // As wide as both banks with the track between, overlapping them: its near edge sinks into
+        // their hills and its far edge stands above them.
+        float across = 2 * (TERRAIN_FROM_MIDDLE + (terrain.GetComponent<TerrainGenerator>()?.dimensions.X ?? 0));
+        float deep = TERRAIN_BEYOND_END;
+        SpawnBank(new Vector2(0, a + END_PIECE_LENGTH + deep / 2), new Vector2(across, deep), 1000 + level, CLOSING_RISE);
+    }
+
+    void SpawnBank(Vector2 centre, Vector2 size, int stretch, float rise)
+    {
+        SceneObject bank = Scene.Instantiate(terrain!, levelHolder);
+        TerrainGenerator? generator = bank.GetComponent<TerrainGenerator>();
+        if (generator == null)
+            return;
+        if (generator.meshCollider != null)
+            generator.meshCollider.Enabled = false;
+        bank.Position = new Vector3(centre.X, bank.Position.Y, centre.Y);
+        generator.dimensions = size;
+        generator.rise = rise;
+        // Each bank of each level reads its own stretch of the noise. The offset is kept within
+        // the noise's period of 256: a large seed times the seed multiplier would leave too few
+        // float digits for the vertices' small steps, and the hills would come out in stairs.
+        generator.offset = new Vector2(stretch * 37.3f % 256, stretch * 91.7f % 256);
+        generator.random = new SeededRandom(stretch);
+        generator.OnValidate();
+        if (bank.GetComponent<MeshRenderer>() is MeshRenderer renderer)
+            terrains.Add(renderer);
     }
 
     /// <summary>With a chance of <see cref="KEY_SPAWN_CHANCE"/>, one pickup spawner of the new tiles places a key instead of a coin.</summary>

@@ -16,18 +16,24 @@ public sealed class TerrainGenerator : Component
     const int SAMPLES_BEFORE_REJECTION = 30;
 
     // Scale
+    /// <summary>
+    /// Shades by height that the scheme's floor colour is multiplied with: cool, slightly darker
+    /// ponds, a pale shore, then ground that lightens as it climbs, so that the hills take the
+    /// scheme's own hue, stay quieter than the track, and the high, far ridges fade towards the sky.
+    /// </summary>
     public Gradient heightGradient = new(
         [
-            (0f, new Color(0.03f, 0.2f, 0.9f)),
-            (0.35f, new Color(0.055f, 0.53f, 0.9f)),
-            (0.42f, new Color(0.135f, 0.95f, 0.95f)),
-            (0.55f, new Color(0.75f, 0.75f, 0.47f)),
-            (0.6f, new Color(0.27f, 0.5f, 0.135f)),
-            (0.85f, new Color(0.05f, 0.19f, 0.02f)),
-            (0.95f, new Color(0.42f, 0.41f, 0.4f)),
+            (0f, new Color(0.76f, 0.84f, 0.92f)),
+            (0.3f, new Color(0.82f, 0.89f, 0.95f)),
+            (0.36f, new Color(0.97f, 0.95f, 0.88f)),
+            (0.42f, new Color(0.86f, 0.88f, 0.84f)),
+            (0.7f, new Color(0.92f, 0.94f, 0.9f)),
+            (0.9f, new Color(0.98f, 0.98f, 0.96f)),
             (1f, new Color(1f, 1f, 1f)),
         ],
         [(0f, 1f), (1f, 1f)]);
+    /// <summary>How far each facet's shade strays from its height's, either way: enough to read the facets apart in flat light.</summary>
+    public float facetShade = 0.04f;
     public Vector2 dimensions = new(5, 5);
     public float minDistanceBetweenVerts = 0.2f;
 
@@ -48,6 +54,8 @@ public sealed class TerrainGenerator : Component
     public float dampening = 1;
     /// <summary>Heights below zero are divided by this: water lies nearly flat.</summary>
     public float waterFlatteningFactor = 10;
+    /// <summary>How much higher the far end of its length (+z) stands than the near end, climbing smoothly between: hills that close the view.</summary>
+    public float rise;
 
     [NonSerialized] public MeshFilter? meshFilter;
     [NonSerialized] public MeshCollider? meshCollider;
@@ -111,9 +119,24 @@ public sealed class TerrainGenerator : Component
         return heightGradient.Evaluate(t);
     }
 
-    /// <summary>One flat colour for a triangle: that of its three vertices' mean height.</summary>
-    public Color EvaluateColor(TriangulatedMesh.Triangle triangle) =>
-        EvaluateColor((heights[triangle.A.Id] + heights[triangle.B.Id] + heights[triangle.C.Id]) / 3);
+    /// <summary>
+    /// One flat colour for a triangle: that of its three vertices' mean height, a little lighter or
+    /// darker by a hash of where it lies (the same every build, and no draw from any generator).
+    /// </summary>
+    public Color EvaluateColor(TriangulatedMesh.Triangle triangle)
+    {
+        Color c = EvaluateColor((heights[triangle.A.Id] + heights[triangle.B.Id] + heights[triangle.C.Id]) / 3);
+        float x = (float)(triangle.A.X + triangle.B.X + triangle.C.X), y = (float)(triangle.A.Y + triangle.B.Y + triangle.C.Y);
+        float hash = MathF.Sin(x * 12.9898f + y * 78.233f) * 43758.547f;
+        float shade = 1 + facetShade * (2 * (hash - MathF.Floor(hash)) - 1);
+        return new Color(Math.Min(c.R * shade, 1), Math.Min(c.G * shade, 1), Math.Min(c.B * shade, 1), c.A);
+    }
+
+    float Rise(float along)
+    {
+        float t = dimensions.Y <= 0 ? 0 : Math.Clamp(along / dimensions.Y, 0, 1);
+        return rise * t * t * (3 - 2 * t);
+    }
 
     void GeneratePoints()
     {
@@ -143,7 +166,7 @@ public sealed class TerrainGenerator : Component
             }
             maxNoiseHeight = Math.Max(n, maxNoiseHeight);
             minNoiseHeight = Math.Min(n, minNoiseHeight);
-            heights[k] = n < 0 ? n * heightScale / waterFlatteningFactor : n * heightScale;
+            heights[k] = (n < 0 ? n * heightScale / waterFlatteningFactor : n * heightScale) + Rise(y);
         }
     }
 
@@ -166,10 +189,11 @@ public sealed class TerrainGenerator : Component
             vertices[c + 1] = b;
             vertices[c + 2] = a;
             Vector3 normal = Vector3.Cross(b - pc, a - pc);
+            Color facet = EvaluateColor(triangle);
             for (int i = c; i < c + 3; i++)
             {
                 indices[i] = i;
-                colors[i] = EvaluateColor(vertices[i].Y);
+                colors[i] = facet;
                 normals[i] = normal;
                 uvs[i] = new Vector2(vertices[i].X / dimensions.X, vertices[i].Z / dimensions.Y);
                 vertices[i] -= half;

@@ -7,6 +7,8 @@ public sealed class PixelArtShaders : ImageEffect
     public Material? pixelate;
     public Material? posterize;
 
+    public override bool ChangesPicture => isOn;
+
     public override void OnRenderImage(RenderImage source, RenderImage destination, IImagePasses passes)
     {
         if (!isOn)

@@ -51,6 +51,8 @@ public sealed class ScreenShaders : ImageEffect
         }
     }
 
+    public override bool ChangesPicture => isActive && isInitialized;
+
     public override void OnRenderImage(RenderImage source, RenderImage destination, IImagePasses passes)
     {
         if (!isActive || !isInitialized)

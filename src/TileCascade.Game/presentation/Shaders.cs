@@ -18,6 +18,8 @@ public sealed class Shaders : ImageEffect
             instance = null;
     }
 
+    public override bool ChangesPicture => isActive;
+
     public override void OnRenderImage(RenderImage source, RenderImage destination, IImagePasses passes)
     {
         if (!isActive)

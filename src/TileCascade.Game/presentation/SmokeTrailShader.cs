@@ -15,6 +15,8 @@ public sealed class SmokeTrailShader : ImageEffect
     // Made on the first active pass at that pass's size and kept while the component lives.
     RenderImage? prev;
 
+    public override bool ChangesPicture => isActive;
+
     public override void OnRenderImage(RenderImage source, RenderImage destination, IImagePasses passes)
     {
         if (!isActive)

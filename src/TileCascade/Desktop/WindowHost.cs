@@ -52,8 +52,9 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         vSync = scene.Time.VSyncCount;
         // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
-        // No multisampling: under a software renderer it doubles the cost of the picture.
+        // Four samples a pixel smooth the dominoes' and walls' edges; the picture goes straight to
+        // the screen unless an effect changes it, and the effects' own path smooths its edges itself.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
         if (!Open(flags))
         {
             Console.Error.WriteLine("error: cannot open a window");
@@ -67,9 +68,10 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             fonts = new Fonts();
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
-            painter = new UiPainter(fonts, textures);
             passes = new ImagePasses(textures);
+            painter = new UiPainter(fonts, textures, passes);
             drawScene = () => renderer.Draw(scene);
+            scene.ScreenCapture = new ScreenCapture(DrawFrame, textures);
             Action draw = Draw;
             Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
@@ -104,6 +106,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         }
         finally
         {
+            scene.ScreenCapture = new BlankScreenCapture(scene);
             if (shot is Image image)
                 Raylib.UnloadImage(image);
             passes?.Dispose();
@@ -127,12 +130,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         Raylib.BeginDrawing();
         try
         {
-            List<ImageEffect> effects = passes!.Effects(scene);
-            if (effects.Count > 0)
-                passes.Run(effects, drawScene!);
-            else
-                renderer!.Draw(scene);
-            painter!.Draw(scene);
+            DrawFrame();
             if (capture)
                 Capture();
             if (script != null)
@@ -147,6 +145,17 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             Raylib.EndDrawing();
             meter?.EndDraw(renderer!.Calls, renderer.Triangles);
         }
+    }
+
+    /// <summary>The scene, through its effects when any changes the picture, and the interface over it.</summary>
+    void DrawFrame()
+    {
+        List<ImageEffect> effects = passes!.Effects(scene);
+        if (effects.Count > 0)
+            passes.Run(effects, drawScene!);
+        else
+            renderer!.Draw(scene);
+        painter!.Draw(scene);
     }
 
     void Capture()

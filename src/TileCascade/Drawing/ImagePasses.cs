@@ -16,9 +16,10 @@ namespace TileCascade.Desktop.Drawing;
 /// the screen. Temporary images are pooled by size. With no active effect the scene goes straight
 /// to the screen and nothing here runs.
 /// </summary>
-public sealed unsafe class ImagePasses(TextureCache textures) : IImagePasses, IDisposable
+public sealed class ImagePasses(TextureCache textures) : IImagePasses, IDisposable
 {
     const string SOURCE_SIZE = "sourceSize";
+    const string ANTIALIAS = "fxaa";
 
     readonly List<RenderImage> free = [];
     readonly List<ImageEffect> effects = [];
@@ -32,7 +33,7 @@ public sealed unsafe class ImagePasses(TextureCache textures) : IImagePasses, ID
         effects.Clear();
         SceneObject? camera = s.MainCamera?.Object;
         foreach (ImageEffect effect in s.ImageEffects.Items)
-            if (effect.Object == camera)
+            if (effect.Object == camera && effect.ChangesPicture)
                 effects.Add(effect);
         return effects;
     }
@@ -61,7 +62,16 @@ public sealed unsafe class ImagePasses(TextureCache textures) : IImagePasses, ID
             current = next;
         }
         Texture2D picture = Target(current).Texture;
+        // The pass images have no multisampling: edges are smoothed on the way to the screen instead.
+        Shader? smooth = Program(ANTIALIAS);
+        if (smooth is Shader s)
+        {
+            Raylib.BeginShaderMode(s);
+            Set(s, SOURCE_SIZE, new Vector2(width, height));
+        }
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (smooth != null)
+            Raylib.EndShaderMode();
         if (current != scene)
             ReleaseTemporary(current);
     }
@@ -104,22 +114,21 @@ public sealed unsafe class ImagePasses(TextureCache textures) : IImagePasses, ID
         Raylib.EndTextureMode();
     }
 
-    public Texture CaptureScreen()
+    /// <summary>
+    /// Starts drawing through <paramref name="material"/>'s image program with its properties, the
+    /// picture being <paramref name="size"/> pixels; false (draw plainly) when the program is missing.
+    /// Pair a true with <see cref="EndMaterial"/>.
+    /// </summary>
+    public bool BeginMaterial(Material material, Vector2 size)
     {
-        Image image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var texture = new Texture("screen", image.Width, image.Height);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            new ReadOnlySpan<byte>(image.Data, texture.Pixels.Length).CopyTo(texture.Pixels);
-            texture.MarkChanged();
-            return texture;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (material.Shader is not { } shader || Program(shader.Name) is not Shader program)
+            return false;
+        Raylib.BeginShaderMode(program);
+        SetProperties(program, material, size);
+        return true;
     }
+
+    public static void EndMaterial() => Raylib.EndShaderMode();
 
     void SetProperties(Shader program, Material material, Vector2 sourceSize)
     {

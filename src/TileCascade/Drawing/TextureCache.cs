@@ -43,6 +43,13 @@ public sealed unsafe class TextureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Frees the GPU copy of a texture that will not be drawn again; drawn after all, it is uploaded anew.</summary>
+    public void Release(Texture texture)
+    {
+        if (entries.Remove(texture, out Entry entry))
+            Raylib.UnloadTexture(entry.Gpu);
+    }
+
     public void Dispose()
     {
         foreach (Entry entry in entries.Values)

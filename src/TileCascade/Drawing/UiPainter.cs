@@ -16,7 +16,7 @@ namespace TileCascade.Desktop.Drawing;
 /// up, each depth first, an outline behind its graphic. The host calls <see cref="Draw"/> between
 /// the end of the 3D mode and the end of drawing.
 /// </summary>
-public sealed class UiPainter(Fonts fonts, TextureCache textures)
+public sealed class UiPainter(Fonts fonts, TextureCache textures, ImagePasses passes)
 {
     static readonly Vector2[] OutlineDirections = [new(1, 1), new(1, -1), new(-1, 1), new(-1, -1)];
 
@@ -100,7 +100,10 @@ public sealed class UiPainter(Fonts fonts, TextureCache textures)
         }
         if (image.PreserveAspect)
             rect = Fit(rect, sprite.Region.Width / sprite.Region.Height);
+        bool shaded = image.Material is { } material && passes.BeginMaterial(material, new Vector2(sprite.Region.Width, sprite.Region.Height));
         Raylib.DrawTexturePro(texture, source, ToRaylib(rect), Vector2.Zero, 0, tint);
+        if (shaded)
+            ImagePasses.EndMaterial();
     }
 
     void DrawLabel(Label label, Vector2 offset, Color? color, UiSystem ui)

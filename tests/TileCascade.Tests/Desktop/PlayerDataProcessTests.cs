@@ -139,6 +139,27 @@ public class PlayerDataProcessTests
         }
     }
 
+    [Fact]
+    public void AStartRecordsWhatItCompiledInTheCacheAndStartsWithoutOneThatCannotBeWritten()
+    {
+        string dir = NewDirectory();
+        try
+        {
+            string cache = Path.Combine(dir, "cache");
+            Assert.Equal((0, ""), RunGame(Path.Combine(dir, "data"), cache));
+            Assert.True(new FileInfo(Path.Combine(cache, AppInfo.DATA_NAME, "startup.jitprofile")).Length > 0);
+
+            // A file where the cache directory would be: no record, and the game starts as usual.
+            string blocked = Path.Combine(dir, "blocked");
+            File.WriteAllText(blocked, "");
+            Assert.Equal((0, ""), RunGame(Path.Combine(dir, "data2"), blocked));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     static string GamePath => Path.Combine(AppContext.BaseDirectory, "TileCascade.dll");
 
     static string StoreWriterPath => Path.Combine(AppContext.BaseDirectory, "TileCascade.StoreWriter.dll");
@@ -150,23 +171,25 @@ public class PlayerDataProcessTests
         return dir;
     }
 
-    static (int Status, string Errors) RunGame(string dataDir)
+    static (int Status, string Errors) RunGame(string dataDir, string? cacheHome = null)
     {
         var errors = new List<string>();
         using Process game = StartChild(GamePath, ["--headless", "--frames", "1", "--data-dir", dataDir], _ => { }, line =>
         {
             lock (errors)
                 errors.Add(line);
-        });
+        }, cacheHome);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop");
         game.WaitForExit();
         lock (errors)
             return (game.ExitCode, string.Join("\n", errors));
     }
 
-    static Process StartChild(string dll, string[] args, Action<string> output, Action<string>? errors = null)
+    static Process StartChild(string dll, string[] args, Action<string> output, Action<string>? errors = null, string? cacheHome = null)
     {
         var start = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cacheHome != null)
+            start.Environment["XDG_CACHE_HOME"] = cacheHome;
         start.ArgumentList.Add(dll);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);

@@ -1,4 +1,6 @@
+using System.Globalization;
 using TileCascade.Engine;
+using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Game;
 
@@ -68,6 +70,28 @@ public class GameLifecycleTests
         Assert.True(f.Find("Canvas/Lost").ActiveSelf);
     }
 
+    /// <summary>
+    /// The first level, played with nothing drawn: its chain runs to the first gap and stops there. Where
+    /// the front is taken away just before the loss, as a catch zone under a drop does, it fell off.
+    /// </summary>
+    [Theory]
+    [InlineData(false, LossCause.Cause.NoBridge)]
+    [InlineData(true, LossCause.Cause.FellOff)]
+    public void TheLostScreenSaysWhyTheFirstLevelsChainStopped(bool takeFront, LossCause.Cause cause)
+    {
+        using var f = new GameFixture();
+        f.AcceptWelcome();
+        f.StepSeconds(2);
+        bool lost = false;
+        f.Game.onGameLost.Add(() => lost = true);
+        f.Game.OnStart();
+        f.StepUntil(() => f.Game.timeWithoutHits > 2f && RunProgressBar.StruckFront() != null);
+        if (takeFront)
+            RunProgressBar.StruckFront()!.SetActive(false);
+        f.StepUntil(() => lost);
+        Assert.Equal(LossCause.Line(cause), f.Find("Canvas/Lost/Panel/Cause").GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void HitsLessThanThreeSecondsApartKeepTheRunGoing()
     {
@@ -130,6 +154,11 @@ public class GameLifecycleTests
         f.Profile.RunCoins = runCoins;
         f.Game.OnWin();
         f.StepSeconds(1.1f);
+        // The pay-out is made as the coins begin counting up on the win screen.
+        f.StepSeconds(TileCascade.Game.COIN_COUNT_TIME / 2);
+        Assert.InRange(Shown(f.Game.collectCoinsText!), paid / 4, paid * 3 / 4);
+        Assert.Equal(paid, f.Profile.Coins);
+        f.StepSeconds(TileCascade.Game.COIN_COUNT_TIME / 2 + 0.1f);
         Assert.Equal(label, f.Game.collectCoinsText!.Text);
         Assert.Equal(bonus, f.Game.collectCoinsBonusText!.Text);
         Assert.Equal(paid, f.Profile.Coins);
@@ -138,6 +167,27 @@ public class GameLifecycleTests
         Assert.Equal(1, f.Profile.goalLevels.current);
         Assert.True(f.Find("Canvas/Win").ActiveSelf);
     }
+
+    /// <summary>The count is only shown: ×3 or CONTINUE pressed while it runs pays what it pays once it has ended.</summary>
+    [Theory]
+    [InlineData("Triple", 45)]
+    [InlineData("Continue", 15)]
+    public void APressDuringTheCoinCountPaysAsAfterIt(string control, int coins)
+    {
+        using GameFixture f = Started();
+        f.AcceptWelcome();
+        f.Game.OnStart();
+        f.Profile.RunCoins = 12;
+        f.Game.OnWin();
+        f.StepSeconds(1f + 0.8f * TileCascade.Game.COIN_COUNT_TIME);
+        Assert.InRange(Shown(f.Game.collectCoinsText!), 1, 14);
+        f.Click("Canvas/Win/Panel/" + control);
+        f.StepSeconds(8);
+        Assert.Equal(coins, f.Profile.Coins);
+        Assert.Equal("15 <sprite=1>", f.Game.collectCoinsText!.Text);
+    }
+
+    static int Shown(Label coins) => int.Parse(coins.Text.Split(' ')[0], CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData(2, 1, true)]

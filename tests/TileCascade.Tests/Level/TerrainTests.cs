@@ -116,9 +116,17 @@ public class TerrainTests
                 // The texture coordinates are those of the rectangle before it was centred.
                 Assert.Equal((v.X + 4) / 8, mesh.Uvs[k].X, 4);
                 Assert.Equal((v.Z + 3) / 6, mesh.Uvs[k].Y, 4);
-                Assert.Equal(t.EvaluateColor(v.Y), mesh.Colors![k]);
             }
+            // One flat colour a facet: its mean height's, shaded by at most the facet shade either way.
+            TriangulatedMesh.Triangle triangle = t.tMesh.Triangles[i / 3];
+            Color facet = t.EvaluateColor(triangle);
+            Assert.All(mesh.Colors![i..(i + 3)], c => Assert.Equal(facet, c));
+            Color height = t.EvaluateColor((a.Y + b.Y + c.Y) / 3);
+            Assert.InRange(facet.G / height.G, 1 - t.facetShade - 1e-4f, 1 + t.facetShade + 1e-4f);
+            Assert.InRange(facet.R / height.R - facet.G / height.G, -1e-4f, 1e-4f);
         }
+        // The shades differ from facet to facet, and stay the same for the same ground.
+        Assert.True(mesh.Colors!.Distinct().Count() > t.tMesh.Triangles.Count / 2, "too few different facet shades");
         // Below zero the heights are a tenth as deep as the raw noise: water lies flat.
         Assert.InRange(t.heights.Min(), t.minNoiseHeight * t.heightScale / t.waterFlatteningFactor - 1e-5f, 0);
         Assert.Equal(t.maxNoiseHeight * t.heightScale, t.heights.Max(), 4);
@@ -144,13 +152,35 @@ public class TerrainTests
     [Fact]
     public void NoOctavesMakeAFlatTerrainInTheGradientsFirstColour()
     {
-        using var rig = new Rig(t => t.octaves = 0);
+        using var rig = new Rig(t => { t.octaves = 0; t.facetShade = 0; });
         rig.Terrain.OnValidate();
+        Color first = rig.Terrain.heightGradient.Evaluate(0);
         Assert.All(rig.Terrain.heights, h => Assert.Equal(0, h));
         Assert.Equal((0f, 0f), (rig.Terrain.minNoiseHeight, rig.Terrain.maxNoiseHeight));
-        Assert.All(rig.Terrain.mesh!.Colors!, c => Assert.Equal(new Color(0.03f, 0.2f, 0.9f), c));
+        Assert.All(rig.Terrain.mesh!.Colors!, c => Assert.Equal(first, c));
         var triangle = rig.Terrain.tMesh!.Triangles[0];
-        Assert.Equal(new Color(0.03f, 0.2f, 0.9f), rig.Terrain.EvaluateColor(triangle));
+        Assert.Equal(first, rig.Terrain.EvaluateColor(triangle));
+    }
+
+    [Fact]
+    public void ARiseLiftsTheFarEndSmoothlyAndLeavesTheNearEndAsItWas()
+    {
+        // The same points and noise, with and without the rise.
+        using var flat = new Rig();
+        flat.Terrain.OnValidate();
+        using var rising = new Rig(t => t.rise = 4);
+        rising.Terrain.OnValidate();
+        Vector3[] before = flat.Terrain.mesh!.Vertices, after = rising.Terrain.mesh!.Vertices;
+        Assert.Equal(before.Length, after.Length);
+        for (int i = 0; i < after.Length; i++)
+        {
+            // The rig's rectangle is 6 deep, centred: z runs from -3 (near) to 3 (far).
+            float t = (after[i].Z + 3) / 6;
+            Assert.Equal(4 * t * t * (3 - 2 * t), after[i].Y - before[i].Y, 3);
+        }
+        // Climbing ground takes the lighter shades of height, and the far half is lighter than it was.
+        float Far(Rig r) => Enumerable.Range(0, after.Length).Where(i => after[i].Z > 1.5f).Average(i => r.Terrain.mesh!.Colors![i].G);
+        Assert.True(Far(rising) > Far(flat) + 0.02f, $"far half {Far(rising)} against {Far(flat)}");
     }
 
     [Fact]
@@ -220,8 +250,18 @@ public class TerrainTests
         LevelSpawner spawner = LevelSpawner.instance!;
         spawner.SpawnLevel(3);
         f.Step();
-        TerrainGenerator[] banks = [.. spawner.levelHolder!.Children.Select(c => c.GetComponent<TerrainGenerator>()).OfType<TerrainGenerator>()];
+        TerrainGenerator[] all = [.. spawner.levelHolder!.Children.Select(c => c.GetComponent<TerrainGenerator>()).OfType<TerrainGenerator>()];
+        Assert.Equal(3, all.Length);
+        TerrainGenerator[] banks = [.. all.Where(b => b.rise == 0)];
         Assert.Equal(2, banks.Length);
+        // The third closes the view past the end piece, across the track's line, and climbs away.
+        TerrainGenerator closing = all.Single(b => b.rise > 0);
+        float end = spawner.levelHolder.Children.Single(c => c.Name.StartsWith("End", StringComparison.Ordinal)).Position.Z;
+        Assert.All(closing.mesh!.Vertices, p => Assert.True(closing.Object.Position.Z + p.Z >= end + 5.9f, $"a hill at z = {closing.Object.Position.Z + p.Z} before the end at {end}"));
+        Assert.InRange(closing.Object.Position.X, -0.01f, 0.01f);
+        Assert.True(closing.dimensions.X > 2 * 5, "the closing hills leave the track's line open");
+        Assert.False(closing.meshCollider!.Enabled);
+        Assert.Equal(SkinManager.instance!.floor.Color, closing.Object.GetComponent<MeshRenderer>()!.Material!.Color);
         float[] firstHeights = banks[0].heights;
         foreach (TerrainGenerator bank in banks)
         {

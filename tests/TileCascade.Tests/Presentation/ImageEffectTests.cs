@@ -56,8 +56,6 @@ public class ImageEffectTests
             }
             Content[destination] = picture;
         }
-
-        public Texture CaptureScreen() => new("screen", 1, 1);
     }
 
     static T Make<T>(Scene scene) where T : Component, new() => scene.CreateObject(typeof(T).Name).AddComponent<T>();
