@@ -109,10 +109,14 @@ public sealed class GameApp : IDisposable
     /// the game input (the window's mouse, a script, the autoplayer, a recorder) does it per tick in
     /// <paramref name="beforeTick"/>, which gets the tick's number in this frame and how many it holds.
     /// </summary>
-    /// <returns>How many ticks ran; a frame shorter than a tick may run none and only draw.</returns>
+    /// <returns>How many ticks ran; a frame shorter than a tick may run none and only draw, except the first, which always runs one.</returns>
     public int Frame(float realDelta, Action<int, int>? beforeTick = null, Action? draw = null)
     {
         int ticks = clock.Advance(realDelta);
+        // A window's first frame reads as taking no time; drawn unstepped, it would show the scene
+        // before any first-frame callback ran: no menu settled, no level, controls before their animators pose them.
+        if (ticks == 0 && Scene.Time.FrameCount == 0)
+            ticks = 1;
         for (int i = 0; i < ticks; i++)
         {
             beforeTick?.Invoke(i, ticks);

@@ -35,9 +35,9 @@ public static partial class GameScene
         SceneObject reward = BuildXpReward(ui, canvas, thrower, throwables);
 
         // Beside PLAY: start the run with a throw instead of the hammer.
-        Button throwButton = ui.Button(menu, "Throw", "", Bottom, new Vector2(205, 130), new Vector2(100, 100), UiFactory.Shade, () => { });
-        Image throwIcon = ui.Image(ui.Rect(throwButton.Object, "Icon", Center, new Vector2(0, 8), new Vector2(64, 64)), Color.White, throwables[0]);
-        ui.Label(ui.Rect(throwButton.Object, "Caption", Bottom, new Vector2(0, 2), new Vector2(100, 26)), "THROW", 18, Color.White, bold: true);
+        Button throwButton = ui.Button(menu, "Throw", "", Bottom, new Vector2(190, 40), new Vector2(90, 86), UiFactory.Shade, () => { });
+        Image throwIcon = ui.Image(ui.Rect(throwButton.Object, "Icon", Center, new Vector2(0, 9), new Vector2(54, 54)), Color.White, throwables[0]);
+        ui.Label(ui.Rect(throwButton.Object, "Caption", Bottom, new Vector2(0, 2), new Vector2(90, 24)), "THROW", 17, Color.White, bold: true);
         ThrowControl control = throwButton.Object.AddComponent<ThrowControl>();
         control.thrower = thrower;
         control.icon = throwIcon;
@@ -45,11 +45,11 @@ public static partial class GameScene
         throwButton.OnClick.Clear();
         throwButton.OnClick.Add(control.Throw);
 
-        ui.Button(menu, "Shop", "SHOP", TopLeft, new Vector2(20, -164), new Vector2(130, 56), UiFactory.Accent, () =>
+        ui.Button(menu, "Shop", "SHOP", TopLeft, new Vector2(16, -148), new Vector2(120, 52), UiFactory.Accent, () =>
         {
             shop.SetActive(true);
             paintTab.OnClick.Invoke();
-        }, 28);
+        }, 26);
 
         return new Progress(shop, paint, skin, paintTab, skinTab, chests, reward, thrower, control);
     }

@@ -23,31 +23,40 @@ public static partial class GameScene
         canvasObject.AddComponent<RectTransform>();
 
         // ---- the menu ----
+        // Counters and side controls in two columns along the top, the level in a dark badge between
+        // them, the goals and PLAY low at the bottom: the middle of the screen shows the level.
         SceneObject menu = ui.Stretch(canvasObject, "Menu");
 
-        SceneObject coins = ui.Rect(menu, "Coins", TopLeft, new Vector2(20, -20), new Vector2(190, 60));
+        SceneObject coins = ui.Rect(menu, "Coins", TopLeft, new Vector2(16, -16), new Vector2(160, 56));
         ui.Panel(coins, UiFactory.Shade);
-        ui.Image(ui.Rect(coins, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(46, 46)), Color.White, coin);
-        Label coinsText = ui.Label(ui.Rect(coins, "Amount", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 50)), "0", 34, Color.White, TextAlignment.Right, bold: true);
+        ui.Image(ui.Rect(coins, "Icon", new Vector2(0, 0.5f), new Vector2(7, 0), new Vector2(42, 42)), Color.White, coin);
+        Label coinsText = ui.Label(ui.Rect(coins, "Amount", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 48)), "0", 30, Color.White, TextAlignment.Right, bold: true);
 
-        BonusButton bonusButton = BuildBonus(ui, menu);
-
-        Caption(AdControl(ui, menu, "FreeCoins", TopRight, new Vector2(-20, -92), new Vector2(200, 60), AdsManager.Ads.Coins, 28), "+250 <sprite=1>");
-
-        SceneObject keyBar = ui.Rect(menu, "Keys", TopRight, new Vector2(-20, -20), new Vector2(200, 60));
+        SceneObject keyBar = ui.Rect(menu, "Keys", TopRight, new Vector2(-16, -16), new Vector2(160, 56));
         ui.Panel(keyBar, UiFactory.Shade);
         Sprite key = Icons.KeyGold(), slot = Icons.KeySlot();
         for (int i = 0; i < 3; i++)
         {
-            SceneObject k = ui.Rect(keyBar, "Key" + i, new Vector2(0, 0.5f), new Vector2(10 + i * 62, 0), new Vector2(54, 54));
+            SceneObject k = ui.Rect(keyBar, "Key" + i, new Vector2(0, 0.5f), new Vector2(9 + i * 49, 0), new Vector2(44, 44));
             ui.Image(k, Color.White, key);
             ui.Image(ui.Stretch(k, "Empty"), Color.White, slot);
         }
 
-        ui.Label(ui.Rect(menu, "LevelCaption", Top, new Vector2(0, -120), new Vector2(400, 40)), "LEVEL", 30, Color.White, bold: true, outline: true);
-        Label levelText = ui.Label(ui.Rect(menu, "Level", Top, new Vector2(0, -158), new Vector2(400, 100)), "1", 92, Color.White, bold: true, outline: true);
+        BonusButton bonusButton = BuildBonus(ui, menu);
 
-        SceneObject xpFrame = ui.Rect(menu, "Xp", Top, new Vector2(0, -270), new Vector2(300, 22));
+        SceneObject freeCoins = AdControl(ui, menu, "FreeCoins", TopRight, new Vector2(-16, -84), new Vector2(160, 52), AdsManager.Ads.Coins, 26);
+        Caption(freeCoins, "+250 <sprite=1>");
+        // The caption sits right of the video icon, not under it.
+        RectTransform freeCaption = freeCoins.Find("Caption")!.GetComponent<RectTransform>()!;
+        (freeCaption.AnchoredPosition, freeCaption.SizeDelta) = (new Vector2(22, 0), new Vector2(-48, 0));
+
+        // The level number and the experience bar read on any colour scheme's track from their dark badge.
+        SceneObject badge = ui.Rect(menu, "LevelBadge", Top, new Vector2(0, -12), new Vector2(150, 122));
+        ui.Image(badge, UiFactory.Shade, ui.PanelSprite);
+        ui.Label(ui.Rect(menu, "LevelCaption", Top, new Vector2(0, -18), new Vector2(140, 26)), "LEVEL", 20, new Color(1, 1, 1, 0.85f), bold: true);
+        Label levelText = ui.Label(ui.Rect(menu, "Level", Top, new Vector2(0, -40), new Vector2(140, 66)), "1", 56, Color.White, bold: true, outline: true);
+
+        SceneObject xpFrame = ui.Rect(menu, "Xp", Top, new Vector2(-16, -112), new Vector2(100, 12));
         ui.Panel(xpFrame, UiFactory.Shade);
         // The preview first, so that the main fill is drawn over it.
         SceneObject xpExtra = ui.Stretch(xpFrame, "Preview");
@@ -60,17 +69,18 @@ public static partial class GameScene
         xpBar.xpBar = xpFill.GetComponent<RectTransform>();
         xpBar.xpBarExtra = xpExtra.GetComponent<RectTransform>();
         // The throwable kind the next XP level brings.
-        SceneObject next = ui.Rect(xpFrame, "Next", new Vector2(1, 0.5f), new Vector2(44, 0), new Vector2(44, 44));
+        SceneObject next = ui.Rect(xpFrame, "Next", new Vector2(1, 0.5f), new Vector2(34, 0), new Vector2(30, 30));
         ui.Image(next, Color.White, Icons.Throwables()[0]);
         next.AddComponent<ProgressIconLoader>().progressIcons = Icons.Throwables();
 
         Goals goals = BuildGoals(ui, menu);
 
-        Toggle audio = ui.Switch(menu, "Sound", Icons.Speaker(), Icons.Strike(), BottomLeft, new Vector2(24, 24), v => SaveManager.Instance.Audio = v);
-        Toggle music = ui.Switch(menu, "Music", Icons.Music(), Icons.Strike(), BottomLeft, new Vector2(108, 24), v => SaveManager.Instance.Music = v);
-        Toggle vibro = ui.Switch(menu, "Vibration", Icons.Vibration(), Icons.Strike(), BottomLeft, new Vector2(192, 24), v => SaveManager.Instance.Vibro = v);
+        // Under the free coins, as the shop is under the bonus.
+        Toggle audio = ui.Switch(menu, "Sound", Icons.Speaker(), Icons.Strike(), TopRight, new Vector2(-128, -150), 48, v => SaveManager.Instance.Audio = v);
+        Toggle music = ui.Switch(menu, "Music", Icons.Music(), Icons.Strike(), TopRight, new Vector2(-72, -150), 48, v => SaveManager.Instance.Music = v);
+        Toggle vibro = ui.Switch(menu, "Vibration", Icons.Vibration(), Icons.Strike(), TopRight, new Vector2(-16, -150), 48, v => SaveManager.Instance.Vibro = v);
 
-        ui.Button(menu, "Play", "PLAY", Bottom, new Vector2(0, 130), new Vector2(280, 100), UiFactory.Accent, () => Game.instance?.OnStart(), 48);
+        ui.Button(menu, "Play", "PLAY", Bottom, new Vector2(0, 40), new Vector2(250, 86), UiFactory.Accent, () => Game.instance?.OnStart(), 46);
 
         // ---- during a run ----
         SceneObject run = ui.Stretch(canvasObject, "Run");
@@ -140,11 +150,13 @@ public static partial class GameScene
 
         // ---- the run's end ----
         (SceneObject lost, SceneObject lostPanel) = Dialog(ui, canvasObject, "Lost", "The chain stopped");
-        lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 440);
+        lostPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 480);
         Lines(lostPanel, "The chain stopped", "So close!", "Almost there!", "Not this time", "One more try?");
         Pop(lost, lostPanel);
-        ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -110), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
-        Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(370, 84), AdsManager.Ads.Retry, 22), "RETRY FROM CHECKPOINT");
+        LossCause cause = lostPanel.AddComponent<LossCause>();
+        cause.text = ui.Label(ui.Rect(lostPanel, "Cause", Top, new Vector2(0, -92), new Vector2(420, 36)), "", 26, UiFactory.Accent, bold: true);
+        ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -150), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
+        Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(400, 84), AdsManager.Ads.Retry, 21), "RETRY FROM CHECKPOINT");
         ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
@@ -204,7 +216,7 @@ public static partial class GameScene
     static BonusButton BuildBonus(UiFactory ui, SceneObject menu)
     {
         BonusButton bonus = null!;
-        Button button = ui.Button(menu, "Bonus", "", TopLeft, new Vector2(20, -92), new Vector2(190, 60), new Color(0.95f, 0.6f, 0.15f), () => bonus.Collect(), 30);
+        Button button = ui.Button(menu, "Bonus", "", TopLeft, new Vector2(16, -84), new Vector2(160, 52), new Color(0.95f, 0.6f, 0.15f), () => bonus.Collect(), 26);
         bonus = button.Object.AddComponent<BonusButton>();
         bonus.button = button;
         bonus.timeText = button.Object.Find("Caption")!.GetComponent<Label>();
@@ -224,31 +236,36 @@ public static partial class GameScene
         return (screen, panel);
     }
 
-    /// <summary>The goal tracks, one a row; the two coin tracks share the first row, since one of them is offered at a time.</summary>
+    /// <summary>
+    /// The goal tracks, one slim row each, in a panel just above PLAY; the two coin tracks share the
+    /// first row, since one of them is offered at a time.
+    /// </summary>
     static Goals BuildGoals(UiFactory ui, SceneObject menu)
     {
+        const float rowHeight = 28, inset = 6;
+        var size = new Vector2(460, 4 * rowHeight + 2 * inset);
         // A frame round the goals in the colour scheme's floor colour, behind the panel.
-        SceneObject frame = ui.Rect(menu, "GoalsFrame", Bottom, new Vector2(0, 255), new Vector2(472, 214));
+        SceneObject frame = ui.Rect(menu, "GoalsFrame", Bottom, new Vector2(0, 136 - 5), size + new Vector2(10, 10));
         ui.Panel(frame, UiFactory.Shade);
         frame.AddComponent<GoalsUiBackgroundColor>();
-        SceneObject panel = ui.Rect(menu, "Goals", Bottom, new Vector2(0, 260), new Vector2(460, 204));
+        SceneObject panel = ui.Rect(menu, "Goals", Bottom, new Vector2(0, 136), size);
         ui.Panel(panel, UiFactory.Shade);
         Goals goals = panel.AddComponent<Goals>();
         string[] names = ["New colours", "New costume", "Levels", "Taps", "Dominoes"];
         for (int i = 0; i < names.Length; i++)
         {
-            SceneObject row = ui.Rect(panel, names[i], Top, new Vector2(0, -14 - Math.Max(i - 1, 0) * 46), new Vector2(430, 40));
-            ui.Label(ui.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(130, 40)), names[i], 22, Color.White, TextAlignment.Left, bold: true);
-            SceneObject barFrame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(170, 16));
+            SceneObject row = ui.Rect(panel, names[i], Top, new Vector2(0, -inset - Math.Max(i - 1, 0) * rowHeight), new Vector2(436, rowHeight));
+            ui.Label(ui.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(130, rowHeight)), names[i], 18, Color.White, TextAlignment.Left, bold: true);
+            SceneObject barFrame = ui.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(134, 0), new Vector2(186, 12));
             ui.Panel(barFrame, new Color(1, 1, 1, 0.2f));
             SceneObject fill = ui.Stretch(barFrame, "Fill");
             fill.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0, 1);
             ui.Panel(fill, UiFactory.Accent);
-            Label text = ui.Label(ui.Rect(row, "Progress", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 40)), "0 / 0", 22, Color.White, TextAlignment.Right);
+            Label text = ui.Label(ui.Rect(row, "Progress", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(110, rowHeight)), "", 18, Color.White, TextAlignment.Right);
             RectTransform bar = fill.GetComponent<RectTransform>()!;
             int track = i;
-            Button collect = ui.Button(row, "Collect", "", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(118, 38), new Color(1f, 0.62f, 0.2f), () => goals.CompleteGoal(track), 22);
-            Label collectText = ui.Label(ui.Stretch(collect.Object, "Text"), "Collect", 22, Color.White, bold: true, outline: true);
+            Button collect = ui.Button(row, "Collect", "", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(110, rowHeight - 2), new Color(1f, 0.62f, 0.2f), () => goals.CompleteGoal(track), 18);
+            Label collectText = ui.Label(ui.Stretch(collect.Object, "Text"), "Collect", 18, Color.White, bold: true, outline: true);
             Animator animator = CollectAnimator(row);
             switch (i)
             {

@@ -145,6 +145,7 @@ public static partial class GameScene
         game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
+        game.onGameLost.Add(ui.Lost.Find("Panel")!.GetComponent<LossCause>()!.Tell);
         game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);

@@ -117,7 +117,7 @@ public sealed partial class Game
         profile.Xp += XP_FOR_LEVEL_COMPLETE;
         profile.Level++;
         if (collectCoinsText != null)
-            collectCoinsText.Text = profile.RunCoins + " <sprite=1>";
+            StartRoutine(nameof(CountCoins), CountCoins(collectCoinsText, profile.RunCoins));
         if (collectCoinsBonusText != null)
             collectCoinsBonusText.Text = 3 * profile.RunCoins + " <sprite=1>";
         onGameWin.Invoke();
@@ -128,6 +128,19 @@ public sealed partial class Game
             chestScreen?.SetActive(true);
     }
 
+    /// <summary>The win screen's coins count up from 0 to <paramref name="coins"/> over <see cref="COIN_COUNT_TIME"/> real seconds, ending on the exact figure.</summary>
+    IEnumerator<Wait> CountCoins(Label label, int coins)
+    {
+        float t = 0;
+        while (t < COIN_COUNT_TIME)
+        {
+            label.Text = (int)(coins * t / COIN_COUNT_TIME) + " <sprite=1>";
+            yield return Wait.Frame;
+            t += Time.UnscaledDeltaTime;
+        }
+        label.Text = coins + " <sprite=1>";
+    }
+
     IEnumerator<Wait> MenuDelayed(float delay)
     {
         // Back at the menu within a second of a loss: the slow stop must end now, or it would pull time
@@ -135,6 +148,14 @@ public sealed partial class Game
         StopRoutine(nameof(StopTime));
         Time.TimeScale = 1;
         yield return Wait.ForSeconds(delay);
+        ShowMenu();
+        yield return Wait.ForSeconds(1.0f);
+        Goals.instance?.UpdateValues(-1);
+    }
+
+    /// <summary>The level from its start behind the menu, the menu's screens, and the camera on its way to the menu pose.</summary>
+    void ShowMenu()
+    {
         SaveManager profile = SaveManager.Instance;
         if (!profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
         {
@@ -144,8 +165,6 @@ public sealed partial class Game
         SpawnLevel(false);
         onMenu.Invoke();
         StartRoutine(CameraOffset(true));
-        yield return Wait.ForSeconds(1.0f);
-        Goals.instance?.UpdateValues(-1);
     }
 
     /// <summary>Moves the camera between its play pose and its menu pose (5 units further along z, turned by the rotation offset).</summary>

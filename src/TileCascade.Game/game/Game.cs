@@ -19,6 +19,8 @@ public sealed partial class Game : Component
     public const int TARGET_FRAMERATE = 60;
     public const int VSYNC = 0;
     public const float TOTAL_PLAYTIME_BEFORE_DISABLING_TUTORIAL = 600.0f;
+    /// <summary>Real seconds the win screen's coins take to count up.</summary>
+    public const float COIN_COUNT_TIME = 1.2f;
 
     public static Game? instance;
 
@@ -85,7 +87,10 @@ public sealed partial class Game : Component
 
     protected override void OnFirstFrame()
     {
-        ReportEvent(GameEvents.Menu);
+        // At launch there is no run to clear away under the fade: the level and the menu are there from
+        // the first picture, and the camera settles into its menu pose.
+        cameraStartPosition = followCamera.Object.Position;
+        ShowMenu();
         SaveManager.Instance.TotalLaunchCount++;
         RemoteConfig? remote = Scene.GetSystem<RemoteConfig>();
         if (remote != null)
@@ -93,7 +98,6 @@ public sealed partial class Game : Component
             remote.FetchCompleted += OnFetchCompleted;
             remote.Fetch();
         }
-        cameraStartPosition = followCamera.Object.Position;
     }
 
     protected override void OnApplicationPause(bool paused)

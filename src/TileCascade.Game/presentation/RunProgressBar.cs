@@ -34,25 +34,25 @@ public sealed class RunProgressBar : Component
         // The finish switches itself off once something reaches it.
         if (finish == null || follow == null)
             return;
-        front = MathF.Max(front, StruckFront());
+        front = MathF.Max(front, StruckFront()?.Position.Z ?? float.NegativeInfinity);
         Show(finish.Object.ActiveInHierarchy ? Progress(startZ, front, finishZ) : 1f);
     }
 
-    /// <summary>The largest z of a struck domino out of the pool, or −∞ when none is struck.</summary>
-    static float StruckFront()
+    /// <summary>The struck domino out of the pool with the largest z, or null when none is struck.</summary>
+    public static SceneObject? StruckFront()
     {
-        float z = float.NegativeInfinity;
+        SceneObject? front = null;
         if (Pools.instance is not { } pools)
-            return z;
+            return front;
         foreach (SceneObject domino in pools.pools[(int)Pools.PoolType.DominoTemplate])
         {
             if (!domino.ActiveInHierarchy || domino.Children.Count == 0)
                 continue;
             SceneObject body = domino.Children[0];
-            if (body.Layer == Domino.HIT_LAYER)
-                z = MathF.Max(z, body.Position.Z);
+            if (body.Layer == Domino.HIT_LAYER && (front == null || body.Position.Z > front.Position.Z))
+                front = body;
         }
-        return z;
+        return front;
     }
 
     void Show(float progress)

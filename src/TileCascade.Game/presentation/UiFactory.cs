@@ -73,10 +73,10 @@ public sealed class UiFactory(Scene scene, Sprite panel)
         return button;
     }
 
-    /// <summary>A square switch showing <paramref name="icon"/>, struck through while it is on (the game's switches store "off" flags).</summary>
-    public Toggle Switch(SceneObject parent, string name, Sprite icon, Sprite strike, Vector2 anchor, Vector2 position, Action<bool> onChanged)
+    /// <summary>A square switch <paramref name="side"/> units wide showing <paramref name="icon"/>, struck through while it is on (the game's switches store "off" flags).</summary>
+    public Toggle Switch(SceneObject parent, string name, Sprite icon, Sprite strike, Vector2 anchor, Vector2 position, float side, Action<bool> onChanged)
     {
-        SceneObject o = Rect(parent, name, anchor, position, new Vector2(72, 72));
+        SceneObject o = Rect(parent, name, anchor, position, new Vector2(side, side));
         Panel(o, Shade);
         Image(Stretch(o, "Icon", 10), Color.White, icon);
         Image struck = Image(Stretch(o, "Strike", 6), Color.White, strike);

@@ -126,6 +126,9 @@ public sealed class Goals : Component
             return;
         float from = bar.AnchorMax.X;
         float to = Math.Clamp((float)progress / goal, 0f, 1f);
+        // The text reads from the first picture on, not only from the animation's first step.
+        if (text != null)
+            SetText(text, (int)MathF.Round(from * goal, MidpointRounding.ToEven), goal);
         StartRoutine(GradualLerp(bar, text, animator, collectText, goal, from, to, AnimationTime, reward));
     }
 

@@ -35,8 +35,14 @@ public sealed unsafe partial class SceneRenderer
     /// <returns>The light's view-projection for the scene's shaders, or null when there are no shadows this frame.</returns>
     Matrix4x4? DrawShadowMap(Scene scene, Camera camera, Light? light)
     {
+        // The picture may be going to a render texture (for the screen effects): go back to it after.
+        // Read before the map is first made, since making it leaves the screen's framebuffer bound.
+        uint target = Rlgl.GetActiveFramebuffer();
         if (light is not { Shadows: true } || light.ShadowStrength <= 0 || !EnsureShadowMap())
+        {
+            RestoreTarget(target);
             return null;
+        }
         Matrix4x4 lightViewProjection = LightViewProjection(camera, light.Object.Forward);
         var volume = new Frustum(lightViewProjection);
 
@@ -60,8 +66,6 @@ public sealed unsafe partial class SceneRenderer
             batch.Add(world, frame);
         }
 
-        // The picture may be going to a render texture (for the screen effects): go back to it after.
-        uint target = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(shadowFramebuffer);
         Rlgl.Viewport(0, 0, SHADOW_SIZE, SHADOW_SIZE);
         Rlgl.ClearScreenBuffers();
@@ -76,12 +80,17 @@ public sealed unsafe partial class SceneRenderer
         foreach (ShadowBatch batch in shadowCasters)
             DrawDepth(batch);
         Rlgl.DisableVertexArray();
+        RestoreTarget(target);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return lightViewProjection;
+    }
+
+    static void RestoreTarget(uint target)
+    {
         if (target != 0)
             Rlgl.EnableFramebuffer(target);
         else
             Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        return lightViewProjection;
     }
 
     void DrawDepth(ShadowBatch batch)

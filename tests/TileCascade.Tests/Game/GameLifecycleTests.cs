@@ -1,4 +1,6 @@
+using System.Globalization;
 using TileCascade.Engine;
+using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Game;
 
@@ -8,8 +10,49 @@ public class GameLifecycleTests
     static GameFixture Started()
     {
         var f = new GameFixture(sandbox: true);
-        f.StepSeconds(2); // first frame reports Menu; the menu settles
+        f.StepSeconds(2); // the menu and the camera's move to its pose settle
         return f;
+    }
+
+    /// <summary>
+    /// A window's first frame reads as taking no time. Its picture must already hold the level behind
+    /// the menu and the menu as it settles: the offered coin goal's row alone, progress texts, and no
+    /// collect control before its bar has run full; a reached goal's control pops up once it has.
+    /// </summary>
+    [Theory]
+    [InlineData("{}", new string[0])]
+    [InlineData("{\"Coins\": 120, \"goalLevelscurrent\": 1}", new[] { "New colours", "Levels" })]
+    public void TheFirstPictureShowsTheLevelAndTheMenuAsItSettles(string profile, string[] reached)
+    {
+        ProfileSeed seed = ProfileSeed.Parse(profile);
+        using var f = new GameFixture(prepare: d => seed.SeedNew(Path.Combine(d, TileCascade.Engine.Storage.DataDirectory.SETTINGS_FILE)));
+        SceneObject goals = f.Find("Canvas/Menu/Goals");
+        string[] rows = ["New colours", "New costume", "Levels", "Taps", "Dominoes"];
+        int tiles = -1;
+        var shownRows = new List<string>();
+        var collectShown = new List<string>();
+        var texts = new List<string>();
+        f.App.Frame(0, draw: () =>
+        {
+            tiles = f.Scene.Roots.FirstOrDefault(r => r.Name == "Level Holder")?.Children.Count ?? 0;
+            foreach (string row in rows)
+            {
+                SceneObject o = goals.Find(row)!;
+                if (!o.ActiveSelf)
+                    continue;
+                shownRows.Add(row);
+                texts.Add(o.Find("Progress")!.GetComponent<Label>()!.Text);
+                if (o.Find("Collect")!.LocalScale.X > 0)
+                    collectShown.Add(row);
+            }
+        });
+        Assert.True(tiles > 0, "no level behind the first picture's menu");
+        Assert.Equal(["New colours", "Levels", "Taps", "Dominoes"], shownRows);
+        Assert.All(texts, t => Assert.Matches(@"^\d+ / \d+$", t));
+        Assert.Empty(collectShown);
+
+        f.StepSeconds(1);
+        Assert.Equal(reached, shownRows.Where(r => goals.Find(r)!.Find("Collect")!.LocalScale.X > 0.5f));
     }
 
     [Theory]
@@ -25,6 +68,28 @@ public class GameLifecycleTests
         float took = f.StepUntil(() => lost);
         Assert.InRange(took, expectedReal - 0.1f, expectedReal + 0.15f);
         Assert.True(f.Find("Canvas/Lost").ActiveSelf);
+    }
+
+    /// <summary>
+    /// The first level, played with nothing drawn: its chain runs to the first gap and stops there. Where
+    /// the front is taken away just before the loss, as a catch zone under a drop does, it fell off.
+    /// </summary>
+    [Theory]
+    [InlineData(false, LossCause.Cause.NoBridge)]
+    [InlineData(true, LossCause.Cause.FellOff)]
+    public void TheLostScreenSaysWhyTheFirstLevelsChainStopped(bool takeFront, LossCause.Cause cause)
+    {
+        using var f = new GameFixture();
+        f.AcceptWelcome();
+        f.StepSeconds(2);
+        bool lost = false;
+        f.Game.onGameLost.Add(() => lost = true);
+        f.Game.OnStart();
+        f.StepUntil(() => f.Game.timeWithoutHits > 2f && RunProgressBar.StruckFront() != null);
+        if (takeFront)
+            RunProgressBar.StruckFront()!.SetActive(false);
+        f.StepUntil(() => lost);
+        Assert.Equal(LossCause.Line(cause), f.Find("Canvas/Lost/Panel/Cause").GetComponent<Label>()!.Text);
     }
 
     [Fact]
@@ -89,6 +154,11 @@ public class GameLifecycleTests
         f.Profile.RunCoins = runCoins;
         f.Game.OnWin();
         f.StepSeconds(1.1f);
+        // The pay-out is made as the coins begin counting up on the win screen.
+        f.StepSeconds(TileCascade.Game.COIN_COUNT_TIME / 2);
+        Assert.InRange(Shown(f.Game.collectCoinsText!), paid / 4, paid * 3 / 4);
+        Assert.Equal(paid, f.Profile.Coins);
+        f.StepSeconds(TileCascade.Game.COIN_COUNT_TIME / 2 + 0.1f);
         Assert.Equal(label, f.Game.collectCoinsText!.Text);
         Assert.Equal(bonus, f.Game.collectCoinsBonusText!.Text);
         Assert.Equal(paid, f.Profile.Coins);
@@ -97,6 +167,27 @@ public class GameLifecycleTests
         Assert.Equal(1, f.Profile.goalLevels.current);
         Assert.True(f.Find("Canvas/Win").ActiveSelf);
     }
+
+    /// <summary>The count is only shown: ×3 or CONTINUE pressed while it runs pays what it pays once it has ended.</summary>
+    [Theory]
+    [InlineData("Triple", 45)]
+    [InlineData("Continue", 15)]
+    public void APressDuringTheCoinCountPaysAsAfterIt(string control, int coins)
+    {
+        using GameFixture f = Started();
+        f.AcceptWelcome();
+        f.Game.OnStart();
+        f.Profile.RunCoins = 12;
+        f.Game.OnWin();
+        f.StepSeconds(1f + 0.8f * TileCascade.Game.COIN_COUNT_TIME);
+        Assert.InRange(Shown(f.Game.collectCoinsText!), 1, 14);
+        f.Click("Canvas/Win/Panel/" + control);
+        f.StepSeconds(8);
+        Assert.Equal(coins, f.Profile.Coins);
+        Assert.Equal("15 <sprite=1>", f.Game.collectCoinsText!.Text);
+    }
+
+    static int Shown(Label coins) => int.Parse(coins.Text.Split(' ')[0], CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData(2, 1, true)]

@@ -33,4 +33,28 @@ public class ScreenLayoutTests
             }
         }
     }
+
+    /// <summary>
+    /// The menu's controls and panels stand apart, and the middle of the screen is left to the level:
+    /// the top controls end in its upper quarter, the goals and PLAY start in its lower third.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 1000)]
+    public void TheMenusControlsDoNotOverlapAndLeaveTheMiddleToTheLevel(int width, int height)
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(2);
+        f.Scene.ScreenSize = new Vector2(width, height);
+        string[] top = ["Coins", "Keys", "Bonus", "FreeCoins", "Shop", "LevelBadge", "Sound", "Music", "Vibration"];
+        string[] bottom = ["GoalsFrame", "Play", "Throw", "Version"];
+        var boxes = top.Concat(bottom).ToDictionary(n => n, n => f.Find("Canvas/Menu/" + n).GetComponent<RectTransform>()!.ScreenRect);
+        foreach ((string a, RectangleF p) in boxes)
+            foreach ((string b, RectangleF q) in boxes)
+                if (string.CompareOrdinal(a, b) < 0)
+                    Assert.False(p.X < q.XMax && q.X < p.XMax && p.Y < q.YMax && q.Y < p.YMax, $"{a} {p} overlaps {b} {q} at {width}x{height}");
+        Assert.All(top, n => Assert.True(boxes[n].YMax <= height * 0.25f, $"{n} reaches {boxes[n].YMax} at {width}x{height}"));
+        Assert.All(bottom, n => Assert.True(boxes[n].Y >= height * 0.67f, $"{n} starts at {boxes[n].Y} at {width}x{height}"));
+    }
 }

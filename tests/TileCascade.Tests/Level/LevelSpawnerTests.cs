@@ -114,6 +114,7 @@ public class LevelSpawnerTests
     public void TheFloorStripsShareOneMaterialButTheLastAndAllTakeTheSchemesFloorColour()
     {
         using var f = new GameFixture();
+        f.Step(); // the launch builds the profile's level on its first frame
         Spawner.SpawnLevel(0);
         Spawner.SpawnLevel(1); // a second level must not register the colour handler again
         f.Step();
@@ -139,6 +140,7 @@ public class LevelSpawnerTests
     public void PatternZeroLaysItsTilesEndToEndWithTheFinishAtAHundredAndFourFloorStrips()
     {
         using var f = new GameFixture();
+        f.Step(); // the launch builds the profile's level on its first frame
         Spawner.SpawnLevel(0);
         f.Step();
         SceneObject holder = Spawner.levelHolder!;
@@ -154,6 +156,7 @@ public class LevelSpawnerTests
     public void ALevel150LongEndsWithAFloorStripOfNoLength()
     {
         using var f = new GameFixture();
+        f.Step(); // the launch builds the profile's level on its first frame
         Spawner.offset = new Vector3(0, 0, 10); // a 140-long pattern then ends at 150
         Spawner.SpawnLevel(2);
         f.Step();
@@ -165,6 +168,7 @@ public class LevelSpawnerTests
     public void Level124IsLevel0AgainAndASecondSpawnLeavesOnlyItsOwnTiles()
     {
         using var f = new GameFixture();
+        f.Step(); // the launch builds the profile's level on its first frame
         Spawner.SpawnLevel(0);
         f.Step();
         string[] zero = [.. Spawner.levelHolder!.Children.Select(c => c.Name)];

@@ -246,6 +246,7 @@ public class TerrainTests
     public void EveryLevelHasHillsOnBothSidesThatKeepClearOfTheTrackAndTakeTheFloorColour()
     {
         using var f = new GameFixture();
+        f.Step(); // the launch builds the profile's level on its first frame
         LevelSpawner spawner = LevelSpawner.instance!;
         spawner.SpawnLevel(3);
         f.Step();
