@@ -13,8 +13,7 @@ public abstract class ImageEffect : Component
 
     /// <summary>
     /// Whether this frame's pass changes the picture. One that would only copy it says false, and
-    /// when no effect changes it the host draws the scene straight to the screen, skipping the
-    /// copies (and keeping the screen's own multisampling, which the pass images lack).
+    /// the host leaves it out of the chain, saving a full-screen copy.
     /// </summary>
     public virtual bool ChangesPicture => true;
 

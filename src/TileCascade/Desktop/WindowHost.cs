@@ -52,9 +52,9 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         vSync = scene.Time.VSyncCount;
         // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
-        // Four samples a pixel smooth the dominoes' and walls' edges; the picture goes straight to
-        // the screen unless an effect changes it, and the effects' own path smooths its edges itself.
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
+        // No multisampling: the picture always goes through the image passes, whose last step smooths
+        // the edges, which costs the software renderer about 2 ms a frame against 5 ms for four samples.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
         if (!Open(flags))
         {
             Console.Error.WriteLine("error: cannot open a window");
@@ -150,11 +150,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     /// <summary>The scene, through its effects when any changes the picture, and the interface over it.</summary>
     void DrawFrame()
     {
-        List<ImageEffect> effects = passes!.Effects(scene);
-        if (effects.Count > 0)
-            passes.Run(effects, drawScene!);
-        else
-            renderer!.Draw(scene);
+        passes!.Run(passes.Effects(scene), drawScene!);
         painter!.Draw(scene);
     }
 

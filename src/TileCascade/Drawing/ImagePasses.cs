@@ -13,8 +13,8 @@ namespace TileCascade.Desktop.Drawing;
 /// Runs the main camera's full-screen effects: the scene is drawn into a render texture, each
 /// effect draws its source into its destination with the image programs in Drawing/Shaders/effects
 /// (one fragment shader per <see cref="Engine.Rendering.Shader"/> name), and the last image goes to
-/// the screen. Temporary images are pooled by size. With no active effect the scene goes straight
-/// to the screen and nothing here runs.
+/// the screen through an edge-smoothing pass, with no active effect too. Temporary images are
+/// pooled by size.
 /// </summary>
 public sealed class ImagePasses(TextureCache textures) : IImagePasses, IDisposable
 {
@@ -62,7 +62,7 @@ public sealed class ImagePasses(TextureCache textures) : IImagePasses, IDisposab
             current = next;
         }
         Texture2D picture = Target(current).Texture;
-        // The pass images have no multisampling: edges are smoothed on the way to the screen instead.
+        // Nothing is multisampled: edges are smoothed on the way to the screen instead.
         Shader? smooth = Program(ANTIALIAS);
         if (smooth is Shader s)
         {
