@@ -5,7 +5,7 @@ public static partial class GameScene
     /// <summary>The screens and the controls the managers are wired to.</summary>
     sealed record Screens(
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
-        Animator Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
+        SendScreenshotToShader Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
         SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break);
 
@@ -205,7 +205,7 @@ public static partial class GameScene
 
         BuildPause(scene, ui, canvasObject, menu, run);
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
-        Animator transition = BuildTransition(ui, canvasObject);
+        SendScreenshotToShader transition = BuildTransition(ui, canvasObject);
         BuildCursor(ui, scene);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
@@ -349,7 +349,7 @@ public static partial class GameScene
     /// screenshot) holds the old view still for half a second of real time, while the level is
     /// rebuilt or the menu opens under it, then breaks it into tiles that shrink away.
     /// </summary>
-    static Animator BuildTransition(UiFactory ui, SceneObject canvas)
+    static SendScreenshotToShader BuildTransition(UiFactory ui, SceneObject canvas)
     {
         SceneObject cover = ui.Stretch(canvas, "Transition");
         // Clear until the first screenshot: the clip lights it up while it plays and clears it again at the end.
@@ -377,6 +377,6 @@ public static partial class GameScene
         animator.states.Add(new AnimatorState { name = "Idle" });
         animator.states.Add(new AnimatorState { name = "Break", clip = clip, transitions = [new AnimatorTransition { to = "Idle" }] });
         animator.anyStateTransitions.Add(new AnimatorTransition { trigger = SendScreenshotToShader.TRIGGER, to = "Break" });
-        return animator;
+        return shot;
     }
 }

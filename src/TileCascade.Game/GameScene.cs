@@ -95,8 +95,7 @@ public static partial class GameScene
             game.rateScreen = ui.Rate;
             game.collectCoinsText = ui.CollectCoinsText;
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
-            if (ui.Transition.GetComponent<SendScreenshotToShader>() is { } transition)
-                game.onTransition.Add(transition.Screenshot);
+            game.onTransition.Add(ui.Transition.Screenshot);
             WireScreens(game, ui);
             game.onGameWin.Add(ui.Triple.SetActive, true);
             ConfettiBurst confetti = managers.AddComponent<ConfettiBurst>();

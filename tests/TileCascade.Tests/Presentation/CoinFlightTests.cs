@@ -16,15 +16,21 @@ public class CoinFlightTests
     /// <summary>Coins in the air or still showing their "+1", which outlasts the flight.</summary>
     static int Showing(CoinFlight flight) => flight.pops.Count(p => p.Object.ActiveSelf);
 
-    [Fact]
-    public void ACollectedCoinFliesFromWhereItLayIntoTheRunsCounterAndItsPlusOneFades()
+    /// <summary>A run under way, as a player starts one from the menu; its coin flights.</summary>
+    static CoinFlight StartRun(GameFixture f)
     {
-        using var f = new GameFixture();
         f.AcceptWelcome();
         f.StepSeconds(1);
         f.Game.OnStart();
         f.Step();
-        CoinFlight flight = CoinFlight.instance!;
+        return CoinFlight.instance!;
+    }
+
+    [Fact]
+    public void ACollectedCoinFliesFromWhereItLayIntoTheRunsCounterAndItsPlusOneFades()
+    {
+        using var f = new GameFixture();
+        CoinFlight flight = StartRun(f);
         Assert.True(flight.Object.ActiveInHierarchy);
         Assert.Equal(0, Showing(flight));
 
@@ -66,11 +72,7 @@ public class CoinFlightTests
     public void ACoinCollectedWhileEveryIconIsInTheAirTakesOverTheOneThatLeftFirst()
     {
         using var f = new GameFixture();
-        f.AcceptWelcome();
-        f.StepSeconds(1);
-        f.Game.OnStart();
-        f.Step();
-        CoinFlight flight = CoinFlight.instance!;
+        CoinFlight flight = StartRun(f);
         Camera cam = f.Scene.MainCamera!;
         Vector3 ahead = cam.Object.Position + cam.Object.Forward * 12;
         Vector3 left = ahead - cam.Object.Right * 3, right = ahead + cam.Object.Right * 3;
