@@ -282,17 +282,10 @@ public class FrameAllocationTests
         scene.CreateObject("looper").AddComponent<Looper>();
         for (int i = 0; i < 10; i++)
             scene.Step(1 / 60f);
-        // The runtime may allocate on this thread while it recompiles hot methods, which can
-        // land in any window on a loaded machine; an allocation of the frame itself shows in
-        // every window, so the quietest of a few is what the frame costs.
-        long least = long.MaxValue;
-        for (int window = 0; window < 5 && least > 0; window++)
+        Assert.Equal(0, Allocations.Quietest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
                 scene.Step(1 / 60f);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
     }
 }

@@ -306,21 +306,15 @@ public class UiTests
         label.FindLink(point);
         ui.Raycast(point);
 
-        // An allocation in these calls comes back every round; a one-off (a shared cache growing, which
-        // depends on what ran before in the process) does not, so one clean round of three is enough.
-        long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated != 0; round++)
+        Assert.Equal(0, Allocations.Quietest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 label.GetRuns();
                 label.FindLink(point);
                 ui.Raycast(point);
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, allocated);
+        }));
     }
 
     // ---- pointer ----

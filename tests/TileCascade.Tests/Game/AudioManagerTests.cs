@@ -254,10 +254,11 @@ public class AudioManagerTests
         var frame = (Action)Delegate.CreateDelegate(typeof(Action), rig.Audio, onUpdate);
         rig.Audio.coinPitch = 9f;
         frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-            frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() =>
+        {
+            for (int i = 0; i < 200; i++)
+                frame();
+        }));
         Assert.Equal(5.5f, rig.Audio.coinsAudioSource.Pitch, 1e-4f);
     }
 

@@ -1,0 +1,22 @@
+namespace TileCascade.Tests;
+
+static class Allocations
+{
+    /// <summary>
+    /// The fewest bytes this thread allocated in one of a few runs of <paramref name="round"/>.
+    /// The runtime may allocate on the thread while it recompiles a hot method, and a shared cache
+    /// may grow once; either can land in any single round on a loaded machine. An allocation of the
+    /// code under test comes back every round, so the quietest round is what the code costs.
+    /// </summary>
+    public static long Quietest(Action round, int rounds = 5)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < rounds && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}
