@@ -90,9 +90,12 @@ public sealed class UiSystem : SceneSystem
     }
 
     /// <summary>Whether a press at the screen point would go to a control (a button, a toggle, anything that takes presses) rather than through to the world.</summary>
-    public bool IsOverControl(Vector2 screenPoint)
+    public bool IsOverControl(Vector2 screenPoint) => IsControl(Raycast(screenPoint)?.Object);
+
+    /// <summary>Whether a press caught by <paramref name="caught"/> would go to a control: it or one of its parents takes presses.</summary>
+    public bool IsControl(SceneObject? caught)
     {
-        for (SceneObject? o = Raycast(screenPoint)?.Object; o != null; o = o.Parent)
+        for (SceneObject? o = caught; o != null; o = o.Parent)
             foreach (Component c in o.Components)
                 if (c is IPointerDownHandler or IPointerClickHandler && c.IsActiveAndEnabled)
                     return true;

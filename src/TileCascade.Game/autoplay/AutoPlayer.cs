@@ -295,7 +295,8 @@ public sealed class AutoPlayer
             if (deferred.TryGetValue(start, out (Vector3 Camera, bool Pressed) last)
                 && Vector3.Distance(last.Camera, camera) < REPLAN_DISTANCE && last.Pressed == pressed)
                 continue;
-            RoutePlanner.Route? route = RoutePlanner.Plan(p => view.Look(p, start, end), start.Position, start.Forward, end.Position, end.Forward,
+            GroundView.Cover cover = view.TakeCover();
+            RoutePlanner.Route? route = RoutePlanner.Plan(p => view.Look(p, start, end, cover), start.Position, start.Forward, end.Position, end.Forward,
                 Berths.Skip(tried % Berths.Length).Concat(Berths.Take(tried % Berths.Length)));
             // A way that meets the end pad from the side may fail the chain; while the chain is still far off, a nearer view may show a better one.
             if (route != null && (route.HeadOn || pressed))

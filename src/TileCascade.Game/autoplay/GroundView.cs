@@ -75,9 +75,42 @@ public sealed class GroundView(Scene scene)
     public bool Covered(Vector2 screen)
     {
         Graphic? top = scene.Ui.Raycast(screen);
-        if (top == null)
+        return top != null && Covers(top);
+    }
+
+    bool Covers(Graphic top) => top.DrawColor.A > SEE_THROUGH || scene.Ui.IsControl(top.Object);
+
+    /// <summary>
+    /// The interface as it is now, for many looks while it cannot change (one plan): what
+    /// <see cref="Covered"/> asks of the whole interface at every point is asked of it once.
+    /// </summary>
+    public Cover TakeCover()
+    {
+        var shapes = new List<(RectangleF Rect, bool Covers)>();
+        var canvases = new List<Canvas>();
+        var graphics = new List<Graphic>();
+        scene.Ui.CollectCanvases(canvases);
+        // Topmost first, as a raycast meets them.
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            scene.Ui.CollectGraphics(canvases[i], graphics);
+            for (int j = graphics.Count - 1; j >= 0; j--)
+                if (graphics[j] is { RaycastTarget: true, RectTransform: { } rect } g)
+                    shapes.Add((rect.ScreenRect, Covers(g)));
+        }
+        return new Cover(shapes);
+    }
+
+    /// <summary>What <see cref="Covered"/> says of every screen point while the interface stays as it was taken.</summary>
+    public sealed class Cover(List<(RectangleF Rect, bool Covers)> shapes)
+    {
+        public bool Covered(Vector2 screen)
+        {
+            foreach ((RectangleF rect, bool covers) in shapes)
+                if (rect.Contains(screen))
+                    return covers;
             return false;
-        return top.DrawColor.A > SEE_THROUGH || scene.Ui.IsOverControl(screen);
+        }
     }
 
     /// <summary>What the controller's ray through the screen point of <paramref name="intended"/> lands on.</summary>
@@ -86,13 +119,14 @@ public sealed class GroundView(Scene scene)
     /// where it is. A ray that still lands short of the point was stopped by something in front of
     /// it; one that lands beyond it passed where the ground would be, so there is none.
     /// </remarks>
-    public Look Look(Vector3 intended, SceneObject startPad, SceneObject endPad)
+    /// <param name="cover">The interface taken for this plan; null to ask the interface itself.</param>
+    public Look Look(Vector3 intended, SceneObject startPad, SceneObject endPad, Cover? cover = null)
     {
         Vector3 aim = intended;
         bool beyond = false;
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            if (ScreenPoint(aim) is not Vector2 screen || Covered(screen))
+            if (ScreenPoint(aim) is not Vector2 screen || (cover?.Covered(screen) ?? Covered(screen)))
                 return new Look(Sight.Hidden, aim);
             Ray ray = scene.MainCamera!.ScreenPointToRay(screen);
             if (!scene.Physics.Raycast(ray, RAY_LENGTH, DrawMask, out RaycastHit hit))
