@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -16,6 +17,13 @@ internal sealed class TemplateBuilder(ContentLoader loader)
 
     static readonly string[] TopKeys = ["name", "tags", "use", "layer", "active", "position", "rotation", "scale", "components", "objects"];
     static readonly string[] ChildKeys = ["name", "use", "layer", "active", "position", "rotation", "scale", "components", "children"];
+
+    /// <summary>
+    /// Every well-formed file's tree by its text, for the process: a game is built from the same files
+    /// many times in one (the level report, the tests), and reading YAML is most of a build. Keyed by
+    /// the text itself, so an edited file is read afresh; the trees are only ever read.
+    /// </summary>
+    static readonly ConcurrentDictionary<string, YamlMappingNode> Parsed = new(StringComparer.Ordinal);
 
     List<ContentError> errors = [];
     readonly List<Setting> settings = [];
@@ -102,7 +110,13 @@ internal sealed class TemplateBuilder(ContentLoader loader)
 
     void Parse(ContentFile file)
     {
-        var parser = new Parser(new StringReader(File.ReadAllText(file.FullPath)));
+        string text = File.ReadAllText(file.FullPath);
+        if (Parsed.TryGetValue(text, out YamlMappingNode? known))
+        {
+            file.Root = known;
+            return;
+        }
+        var parser = new Parser(new StringReader(text));
         var stream = new YamlStream();
         try
         {
@@ -129,7 +143,7 @@ internal sealed class TemplateBuilder(ContentLoader loader)
             Report(file.Display, stream.Documents[0].RootNode.Start.Line, stream.Documents[0].RootNode.Start.Column, null,
                 "the file must be a map of keys such as name:, components: and objects:");
         else
-            file.Root = map;
+            Parsed[text] = file.Root = map;
     }
 
     string? NameOf(ContentFile file)

@@ -58,7 +58,8 @@ public static partial class DominoShapes
     /// than its face. Every costume casts its shadow as a plain block of its size.
     /// </summary>
     public static Mesh[] Costumes() =>
-        [.. ((Mesh[])[WithCoarse(Classic), WithCoarse(Pebble), WithCoarse(Gem), WithCoarse(Arch), Star(), Stone()]).Select(WithShadowCaster)];
+        [.. MadeOnce.Get("costume meshes", () => ((Mesh[])[WithCoarse(Classic), WithCoarse(Pebble), WithCoarse(Gem), WithCoarse(Arch), Star(), Stone()])
+            .Select(WithShadowCaster).ToArray())];
 
     static Mesh WithCoarse(Func<bool, Mesh> build)
     {
@@ -74,7 +75,7 @@ public static partial class DominoShapes
     }
 
     /// <summary>A square icon for each costume in shop order: its front, white with dark rim and details on a clear ground.</summary>
-    public static Sprite[] Icons() => [ClassicIcon(), PebbleIcon(), GemIcon(), ArchIcon(), StarIcon(), StoneIcon()];
+    public static Sprite[] Icons() => [.. MadeOnce.Get("costume icons", () => (Sprite[])[ClassicIcon(), PebbleIcon(), GemIcon(), ArchIcon(), StarIcon(), StoneIcon()])];
 
     /// <summary>
     /// The dark details on a pair of big faces at height ±<see cref="FaceZ"/>: a divider across the

@@ -22,7 +22,7 @@ public static partial class Icons
     });
 
     /// <summary>A key lying diagonally: a ring, a shaft and two teeth.</summary>
-    public static Sprite Key(Color body) => Paint("key", (x, y) => Cover(KeyShape(x, y), body));
+    public static Sprite Key(Color body) => Paint("key", (x, y) => Cover(KeyShape(x, y), body), body.ToString());
 
     public static Sprite KeyGold() => Key(Gold);
 
@@ -115,7 +115,7 @@ public static partial class Icons
     });
 
     /// <summary>A white rounded rectangle for panels and buttons, stretched in nine parts.</summary>
-    public static Sprite Panel()
+    public static Sprite Panel() => MadeOnce.Get("panel icon", () =>
     {
         const int n = 64;
         const float radius = 18;
@@ -128,15 +128,16 @@ public static partial class Icons
             return Color.White.WithAlpha(Math.Clamp(0.5f - d, 0f, 1f));
         });
         return new Sprite("panel", texture) { Border = new Vector4(24, 24, 24, 24) };
-    }
+    });
 
-    static Sprite Paint(string name, Func<float, float, Color> shade)
+    /// <param name="variant">What tells apart icons of one name painted differently.</param>
+    static Sprite Paint(string name, Func<float, float, Color> shade, string variant = "") => MadeOnce.Get($"{name} icon {variant}", () =>
     {
         var texture = new Texture(name, Size, Size) { Repeat = false };
         // Shapes are laid out in −0.5 … 0.5 with y down, the texture's own row order.
         texture.Fill((u, v) => shade(u - 0.5f, v - 0.5f));
         return new Sprite(name, texture);
-    }
+    });
 
     /// <summary>The colour with its alpha scaled by how much of the pixel the shape covers.</summary>
     static Color Cover(float distance, Color color) => color.WithAlpha(color.A * Math.Clamp(0.5f - distance * Size, 0f, 1f));

@@ -33,23 +33,27 @@ public static class SoundBank
     /// <summary>The entries in <see cref="AudioClips"/> order for <see cref="AudioManager.clips"/>, and the domino variants for <see cref="AudioManager.dominoClips"/>.</summary>
     public sealed record Sounds(Audio[] Clips, AudioClip[] DominoClips);
 
+    /// <summary>The sounds, synthesised once a process; the entries are new for every call, since a player may change them.</summary>
     public static Sounds Create()
     {
         var dominoClips = new AudioClip[Dominoes.Length];
         for (int i = 0; i < Dominoes.Length; i++)
-            dominoClips[i] = Domino(i, Dominoes[i]);
+        {
+            int variant = i;
+            dominoClips[i] = MadeOnce.Get($"domino sound {variant}", () => Domino(variant, Dominoes[variant]));
+        }
         // Volumes balance the set by ear: the dominoes play hundreds of times a run and the roulette
         // ticks at every step, so both sit well below the rarer rewards.
         Audio[] clips =
         [
             Entry(AudioClips.Domino, dominoClips[0], 0.75f),
-            Entry(AudioClips.Coin, Coin(), 1f),
-            Entry(AudioClips.Confetti, Confetti(), 0.7f),
-            Entry(AudioClips.Cannon, Cannon(), 0.85f),
-            Entry(AudioClips.Chest, Chest(), 0.7f),
-            Entry(AudioClips.NewSkin, NewSkin(), 0.6f),
-            Entry(AudioClips.UI, Tick(), 0.35f),
-            Entry(AudioClips.ActivatableCoins, CoinCascade(), 0.55f),
+            Entry(AudioClips.Coin, MadeOnce.Get("Coin sound", Coin), 1f),
+            Entry(AudioClips.Confetti, MadeOnce.Get("Confetti sound", Confetti), 0.7f),
+            Entry(AudioClips.Cannon, MadeOnce.Get("Cannon sound", Cannon), 0.85f),
+            Entry(AudioClips.Chest, MadeOnce.Get("Chest sound", Chest), 0.7f),
+            Entry(AudioClips.NewSkin, MadeOnce.Get("NewSkin sound", NewSkin), 0.6f),
+            Entry(AudioClips.UI, MadeOnce.Get("Tick sound", Tick), 0.35f),
+            Entry(AudioClips.ActivatableCoins, MadeOnce.Get("CoinCascade sound", CoinCascade), 0.55f),
         ];
         return new Sounds(clips, dominoClips);
     }
