@@ -68,6 +68,9 @@ public sealed class Scene : IDisposable
 
     public Time Time { get; } = new();
 
+    /// <summary>Moves of any object in the scene so far (a parent's move counts for each child): while it stays the same, nothing has moved.</summary>
+    public long TransformChanges { get; internal set; }
+
     public Input Input { get; } = new();
 
     /// <summary>Size of the screen the scene is shown on, in pixels; the host keeps it current.</summary>

@@ -137,6 +137,8 @@ public sealed partial class SceneObject
     {
         worldDirty = true;
         TransformVersion++;
+        if (Scene != null)
+            Scene.TransformChanges++;
         foreach (SceneObject child in children)
             child.MarkTransformChanged();
     }

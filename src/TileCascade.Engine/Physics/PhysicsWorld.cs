@@ -318,7 +318,11 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Brings the simulation up to date with the scene before a query.</summary>
     void SyncForQuery()
     {
+        // A query after a query with nothing moved, made or rebuilt in between finds the world as it left it.
+        bool rebuilt = structureChanged;
         SyncStructure();
+        if (!rebuilt && rebuilds.Count == 0 && Scene.TransformChanges == queriedAtMoves && Rendering.Mesh.Edits == queriedAtMeshEdits)
+            return;
         IReadOnlyList<Collider> fixedParts = statics.Items;
         for (int i = 0; i < fixedParts.Count; i++)
             FollowStaticTransform(fixedParts[i]);
@@ -334,7 +338,12 @@ public sealed partial class PhysicsWorld : SceneSystem
                 foreach (RigidBodyShape shape in part.Shapes)
                     world.DynamicTree.Update(shape);
         }
+        queriedAtMoves = Scene.TransformChanges;
+        queriedAtMeshEdits = Rendering.Mesh.Edits;
     }
+
+    long queriedAtMoves = -1;
+    int queriedAtMeshEdits;
 
     /// <summary>Teleports a body to its object's pose if the object moved since the body last saw it.</summary>
     internal void PoseFromTransform(Rigidbody body)
