@@ -167,10 +167,8 @@ public static class LevelCheck
     sealed class Watch
     {
         readonly GameApp app;
-        readonly Dictionary<SceneObject, bool> shown = [];
         double startedAt = double.NaN;
         Outcome? outcome;
-        int dominoes;
 
         public Watch(GameApp app)
         {
@@ -185,18 +183,14 @@ public static class LevelCheck
         void End(string result)
         {
             SaveManager profile = SaveManager.Instance;
-            outcome ??= new Outcome(result, app.Scene.Time.GameTimeAsDouble - startedAt, dominoes, profile.RunCoins, profile.RunKeys);
+            outcome ??= new Outcome(result, app.Scene.Time.GameTimeAsDouble - startedAt, Dominoes(), profile.RunCoins, profile.RunKeys);
         }
 
         public Outcome Run(VirtualFrames frames)
         {
             var player = new AutoPlayer();
             Time time = app.Scene.Time;
-            Action<int, int> beforeTick = (_, _) =>
-            {
-                CountDominoes();
-                player.BeforeFrame(app.Scene);
-            };
+            Action<int, int> beforeTick = (_, _) => player.BeforeFrame(app.Scene);
             for (int frame = 1; outcome == null; frame++)
             {
                 app.Frame(frames.Length(frame), beforeTick);
@@ -204,28 +198,15 @@ public static class LevelCheck
                 if ((started && time.GameTimeAsDouble - startedAt > TIME_LIMIT) || (!started && time.RealTime > START_LIMIT))
                 {
                     SaveManager profile = SaveManager.Instance;
-                    outcome = new Outcome("timeout", started ? time.GameTimeAsDouble - startedAt : 0, dominoes, profile.RunCoins, profile.RunKeys);
+                    outcome = new Outcome("timeout", started ? time.GameTimeAsDouble - startedAt : 0, Dominoes(), profile.RunCoins, profile.RunKeys);
                 }
             }
             return outcome;
         }
 
-        /// <summary>Counts every domino copy that has come out of the pools since the last tick.</summary>
-        void CountDominoes()
-        {
-            Pools? pools = Pools.instance;
-            if (pools == null)
-                return;
-            foreach (Pools.PoolType kind in (Pools.PoolType[])[Pools.PoolType.DominoTemplate, Pools.PoolType.DominoAnimatedTemplate])
-            {
-                foreach (SceneObject copy in pools.pools[(int)kind])
-                {
-                    bool active = copy.ActiveInHierarchy;
-                    if (active && !shown.GetValueOrDefault(copy))
-                        dominoes++;
-                    shown[copy] = active;
-                }
-            }
-        }
+        /// <summary>Every domino the pools have handed out in this game.</summary>
+        static int Dominoes() => Pools.instance is { } pools
+            ? pools.HandedOut((int)Pools.PoolType.DominoTemplate) + pools.HandedOut((int)Pools.PoolType.DominoAnimatedTemplate)
+            : 0;
     }
 }

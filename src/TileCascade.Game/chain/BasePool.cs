@@ -19,6 +19,10 @@ public class BasePool : Component
     public SceneObject? holder;
 
     readonly List<IPoolableObject> poolables = [];
+    readonly List<int> handedOut = [];
+
+    /// <summary>How many copies pool <paramref name="id"/> has handed out since it was made.</summary>
+    public int HandedOut(int id) => IsValid(id) ? handedOut[id] : 0;
 
     /// <summary>Something a pool resets each time it hands the object out.</summary>
     public interface IPoolableObject
@@ -43,6 +47,7 @@ public class BasePool : Component
                     Log.Warning($"Pool {id} of '{Object.Name}' has no template; it hands out nothing.");
                 info.parentTransform = Scene.CreateObject(info.template?.Name ?? "Pool " + id, holder);
                 pools.Add(new Queue<SceneObject>());
+                handedOut.Add(0);
                 for (int i = 0; i < info.initialSize; i++)
                     InstantiateToPool(id);
             }
@@ -98,6 +103,7 @@ public class BasePool : Component
         copy.Rotation = template.LocalRotation * rotation;
         copy.LocalScale = template.LocalScale;
         copy.SetActive(true);
+        handedOut[id]++;
 
         poolables.Clear();
         CollectPoolables(copy, poolables);
