@@ -318,10 +318,10 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Brings the simulation up to date with the scene before a query.</summary>
     void SyncForQuery()
     {
-        // A query after a query with nothing moved, made or rebuilt in between finds the world as it left it.
-        bool rebuilt = structureChanged;
         SyncStructure();
-        if (!rebuilt && rebuilds.Count == 0 && Scene.TransformChanges == queriedAtMoves && Rendering.Mesh.Edits == queriedAtMeshEdits)
+        // A query after a query with nothing moved or edited in between finds the world as it left it
+        // (what was made in between, the structure's sync has just put in place).
+        if (rebuilds.Count == 0 && Scene.TransformChanges == queriedAtMoves && Rendering.Mesh.Edits == queriedAtMeshEdits)
             return;
         IReadOnlyList<Collider> fixedParts = statics.Items;
         for (int i = 0; i < fixedParts.Count; i++)

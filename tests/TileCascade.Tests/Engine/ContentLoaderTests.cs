@@ -534,6 +534,20 @@ public sealed class ContentLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AFileIsReadAsItIsAtEachLoadWhateverWasLoadedBefore()
+    {
+        // Same length each time, as a quick edit in a text editor often is.
+        Write("gate.yaml", "name: Gate\nposition: [1, 0, 0]\n");
+        Assert.Equal(1, loader.LoadTemplate("gate.yaml").Position.X);
+        Write("gate.yaml", "name: Gate\nposition: [2, 0, 0]\n");
+        Assert.Equal(2, loader.LoadTemplate("gate.yaml").Position.X);
+        Write("gate.yaml", "name: Gate\nposition: [2, 0, 0\n");
+        Assert.Throws<ContentException>(() => loader.LoadTemplate("gate.yaml"));
+        Write("gate.yaml", "name: Gate\nposition: [1, 0, 0]\n");
+        Assert.Equal(1, loader.LoadTemplate("gate.yaml").Position.X);
+    }
+
+    [Fact]
     public void IdenticalGeneratorArgumentsGiveOneSharedInstance()
     {
         Write("one.yaml", """

@@ -356,6 +356,37 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ARaySeesWhatMovedOrChangedSinceTheLastRayWithoutAStep()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        SceneObject rock = scene.CreateObject("rock");
+        Mesh top = Quad(1);
+        rock.AddComponent<MeshCollider>().SharedMesh = top;
+        rock.Position = new Vector3(10, 1, 0);
+        Rigidbody crate = Body(scene, "crate", new Vector3(-10, 0.5f, 0));
+        SceneObject late = scene.CreateObject("late");
+        late.Position = new Vector3(-5, 2.5f, 0);
+        var lateBox = late.AddComponent<BoxCollider>();
+        lateBox.Enabled = false;
+        scene.Step(STEP);
+        // Off the quad's diagonal, where its two triangles meet.
+        float Height(float x) => scene.Physics.Raycast(new Ray(new Vector3(x + 0.3f, 10, 0.2f), -Vector3.UnitY), 100, ~0, out RaycastHit hit) ? hit.Point.Y : float.NaN;
+
+        Assert.Equal(0, Height(0), 3);
+        rock.Position = new Vector3(0, 1, 0);
+        Assert.Equal(1, Height(0), 3);
+        top.Vertices = [.. top.Vertices.Select(v => v + Vector3.UnitY)];
+        Assert.Equal(2, Height(0), 3);
+        crate.Object.Position = new Vector3(5, 0.5f, 0);
+        Assert.Equal(1, Height(5), 3);
+        Assert.Equal(0, Height(-5), 3);
+        lateBox.Enabled = true;
+        Assert.Equal(3, Height(-5), 3);
+        Assert.Equal(0, Height(-10), 3);
+    }
+
+    [Fact]
     public void DeactivationTakesABodyOutAndActivationPutsItBackAtItsTransformAtRest()
     {
         using Scene scene = NewScene();
