@@ -6,13 +6,13 @@ using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
 
 StartupBench.Entered();
-JitProfile.Start();
 ParsedCommandLine parsed = CommandLine.Parse(args);
 if (parsed.Options is not HostOptions options)
 {
     (parsed.ExitCode == 0 ? Console.Out : Console.Error).Write(parsed.Message);
     return parsed.ExitCode;
 }
+JitProfile.Start(window: !options.Headless && !options.IsTool);
 
 Log.AddSink(new ConsoleLogSink());
 // The tools make their own games in temporary data directories.
@@ -56,12 +56,22 @@ try
     int? seed = options.Script?.Seed ?? (options.Record != null ? Environment.TickCount : null);
     if (seed is int s)
         Rng.Reseed(s);
-    using GameApp app = GameApp.Start(new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile));
+    var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile);
+    // The window opens while the game builds on another thread: each takes a few hundred milliseconds.
+    Task<GameApp>? building = options.Headless ? null : Task.Run(() => GameApp.Start(gameOptions));
+    using DesktopWindow? window = building == null ? null : DesktopWindow.Open();
+    // Disposed before the window: the game saves, whatever became of the window.
+    using GameApp app = building?.GetAwaiter().GetResult() ?? GameApp.Start(gameOptions);
     StartupBench.Built();
+    if (!options.Headless && window == null)
+    {
+        Console.Error.WriteLine("error: cannot open a window");
+        return 1;
+    }
     if (options.Record != null)
         Recording.Start(app, options.Record, seed!.Value);
-    if (!options.Headless)
-        return new WindowHost(app, options, stop.Token).Run();
+    if (window != null)
+        return new WindowHost(app, window, options, stop.Token).Run();
     var script = options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true);
     AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
     using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);

@@ -37,7 +37,8 @@ public static class FrameBench
         int status, level = 0;
         using (GameApp app = GameApp.Start(new GameOptions(dir)))
         {
-            var host = new WindowHost(app, new HostOptions { Autoplay = true, Frames = MAX_FRAMES }, CancellationToken.None, meter);
+            using DesktopWindow window = DesktopWindow.Open() ?? throw new InvalidOperationException("no window could be opened");
+            var host = new WindowHost(app, window, new HostOptions { Autoplay = true, Frames = MAX_FRAMES }, CancellationToken.None, meter);
             meter.StopWhen = () => (level = SaveManager.Instance.Level) >= LEVELS;
             status = host.Run();
         }
@@ -54,7 +55,8 @@ public static class FrameBench
         {
             Rng.Reseed(CHAIN);
             List<SceneObject> dominoes = ChainBenchmark.Stage(app, "s-curve", CHAIN);
-            var host = new WindowHost(app, new HostOptions { Frames = MAX_FRAMES }, CancellationToken.None, meter);
+            using DesktopWindow window = DesktopWindow.Open() ?? throw new InvalidOperationException("no window could be opened");
+            var host = new WindowHost(app, window, new HostOptions { Frames = MAX_FRAMES }, CancellationToken.None, meter);
             meter.StopWhen = () =>
             {
                 fallen = ChainBenchmark.Fallen(dominoes, out _);

@@ -11,30 +11,23 @@ namespace TileCascade.Desktop;
 /// <summary>
 /// The game in a desktop window: each frame reads the mouse and keyboard into the scene's input,
 /// runs the game's frame and draws it. Closing the window, the game's own quit, a stop signal or the
-/// frame limit ends the loop; the caller then disposes the game, which saves.
+/// frame limit ends the loop; the caller then disposes the game, which saves, and the window.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The drawing resources live only inside Run, which disposes them in its finally.")]
-public sealed class WindowHost(GameApp app, HostOptions options, CancellationToken stop, FrameMeter? meter = null)
+public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions options, CancellationToken stop, FrameMeter? meter = null)
 {
-    const int WIDTH = 540;
-    const int HEIGHT = 960;
-    const string TITLE = "Tile Cascade";
-
     static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     static readonly Dictionary<KeyboardKey, Key> Keys = MapKeys();
 
     readonly Scene scene = app.Scene;
     readonly ScriptPlayer? script = options.Script == null ? null : new ScriptPlayer(options.Script);
     readonly AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
-    Fonts? fonts;
-    TextureCache? textures;
-    SceneRenderer? renderer;
-    UiPainter? painter;
-    ImagePasses? passes;
+    readonly SceneRenderer renderer = window.Renderer;
+    readonly ImagePasses passes = window.Passes;
     Action? drawScene;
     bool capture;
     Image? shot;
     int frameRate = int.MinValue;
+    // The window opens without vertical sync.
     int vSync;
     bool focused = true;
     bool minimised;
@@ -46,32 +39,14 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
     readonly bool[] pressedSinceTick = new bool[Buttons.Length];
     bool pressedThisFrame;
 
-    /// <returns>The exit status: 0, or 1 when the window or the screenshot failed.</returns>
+    /// <returns>The exit status: 0, or 1 when the screenshot failed.</returns>
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        vSync = scene.Time.VSyncCount;
-        // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
-        // No multisampling: the picture always goes through the image passes, whose last step smooths
-        // the edges, which costs the software renderer about 2 ms a frame against 5 ms for four samples.
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (vSync > 0 ? ConfigFlags.VSyncHint : 0);
-        if (!Open(flags))
-        {
-            Console.Error.WriteLine("error: cannot open a window");
-            return 1;
-        }
         try
         {
-            // Escape belongs to the game (the pause screen, the question before quitting); closing the window still quits.
-            Raylib.SetExitKey(KeyboardKey.Null);
             using RaylibAudioBackend? sound = RaylibAudioBackend.Open(scene);
-            fonts = new Fonts();
-            textures = new TextureCache();
-            renderer = new SceneRenderer(textures);
-            passes = new ImagePasses(textures);
-            painter = new UiPainter(fonts, textures, passes);
             drawScene = () => renderer.Draw(scene);
-            scene.ScreenCapture = new ScreenCapture(DrawFrame, textures);
+            scene.ScreenCapture = new ScreenCapture(DrawFrame, window.Textures);
             Action draw = Draw;
             Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
@@ -109,19 +84,7 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
             scene.ScreenCapture = new BlankScreenCapture(scene);
             if (shot is Image image)
                 Raylib.UnloadImage(image);
-            passes?.Dispose();
-            renderer?.Dispose();
-            textures?.Dispose();
-            fonts?.Dispose();
-            Raylib.CloseWindow();
         }
-    }
-
-    static bool Open(ConfigFlags flags)
-    {
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WIDTH, HEIGHT, TITLE);
-        return Raylib.IsWindowReady();
     }
 
     void Draw()
@@ -143,15 +106,15 @@ public sealed class WindowHost(GameApp app, HostOptions options, CancellationTok
         finally
         {
             Raylib.EndDrawing();
-            meter?.EndDraw(renderer!.Calls, renderer.Triangles);
+            meter?.EndDraw(renderer.Calls, renderer.Triangles);
         }
     }
 
     /// <summary>The scene, through its effects when any changes the picture, and the interface over it.</summary>
     void DrawFrame()
     {
-        passes!.Run(passes.Effects(scene), drawScene!);
-        painter!.Draw(scene);
+        passes.Run(passes.Effects(scene), drawScene!);
+        window.Painter.Draw(scene);
     }
 
     void Capture()
