@@ -74,6 +74,16 @@ public sealed class ContentLoader
         return errors;
     }
 
+    /// <summary>
+    /// Reads every file of the content, on all cores, so that the loads that follow find them read.
+    /// A file that cannot be read is left for its load, which says what is wrong with it.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (Directory.Exists(Root))
+            Parallel.ForEach(Directory.EnumerateFiles(Root, "*" + EXTENSION, SearchOption.AllDirectories), TemplateBuilder.ReadAhead);
+    }
+
     IEnumerable<string> Files(string relativeFolder, SearchOption depth, List<ContentError> errors)
     {
         string? folder = FullPath(relativeFolder, out string display);

@@ -108,6 +108,24 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         return file;
     }
 
+    /// <summary>Reads and parses a file into <see cref="Parsed"/> when it is well formed; anything else is left for its build to report.</summary>
+    internal static void ReadAhead(string fullPath)
+    {
+        try
+        {
+            string text = File.ReadAllText(fullPath);
+            if (Parsed.ContainsKey(text))
+                return;
+            var stream = new YamlStream();
+            stream.Load(new Parser(new StringReader(text)));
+            if (stream.Documents is [{ RootNode: YamlMappingNode map }])
+                Parsed.TryAdd(text, map);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or YamlException or InvalidOperationException)
+        {
+        }
+    }
+
     void Parse(ContentFile file)
     {
         string text = File.ReadAllText(file.FullPath);

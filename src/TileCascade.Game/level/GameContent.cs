@@ -24,6 +24,7 @@ public sealed record GameContent(
     public static GameContent Load(string root, SkinManager skins)
     {
         var loader = new ContentLoader(root, Assets(skins), typeof(Component).Assembly, typeof(GameContent).Assembly);
+        loader.ReadAhead();
         var errors = new List<ContentError>();
         int omitted = 0;
         SceneObject[] Folder(string path, LevelSpawner.Type kind)
