@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace TileCascade.Desktop;
 
@@ -11,9 +13,9 @@ namespace TileCascade.Desktop;
 /// </summary>
 public static class JitProfile
 {
-    const string FILE = "startup.jitprofile";
-
-    public static void Start()
+    /// <summary>Starts recording, after compiling ahead what the last start of this kind compiled.</summary>
+    /// <param name="window">A start in the window, whose drawing code a headless start or a tool never compiles: each kind keeps its own record.</param>
+    public static void Start(bool window)
     {
         string? directory = Directory(Environment.GetEnvironmentVariable);
         if (directory == null)
@@ -27,7 +29,63 @@ public static class JitProfile
             return;
         }
         ProfileOptimization.SetProfileRoot(directory);
-        ProfileOptimization.StartProfile(FILE);
+        ProfileOptimization.StartProfile(window ? "window.jitprofile" : "headless.jitprofile");
+        CompileOwnCodeAhead();
+    }
+
+    /// <summary>
+    /// The record is compiled ahead on one thread, and a start still waits for much of its own code.
+    /// The game's own methods are also compiled at once on the cores a start leaves idle (all but the
+    /// game's thread, its helpers and the record's): the same code as at a first call, earlier.
+    /// </summary>
+    static void CompileOwnCodeAhead()
+    {
+        int workers = Math.Max(1, Environment.ProcessorCount - 3);
+        var lister = new Thread(() =>
+        {
+            List<RuntimeMethodHandle> methods = OwnMethods();
+            for (int w = 0; w < workers; w++)
+            {
+                int first = w;
+                new Thread(() => Compile(methods, first, workers)) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
+            }
+        }) { IsBackground = true, Priority = ThreadPriority.BelowNormal };
+        lister.Start();
+    }
+
+    static List<RuntimeMethodHandle> OwnMethods()
+    {
+        const BindingFlags ALL = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var methods = new List<RuntimeMethodHandle>();
+        foreach (Assembly assembly in (Assembly[])[typeof(JitProfile).Assembly, typeof(GameApp).Assembly, typeof(Engine.Scene).Assembly])
+            foreach (Type type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                foreach (MethodInfo m in type.GetMethods(ALL))
+                    if (!m.IsAbstract && !m.ContainsGenericParameters)
+                        methods.Add(m.MethodHandle);
+                // Static constructors are left alone: compiling one is harmless, but they run when the runtime says.
+                foreach (ConstructorInfo c in type.GetConstructors(ALL & ~BindingFlags.Static))
+                    methods.Add(c.MethodHandle);
+            }
+        return methods;
+    }
+
+    static void Compile(List<RuntimeMethodHandle> methods, int first, int step)
+    {
+        for (int i = first; i < methods.Count; i += step)
+        {
+            try
+            {
+                RuntimeHelpers.PrepareMethod(methods[i]);
+            }
+#pragma warning disable CA1031 // Compiling ahead only saves time: a method that fails to compile here fails again, and says why, at its first call.
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+            }
+        }
     }
 
     /// <summary><c>$XDG_CACHE_HOME/tile-cascade</c>, else <c>~/.cache/tile-cascade</c>; null without either.</summary>

@@ -147,7 +147,7 @@ public class PlayerDataProcessTests
         {
             string cache = Path.Combine(dir, "cache");
             Assert.Equal((0, ""), RunGame(Path.Combine(dir, "data"), cache));
-            Assert.True(new FileInfo(Path.Combine(cache, AppInfo.DATA_NAME, "startup.jitprofile")).Length > 0);
+            Assert.True(new FileInfo(Path.Combine(cache, AppInfo.DATA_NAME, "headless.jitprofile")).Length > 0);
 
             // A file where the cache directory would be: no record, and the game starts as usual.
             string blocked = Path.Combine(dir, "blocked");
