@@ -67,6 +67,9 @@ public sealed class DesktopNotifications : SceneSystem
     protected override void OnUpdate()
     {
         poster.Update();
+        // Reading the local clock costs a time-zone conversion: not worth it every frame for nothing.
+        if (pending.Count == 0)
+            return;
         DateTime time = now();
         bool shown = false;
         for (int i = 0; i < pending.Count; i++)
