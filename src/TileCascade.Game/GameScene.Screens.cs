@@ -94,6 +94,7 @@ public static partial class GameScene
         // Collected coins fly into the counter; drawn over the rest of the run's interface, and never in the way of a press.
         SceneObject flights = ui.Stretch(run, "CoinFlights");
         CoinFlight flight = flights.AddComponent<CoinFlight>();
+        counter.flight = flight;
         flight.target = runCoins.GetComponent<RectTransform>();
         const int FLIGHTS = 8;
         flight.icons = new RectTransform[FLIGHTS];

@@ -42,6 +42,19 @@ public sealed class CoinFlight : Component
             Hide(i);
     }
 
+    /// <summary>Coins collected whose icon is still on its way to the counter.</summary>
+    public int InFlight
+    {
+        get
+        {
+            int n = 0;
+            foreach (float a in age)
+                if (a < FlightTime)
+                    n++;
+            return n;
+        }
+    }
+
     /// <summary>Starts a coin's flight from <paramref name="world"/>, unless that point is off the camera's side of the screen.</summary>
     public void Launch(Vector3 world)
     {

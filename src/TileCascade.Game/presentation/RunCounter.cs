@@ -1,19 +1,21 @@
 namespace TileCascade;
 
-/// <summary>Shows what the current run has collected so far: its coins and keys.</summary>
+/// <summary>Shows what the current run has collected so far: its coins (each as its flying icon arrives) and keys.</summary>
 public sealed class RunCounter : Component
 {
     public Label? coinsText;
     public Label? keysText;
+    public CoinFlight? flight;
 
     int shownCoins = -1, shownKeys = -1;
 
     protected override void OnUpdate()
     {
         SaveManager profile = SaveManager.Instance;
-        if (coinsText != null && profile.RunCoins != shownCoins)
+        int coins = Math.Max(profile.RunCoins - (flight?.InFlight ?? 0), 0);
+        if (coinsText != null && coins != shownCoins)
         {
-            shownCoins = profile.RunCoins;
+            shownCoins = coins;
             coinsText.Text = shownCoins + " <sprite=1>";
         }
         if (keysText != null && profile.RunKeys != shownKeys)

@@ -51,6 +51,9 @@ public class CoinFlightTests
 
         RectTransform icon = Assert.Single(Flying(flight));
         Label pop = Assert.Single(flight.pops, p => p.Object.ActiveSelf);
+        Label count = f.Scene.FindComponent<RunCounter>(includeInactive: true)!.coinsText!;
+        Assert.Equal(1, f.Profile.RunCoins);
+        Assert.StartsWith("0 ", count.Text);
         Assert.Equal("+1", pop.Text);
         Vector2 counter = Center(flight.target!);
         float scale = flight.target!.CanvasScale;
@@ -61,7 +64,11 @@ public class CoinFlightTests
         Assert.True(Vector2.Distance(Center(icon), counter) < 0.25f * Vector2.Distance(lay, counter),
             $"near its end the coin is at {Center(icon)}, the counter at {counter}, the pickup at {lay}");
         Assert.True(pop.Color.A < before, "the +1 fades");
-        Assert.Equal(1, f.Profile.RunCoins);
+        Assert.StartsWith("0 ", count.Text);
+
+        // The counter counts the coin as it arrives.
+        f.StepSeconds(0.1f);
+        Assert.StartsWith("1 ", count.Text);
 
         f.StepSeconds(MathF.Max(CoinFlight.FlightTime, CoinFlight.PopTime));
         Assert.Equal(0, Showing(flight));
