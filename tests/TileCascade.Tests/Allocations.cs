@@ -4,9 +4,10 @@ static class Allocations
 {
     /// <summary>
     /// The fewest bytes this thread allocated in one of a few runs of <paramref name="round"/>.
-    /// The runtime may allocate on the thread while it recompiles a hot method, and a shared cache
-    /// may grow once; either can land in any single round on a loaded machine. An allocation of the
-    /// code under test comes back every round, so the quietest round is what the code costs.
+    /// Something outside the code under test may allocate on the thread once (the runtime reaching a
+    /// type or method for the first time, a shared cache growing), and on a loaded machine such a
+    /// one-off can land in any single round. An allocation of the code under test comes back every
+    /// round, so the quietest round is what the code costs.
     /// </summary>
     public static long Quietest(Action round, int rounds = 5)
     {
