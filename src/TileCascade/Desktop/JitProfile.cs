@@ -7,9 +7,10 @@ namespace TileCascade.Desktop;
 /// <summary>
 /// The game runs with every method compiled fully optimised at its first call (so that a level
 /// plays the same in every process), which makes a start mostly compiling. The runtime can record
-/// which methods a start compiles and, on the next start, compile them ahead on other cores: the
-/// same code, sooner. The record lives in the user's cache directory, not with the player's data;
-/// where there is none, or it cannot be written, the game starts as it would without.
+/// which methods a start compiles and, on the next start, compile them ahead on another core; the
+/// game's own methods are also compiled at once on the idle cores. The same code, sooner. The record
+/// lives in the user's cache directory, not with the player's data; where there is none, or it
+/// cannot be written, the game starts without it.
 /// </summary>
 public static class JitProfile
 {
@@ -17,6 +18,7 @@ public static class JitProfile
     /// <param name="window">A start in the window, whose drawing code a headless start or a tool never compiles: each kind keeps its own record.</param>
     public static void Start(bool window)
     {
+        CompileOwnCodeAhead();
         string? directory = Directory(Environment.GetEnvironmentVariable);
         if (directory == null)
             return;
@@ -30,7 +32,6 @@ public static class JitProfile
         }
         ProfileOptimization.SetProfileRoot(directory);
         ProfileOptimization.StartProfile(window ? "window.jitprofile" : "headless.jitprofile");
-        CompileOwnCodeAhead();
     }
 
     /// <summary>
@@ -60,12 +61,13 @@ public static class JitProfile
         foreach (Assembly assembly in (Assembly[])[typeof(JitProfile).Assembly, typeof(GameApp).Assembly, typeof(Engine.Scene).Assembly])
             foreach (Type type in assembly.GetTypes())
             {
+                // Generic code is compiled for each instantiation, which only its use names.
                 if (type.ContainsGenericParameters)
                     continue;
                 foreach (MethodInfo m in type.GetMethods(ALL))
                     if (!m.IsAbstract && !m.ContainsGenericParameters)
                         methods.Add(m.MethodHandle);
-                // Static constructors are left alone: compiling one is harmless, but they run when the runtime says.
+                // A static constructor runs once: compiling it ahead saves nothing.
                 foreach (ConstructorInfo c in type.GetConstructors(ALL & ~BindingFlags.Static))
                     methods.Add(c.MethodHandle);
             }
