@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+
 namespace TileCascade.Engine.Animation;
 
 /// <summary>
@@ -238,7 +240,9 @@ public sealed class Animator : Component
                 continue;
             if (c.GetType().GetField(field) is not { FieldType: var type } info || type != typeof(float))
                 return null;
-            return v => info.SetValue(c, v);
+            // A compiled setter: setting the field through reflection would box the value every frame.
+            ParameterExpression value = Expression.Parameter(typeof(float));
+            return Expression.Lambda<Action<float>>(Expression.Assign(Expression.Field(Expression.Constant(c), info), value), value).Compile();
         }
         return null;
     }

@@ -81,7 +81,7 @@ public sealed class ContentLoader
     public void ReadAhead()
     {
         if (Directory.Exists(Root))
-            Parallel.ForEach(Directory.EnumerateFiles(Root, "*" + EXTENSION, SearchOption.AllDirectories), TemplateBuilder.ReadAhead);
+            Parallel.ForEach(Directory.EnumerateFiles(Root, "*" + EXTENSION, SearchOption.AllDirectories), path => TemplateBuilder.ReadAhead(this, path));
     }
 
     IEnumerable<string> Files(string relativeFolder, SearchOption depth, List<ContentError> errors)

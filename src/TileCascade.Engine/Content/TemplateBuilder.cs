@@ -109,19 +109,13 @@ internal sealed class TemplateBuilder(ContentLoader loader)
     }
 
     /// <summary>Reads and parses a file into <see cref="Parsed"/> when it is well formed; anything else is left for its build to report.</summary>
-    internal static void ReadAhead(string fullPath)
+    internal static void ReadAhead(ContentLoader loader, string fullPath)
     {
         try
         {
-            string text = File.ReadAllText(fullPath);
-            if (Parsed.ContainsKey(text))
-                return;
-            var stream = new YamlStream();
-            stream.Load(new Parser(new StringReader(text)));
-            if (stream.Documents is [{ RootNode: YamlMappingNode map }])
-                Parsed.TryAdd(text, map);
+            new TemplateBuilder(loader).Parse(new ContentFile(fullPath, fullPath));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or YamlException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

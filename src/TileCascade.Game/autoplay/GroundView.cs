@@ -119,14 +119,14 @@ public sealed class GroundView(Scene scene)
     /// where it is. A ray that still lands short of the point was stopped by something in front of
     /// it; one that lands beyond it passed where the ground would be, so there is none.
     /// </remarks>
-    /// <param name="cover">The interface taken for this plan; null to ask the interface itself.</param>
-    public Look Look(Vector3 intended, SceneObject startPad, SceneObject endPad, Cover? cover = null)
+    /// <param name="cover">The interface as it was taken for this plan.</param>
+    public Look Look(Vector3 intended, SceneObject startPad, SceneObject endPad, Cover cover)
     {
         Vector3 aim = intended;
         bool beyond = false;
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            if (ScreenPoint(aim) is not Vector2 screen || (cover?.Covered(screen) ?? Covered(screen)))
+            if (ScreenPoint(aim) is not Vector2 screen || cover.Covered(screen))
                 return new Look(Sight.Hidden, aim);
             Ray ray = scene.MainCamera!.ScreenPointToRay(screen);
             if (!scene.Physics.Raycast(ray, RAY_LENGTH, DrawMask, out RaycastHit hit))

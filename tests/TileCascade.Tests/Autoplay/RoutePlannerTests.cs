@@ -20,7 +20,8 @@ public class RoutePlannerTests
         public RoutePlanner.Route? Plan()
         {
             var view = new GroundView(Scene);
-            return RoutePlanner.Plan(p => view.Look(p, Start, End), Start.Position, Vector3.UnitZ, End.Position, Vector3.UnitZ, [BERTH]);
+            GroundView.Cover cover = view.TakeCover();
+            return RoutePlanner.Plan(p => view.Look(p, Start, End, cover), Start.Position, Vector3.UnitZ, End.Position, Vector3.UnitZ, [BERTH]);
         }
 
         /// <summary>Whether the line of sight from the camera to <paramref name="p"/> passes through a wall.</summary>
