@@ -46,6 +46,9 @@ public abstract class Collider : Component
     /// <summary>Contact and trigger pairs of this collider in the world's tables.</summary>
     internal int PairCount;
 
+    /// <summary>Counts the collider's times out of the simulation: events found before its last exit are stale.</summary>
+    internal int Stint;
+
     /// <summary>A trigger reports overlaps (enter, stay, exit) and takes no part in the contact response.</summary>
     public bool IsTrigger
     {

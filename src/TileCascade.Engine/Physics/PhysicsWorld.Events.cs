@@ -76,7 +76,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One callback for both sides. <see cref="Normal"/> points from A towards B.</summary>
-    readonly record struct PhysicsEvent(EventKind Kind, Collider A, Rigidbody? BodyA, Collider B, Rigidbody? BodyB, float Speed, Vector3 Point, Vector3 Normal);
+    /// <param name="StintA">A's <see cref="Collider.Stint"/> when the event was found; likewise <paramref name="StintB"/>.</param>
+    readonly record struct PhysicsEvent(EventKind Kind, Collider A, Rigidbody? BodyA, int StintA, Collider B, Rigidbody? BodyB, int StintB, float Speed, Vector3 Point, Vector3 Normal)
+    {
+        public PhysicsEvent(EventKind kind, Collider a, Collider b, float speed = 0, Vector3 point = default, Vector3 normal = default)
+            : this(kind, a, a.Body, a.Stint, b, b.Body, b.Stint, speed, point, normal) { }
+
+        /// <summary>
+        /// Both sides are still in play as they were when the step found the event. An earlier callback
+        /// of the same delivery may have switched a side off, destroyed it or taken it out and put it
+        /// back; its pairs went with it, and what the step saw of it must not reach anyone: a pick-up
+        /// entered by two visitors in one step would count twice.
+        /// </summary>
+        public bool Current => !A.IsDestroyed && !B.IsDestroyed && A.Stint == StintA && B.Stint == StintB;
+    }
 
     static ulong PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
@@ -170,7 +183,7 @@ public sealed partial class PhysicsWorld
             pair.Began = stepIndex;
             touch.A.PairCount++;
             touch.B.PairCount++;
-            events.Add(new PhysicsEvent(EventKind.TriggerEnter, touch.A, touch.A.Body, touch.B, touch.B.Body, 0, Vector3.Zero, Vector3.Zero));
+            events.Add(new PhysicsEvent(EventKind.TriggerEnter, touch.A, touch.B));
         }
         triggerTouches.Clear();
 
@@ -182,11 +195,11 @@ public sealed partial class PhysicsWorld
             if (pair.Seen != stepIndex && (IsAwake(pair.A) || IsAwake(pair.B)))
             {
                 scratchKeys.Add(entry.Key);
-                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.A, pair.A.Body, pair.B, pair.B.Body, 0, Vector3.Zero, Vector3.Zero));
+                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.A, pair.B));
             }
             else if (pair.Began != stepIndex && ((pair.A.Interest | pair.B.Interest) & CallbackInterest.TriggerStay) != 0)
             {
-                events.Add(new PhysicsEvent(EventKind.TriggerStay, pair.A, pair.A.Body, pair.B, pair.B.Body, 0, Vector3.Zero, Vector3.Zero));
+                events.Add(new PhysicsEvent(EventKind.TriggerStay, pair.A, pair.B));
             }
         }
         foreach (ulong key in scratchKeys)
@@ -197,7 +210,7 @@ public sealed partial class PhysicsWorld
         {
             ContactPair pair = entry.Value;
             if (pair.Began != stepIndex && ((pair.A.Interest | pair.B.Interest) & CallbackInterest.ContactStay) != 0)
-                events.Add(new PhysicsEvent(EventKind.ContactStay, pair.A, pair.A.Body, pair.B, pair.B.Body, 0, Vector3.Zero, Vector3.Zero));
+                events.Add(new PhysicsEvent(EventKind.ContactStay, pair.A, pair.B));
         }
     }
 
@@ -222,7 +235,7 @@ public sealed partial class PhysicsWorld
             pair.Began = stepIndex;
             first.PairCount++;
             second.PairCount++;
-            events.Add(new PhysicsEvent(EventKind.ContactBegin, first, first.Body, second, second.Body, record.Speed, record.Point, record.Normal));
+            events.Add(new PhysicsEvent(EventKind.ContactBegin, first, second, record.Speed, record.Point, record.Normal));
             return;
         }
         ref ContactPair ending = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
@@ -237,7 +250,7 @@ public sealed partial class PhysicsWorld
             return;
         pair.A.PairCount--;
         pair.B.PairCount--;
-        events.Add(new PhysicsEvent(EventKind.ContactEnd, pair.A, pair.A.Body, pair.B, pair.B.Body, 0, Vector3.Zero, Vector3.Zero));
+        events.Add(new PhysicsEvent(EventKind.ContactEnd, pair.A, pair.B));
     }
 
     void RemoveTriggerPair(ulong key)
@@ -305,7 +318,7 @@ public sealed partial class PhysicsWorld
             if ((pair.A == collider || pair.B == collider) && !Meet(pair.A, pair.B))
             {
                 scratchKeys.Add(entry.Key);
-                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.A, pair.A.Body, pair.B, pair.B.Body, 0, Vector3.Zero, Vector3.Zero));
+                events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.A, pair.B));
             }
         }
         foreach (ulong key in scratchKeys)
@@ -381,7 +394,8 @@ public sealed partial class PhysicsWorld
         {
             // By index: a callback that switches a body to kinematic may add ends, delivered in this pass.
             for (int i = 0; i < events.Count; i++)
-                Deliver(events[i]);
+                if (events[i].Current)
+                    Deliver(events[i]);
         }
         finally
         {

@@ -548,6 +548,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         Rigidbody? body = collider.Body;
         JBody? staticBody = collider.StaticBody;
         List<RigidBodyShape> shapes = collider.Shapes;
+        collider.Stint++;
         PurgePairs(collider);
         foreach (RigidBodyShape shape in shapes)
             shapeOwners.Remove(shape.ShapeId);
@@ -573,6 +574,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     void ForgetShapes(Collider collider)
     {
+        collider.Stint++;
         PurgePairs(collider);
         foreach (RigidBodyShape shape in collider.Shapes)
             shapeOwners.Remove(shape.ShapeId);

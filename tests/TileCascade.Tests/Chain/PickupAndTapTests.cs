@@ -6,12 +6,13 @@ namespace TileCascade.Tests.Chain;
 
 public class PickupAndTapTests
 {
-    /// <summary>A struck domino dropped through a spot in the air, so that it passes through whatever is there.</summary>
-    static void DropStruckDomino(GameFixture f, Vector3 at)
+    /// <summary>Struck dominoes dropped together through a spot in the air, so that they pass through whatever is there.</summary>
+    static void DropStruckDomino(GameFixture f, params Vector3[] at)
     {
-        SceneObject d = Pools.instance!.Spawn(Pools.PoolType.DominoTemplate, at, Quaternion.Identity, null)!;
+        SceneObject[] dropped = [.. at.Select(p => Pools.instance!.Spawn(Pools.PoolType.DominoTemplate, p, Quaternion.Identity, null)!)];
         f.Step();
-        d.Children[0].Layer = Domino.HIT_LAYER;
+        foreach (SceneObject d in dropped)
+            d.Children[0].Layer = Domino.HIT_LAYER;
     }
 
     [Fact]
@@ -44,8 +45,11 @@ public class PickupAndTapTests
         Assert.False(spot.GetComponent<BoxCollider>()!.Enabled);
     }
 
-    [Fact]
-    public void ACoinSpotEnteredBeforeItWasSeenPlacesItsCoinThenAndThere()
+    /// <summary>Two dominoes falling side by side enter the spot, and then its coin, in the same physics step.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ACoinSpotEnteredBeforeItWasSeenPlacesItsCoinThenAndThere(int together)
     {
         using var f = new GameFixture();
         f.StepSeconds(1);
@@ -54,9 +58,10 @@ public class PickupAndTapTests
         f.Scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
         f.Scene.Roots[^1].Position = new Vector3(0, -0.5f, 300);
         f.Step();
-        DropStruckDomino(f, new Vector3(0, 2, 300));
+        DropStruckDomino(f, [.. Enumerable.Range(0, together).Select(i => new Vector3(0.3f * i - 0.15f * (together - 1), 2, 300))]);
         f.StepSeconds(1);
         Assert.Equal(1, f.Profile.RunCoins);
+        Assert.Single(Pools.instance!.pools[(int)Pools.PoolType.PickableCoin], c => c.ActiveSelf && c.Position.Z > 290);
     }
 
     [Fact]

@@ -277,6 +277,51 @@ public class PhysicsTests
         Assert.Equal(2, pickup.collected);
     }
 
+    /// <summary>Takes its zone out of play at the first visitor, in one of the ways a game does.</summary>
+    sealed class Collect : Component
+    {
+        public string how = "";
+        public int collected;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            collected++;
+            switch (how)
+            {
+                case "disable": GetComponent<BoxCollider>()!.Enabled = false; break;
+                case "disable and enable": GetComponent<BoxCollider>()!.Enabled = false; GetComponent<BoxCollider>()!.Enabled = true; break;
+                case "deactivate": Object.SetActive(false); break;
+                case "destroy collider": Scene.Destroy(GetComponent<BoxCollider>()!); break;
+                case "destroy object": Scene.Destroy(Object); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("disable and enable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy collider")]
+    [InlineData("destroy object")]
+    public void ACollectorTakenOutOfPlayHearsNoMoreOfTheStepsEntries(string how)
+    {
+        using Scene scene = NewScene();
+        scene.Physics.Gravity = Vector3.Zero;
+        SceneObject zone = scene.CreateObject("zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(6, 2, 2);
+        Collect collect = zone.AddComponent<Collect>();
+        collect.how = how;
+        // Three visitors inside from the start: all three overlaps are found in the same step.
+        Recorder[] visitors = [.. new[] { -2f, 0f, 2f }.Select(x => Body(scene, "visitor", new Vector3(x, 0, 0)).Object.AddComponent<Recorder>())];
+
+        scene.Step(STEP);
+
+        Assert.Equal(1, collect.collected);
+        Assert.Equal(1, visitors.Sum(v => v.Count("enter")));
+    }
+
     [Fact]
     public void LayerMatrixStopsAPairAndALayerChangeTakesEffectAtTheNextStep()
     {
