@@ -30,12 +30,19 @@ public struct GoalStruct
 
     public readonly int Reward => rewards[Level];
 
+    /// <summary>The progress has reached the current target.</summary>
+    public readonly bool Reached => current >= Goal;
+
     /// <summary>
-    /// Completes the current target: the surplus carries over, the reward is paid and the next target
-    /// comes up (after the last one, the last repeats). Call it on the profile's own track, which it changes in place.
+    /// Completes the current target once it is reached: the surplus carries over, the reward is paid
+    /// and the next target comes up (after the last one, the last repeats). Call it on the profile's
+    /// own track, which it changes in place.
     /// </summary>
-    public void Complete()
+    /// <returns>False, changing nothing, while the target is not reached.</returns>
+    public bool Complete()
     {
+        if (!Reached)
+            return false;
         current -= Goal;
         SaveManager profile = SaveManager.Instance;
         // A coin track's reward is 0, and paying it sets its progress back to the balance.
@@ -44,5 +51,6 @@ public struct GoalStruct
         AudioManager.instance?.Play(AudioManager.AudioClips.Coin, true);
         Goals.instance?.UpdateValues(-1);
         profile.SaveGoalsProgress();
+        return true;
     }
 }

@@ -54,18 +54,15 @@ public sealed class Goals : Component
                 UpdateValues(1);
                 break;
             case 2:
-                levelsAnimator?.ResetTrigger("Trigger");
-                p.goalLevels.Complete();
+                CollectCountTrack(ref p.goalLevels, levelsAnimator);
                 UpdateValues(2);
                 break;
             case 3:
-                activateAnimator?.ResetTrigger("Trigger");
-                p.goalActivate.Complete();
+                CollectCountTrack(ref p.goalActivate, activateAnimator);
                 UpdateValues(3);
                 break;
             case 4:
-                spawnAnimator?.ResetTrigger("Trigger");
-                p.goalSpawn.Complete();
+                CollectCountTrack(ref p.goalSpawn, spawnAnimator);
                 UpdateValues(4);
                 break;
             default:
@@ -74,20 +71,32 @@ public sealed class Goals : Component
         }
     }
 
+    // The collect control stays up, and pressable, through its half-second animation after a
+    // collect: only a reached target pays, so a quick second press pays nothing.
+    static void CollectCountTrack(ref GoalStruct track, Animator? animator)
+    {
+        if (!track.Reached)
+            return;
+        animator?.ResetTrigger("Trigger");
+        track.Complete();
+    }
+
     void CollectCoinTrack(SaveManager p, int type, ref GoalStruct track, Animator? animator, Button? tab, SkinsButtonSpawner? roulette)
     {
-        // Only the offered track can be collected, and never while its roulette still spins: the goal
-        // would be charged for an unlock the running roulette cannot give.
-        int offered = p.CurrentGoal < p.goalIndex.Length ? p.goalIndex[p.CurrentGoal] : -1;
-        if (offered != type || roulette is { isRolling: true })
+        // Only the offered track, at its reached target, can be collected, and never while its
+        // roulette still spins.
+        if (p.CurrentGoal >= p.goalIndex.Length || p.goalIndex[p.CurrentGoal] != type || roulette is { isRolling: true })
+            return;
+        int price = p.goals[p.CurrentGoal];
+        if (!track.Reached || p.Coins < price)
             return;
         animator?.ResetTrigger("Trigger");
         track.Complete();
         skinScreen?.SetActive(true);
         tab?.OnClick.Invoke();
-        // The roulette takes its list of locked items now, before the coins are charged; the goal pays for it.
-        roulette?.SpinForGoal();
-        p.Coins -= p.goals[p.CurrentGoal];
+        // The spin takes the goal's price together with the item it wins; with nothing left to win
+        // it takes nothing, and the goal still moves on.
+        roulette?.Spin(price);
         p.CurrentGoal++;
         UpdateGoalsList();
     }

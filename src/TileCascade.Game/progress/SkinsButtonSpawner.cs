@@ -7,9 +7,9 @@ namespace TileCascade;
 /// and ends on one that it unlocks, selects and frames.
 /// </summary>
 /// <remarks>
-/// The get button charges the price when its roulette starts; a roulette that finds nothing locked
-/// charges nothing. A goal's roulette is paid by the goal (<see cref="Goals.CompleteGoal"/>), so it
-/// charges nothing here.
+/// A spin decides its prize, unlocks it and takes its price at once (<see cref="Spin"/>); the
+/// roulette then only shows it. A spin that finds nothing locked takes nothing. The get button pays
+/// the grid's price, a collected coin goal its own (<see cref="Goals.CompleteGoal"/>).
 /// </remarks>
 public sealed class SkinsButtonSpawner : Component
 {
@@ -172,26 +172,27 @@ public sealed class SkinsButtonSpawner : Component
     /// <summary>The get button: pays the price and spins, when the balance reaches the price and something is left to get.</summary>
     public void GetSkin()
     {
-        if (isRolling || !IsActiveAndEnabled || Game.instance == null)
+        if (!CanSpin)
             return;
         int price = Price;
-        if (SaveManager.Instance.Coins < price)
-            return;
-        Game.instance.StartRoutine(SkinRoulette(price));
+        if (SaveManager.Instance.Coins >= price)
+            Spin(price);
     }
 
-    /// <summary>The spin a collected coin goal pays for: it charges nothing here.</summary>
-    public void SpinForGoal()
-    {
-        if (isRolling || !IsActiveAndEnabled || Game.instance == null)
-            return;
-        Game.instance.StartRoutine(SkinRoulette(0));
-    }
+    /// <summary>No roulette of this grid is running, and the grid is shown: a spin can start.</summary>
+    public bool CanSpin => !isRolling && IsActiveAndEnabled && Game.instance != null;
 
-    /// <summary>Runs on the session controller, so that closing the shop does not stop it.</summary>
-    IEnumerator<Wait> SkinRoulette(int price)
+    /// <summary>
+    /// Wins an item for <paramref name="price"/> coins and starts the roulette that shows it being
+    /// won. The item is decided, unlocked and paid for here, in one go: the roulette only shows what
+    /// is already settled, so a quit, a crash or a kill while it spins never keeps the coins and loses
+    /// the item. The grid shows the item locked until the roulette lands on it.
+    /// </summary>
+    /// <returns>False, charging nothing, when no spin can start or nothing is left to win.</returns>
+    public bool Spin(int price)
     {
-        isRolling = true;
+        if (!CanSpin)
+            return false;
         SaveManager profile = SaveManager.Instance;
         bool[] unlocked = type == SkinType.Costume ? profile.costumesUnlocked : profile.skinsUnlocked;
         var lockedIds = new List<int>();
@@ -199,47 +200,63 @@ public sealed class SkinsButtonSpawner : Component
             if (!unlocked[i])
                 lockedIds.Add(i);
         if (lockedIds.Count == 0)
-        {
-            isRolling = false;
-            yield break;
-        }
-        if (price > 0)
-            profile.Coins -= price;
+            return false;
+        // The buttons take their owned state from the profile: made after the unlock, the prize's would show it owned before the landing.
         Build();
+
+        // The highlights, drawn as the roulette's rules draw them: each a locked item other than the
+        // last, starting from the first; the last is the prize (with two locked, the lower id).
+        var highlights = new List<int>(ROLLS);
         int selected = lockedIds[0];
         if (lockedIds.Count >= 2)
         {
-            AnimationCurve? curve = AnimationCurves.instance?.curveRoulette;
             for (int i = 1; i < ROLLS; i++)
             {
-                float c = curve?.Evaluate(i / (float)ROLLS) ?? 0;
-                yield return Wait.ForSeconds(MIN_DELAY + (MAX_DELAY - MIN_DELAY) * c);
                 int next;
                 do
                     next = lockedIds[Rng.Range(0, lockedIds.Count)];
                 while (next == selected);
                 selected = next;
-                SelectFrameAt(selected);
-                AudioManager.instance?.Play(AudioManager.AudioClips.UI, true);
+                highlights.Add(selected);
             }
         }
+
+        // Given before it is paid for, so that nothing can take the coins without the item.
         if (type == SkinType.Costume)
             profile.UnlockCostume(selected);
         else
             profile.UnlockSkin(selected);
-        if (selected < skinButtons.Count)
+        profile.Coins -= price;
+        isRolling = true;
+        Game.instance!.StartRoutine(SkinRoulette(highlights, selected));
+        return true;
+    }
+
+    /// <summary>Shows a decided spin. Runs on the session controller, so that closing the shop does not stop it.</summary>
+    IEnumerator<Wait> SkinRoulette(List<int> highlights, int prize)
+    {
+        AnimationCurve? curve = AnimationCurves.instance?.curveRoulette;
+        for (int i = 0; i < highlights.Count; i++)
         {
-            SkinButtonScript button = skinButtons[selected];
+            float c = curve?.Evaluate((i + 1) / (float)ROLLS) ?? 0;
+            yield return Wait.ForSeconds(MIN_DELAY + (MAX_DELAY - MIN_DELAY) * c);
+            SelectFrameAt(highlights[i]);
+            AudioManager.instance?.Play(AudioManager.AudioClips.UI, true);
+        }
+        SaveManager profile = SaveManager.Instance;
+        if (prize < skinButtons.Count)
+        {
+            SkinButtonScript button = skinButtons[prize];
             button.purchased = true;
             button.OnClickAction();
             button.UpdateIcons();
             button.UpdateColors();
         }
         else if (type == SkinType.Costume)
-            profile.CostumeSelected = selected;
+            profile.CostumeSelected = prize;
         else
-            profile.SkinSelected = selected;
-        SelectFrameAt(selected);
+            profile.SkinSelected = prize;
+        SelectFrameAt(prize);
         UpdateGetButton();
         isRolling = false;
     }

@@ -69,6 +69,53 @@ public class GoalsTests
         Assert.Equal(1, p.CurrentGoal);
     }
 
+    /// <summary>
+    /// The collect control stays pressable through its half-second animation after a collect: quick
+    /// presses must pay a reached target once and charge a coin goal once. With one colour scheme
+    /// left, the colour goal's spin ends at once, and the next goal (100) is offered at 23 coins.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 10, 0)]
+    [InlineData(0, -50, 1)]
+    public void QuickPressesOnACollectControlCollectItsReachedTargetOnce(int type, int paid, int currentGoal)
+    {
+        using GameFixture f = AtMenu();
+        SaveManager p = f.Profile;
+        Goals goals = Goals.instance!;
+        for (int i = 2; i < p.skinsUnlocked.Length; i++)
+            p.UnlockSkin(i);
+        p.goalLevels.current = 1;
+        p.Coins = 73;
+        goals.UpdateValues(-1);
+        Settle(f);
+
+        for (int press = 0; press < 3; press++)
+        {
+            goals.CompleteGoal(type);
+            f.StepSeconds(0.1f);
+        }
+
+        Assert.Equal(73 + paid, p.Coins);
+        Assert.Equal(1, (type == 2 ? p.goalLevels : p.goalPaint).Level);
+        Assert.Equal(currentGoal, p.CurrentGoal);
+        Assert.Equal(type == 2 ? 0 : 1, f.App.Store.GetInt("goalLevelscurrent"));
+    }
+
+    [Fact]
+    public void AColourGoalWithNoColoursLeftToWinMovesOnAndChargesNothing()
+    {
+        using GameFixture f = AtMenu();
+        SaveManager p = f.Profile;
+        for (int i = 1; i < p.skinsUnlocked.Length; i++)
+            p.UnlockSkin(i);
+        p.Coins = 73;
+        Settle(f);
+        Goals.instance!.CompleteGoal(0);
+        Assert.Equal(73, p.Coins);
+        Assert.Equal(1, p.CurrentGoal);
+        Assert.Equal(100, p.goalPaint.Goal);
+    }
+
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(2, false, true)]

@@ -1,4 +1,5 @@
 using TileCascade.Engine.Audio;
+using TileCascade.Engine.Storage;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;
@@ -80,6 +81,71 @@ public class ShopTests
         }
     }
 
+    /// <summary>
+    /// A spin, from the get button or a collected colour goal, ended halfway by a quit (which saves)
+    /// or a kill (the file as the last timed write left it): the next start must show the coins
+    /// charged once and the item owned.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ASpinCutShortHasAlreadyGivenWhatItCharged(bool goal, bool killed)
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(500);
+        int prize;
+        string copy = Path.Combine(Path.GetTempPath(), "tile-cascade-test-" + Guid.NewGuid().ToString("N"));
+        using (f)
+        {
+            if (goal)
+            {
+                f.StepSeconds(Goals.AnimationTime + 0.2f);
+                Goals.instance!.CompleteGoal(0);
+            }
+            else
+                grid.GetSkin();
+            f.StepSeconds(2.5f);
+            Assert.True(grid.isRolling);
+            Assert.Equal(450, f.Profile.Coins);
+            prize = Array.FindLastIndex(f.Profile.skinsUnlocked, owned => owned);
+            Assert.True(prize > 0, "halfway through the spin the prize is not yet owned");
+            Assert.False(grid.Buttons[prize].purchased);
+            Assert.True(grid.Buttons[prize].locked!.Enabled);
+            if (!killed)
+            {
+                f.Relaunch();
+                Check(f);
+                return;
+            }
+            Directory.CreateDirectory(copy);
+            File.Copy(Path.Combine(f.DataDir, DataDirectory.SETTINGS_FILE), Path.Combine(copy, DataDirectory.SETTINGS_FILE));
+        }
+        try
+        {
+            using var restarted = new GameFixture(copy, sandbox: true);
+            Check(restarted);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+
+        void Check(GameFixture g)
+        {
+            g.StepSeconds(2);
+            Assert.Equal(450, g.Profile.Coins);
+            Assert.Equal(10, g.Profile.LockedSkinCount);
+            Assert.True(g.Profile.skinsUnlocked[prize]);
+            Assert.Equal(goal ? 1 : 0, g.Profile.CurrentGoal);
+            Goals goals = Goals.instance!;
+            goals.skinScreen!.SetActive(true);
+            goals.paintTabButton!.OnClick.Invoke();
+            g.Step(2);
+            Assert.True(goals.paintRoulette!.Buttons[prize].purchased);
+        }
+    }
+
     [Fact]
     public void WithTwoLockedTheHighlightAlternatesAndEndsOnTheLowerId()
     {
@@ -115,7 +181,7 @@ public class ShopTests
         // The goals screen opens the shop, picks the tab and spins in one frame, before the grid's first frame.
         goals.skinScreen!.SetActive(true);
         goals.paintTabButton!.OnClick.Invoke();
-        goals.paintRoulette!.SpinForGoal();
+        goals.paintRoulette!.Spin(0);
         Assert.False(goals.paintRoulette.isRolling);
         Assert.Equal(7, f.Profile.SkinSelected);
         Assert.Equal(0, f.Profile.LockedSkinCount);
