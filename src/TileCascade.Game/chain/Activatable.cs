@@ -33,7 +33,7 @@ public sealed class Activatable : Component, IActivatable
         if (coinReward)
             profile.RunCoins += Game.COINS_FOR_CLICKABLE;
         onClick.Invoke();
-        profile.goalActivate.current++;
+        profile.goalActivate.Add();
         VibrationManager.Vibration.Vibrate(15, -1, false);
         activatedOnce = true;
     }

@@ -100,7 +100,7 @@ public sealed class PathPlacer : Component
         if (1 - tt < fix)
             domino.Rotation = Helper.Lerp(placement.FinishRotation, domino.Rotation, (1 - tt) / fix);
         if (!float.IsNegativeInfinity(placement.MinZ))
-            SaveManager.Instance.goalSpawn.current++;
+            SaveManager.Instance.goalSpawn.Add();
         if (domino.Position.Z < placement.MinZ)
             domino.SetActive(false);
     }

@@ -121,7 +121,7 @@ public sealed partial class Game
         if (collectCoinsBonusText != null)
             collectCoinsBonusText.Text = 3 * profile.RunCoins + " <sprite=1>";
         onGameWin.Invoke();
-        profile.goalLevels.current++;
+        profile.goalLevels.Add();
         OnGameEnd();
         profile.GetRunAwards();
         if (profile.Keys > 2)

@@ -33,6 +33,9 @@ public struct GoalStruct
     /// <summary>The progress has reached the current target.</summary>
     public readonly bool Reached => current >= Goal;
 
+    /// <summary>Adds to the progress; it stops at <see cref="SaveManager.MAX_COUNT"/> like the other counters, never wrapping round.</summary>
+    public void Add(int n = 1) => current = (int)Math.Clamp((long)current + n, 0, SaveManager.MAX_COUNT);
+
     /// <summary>
     /// Completes the current target once it is reached: the surplus carries over, the reward is paid
     /// and the next target comes up (after the last one, the last repeats). Call it on the profile's

@@ -48,8 +48,8 @@ public sealed partial class SaveManager
         for (int i = 0; i < GoalTrackNames.Length; i++)
         {
             ref GoalStruct goal = ref GoalTrack(i);
-            goal.current = LoadInt(GoalTrackNames[i] + GOAL_PROGRESS);
-            goal.level = LoadInt(GoalTrackNames[i] + GOAL_LEVEL);
+            goal.current = LoadInt(GoalTrackNames[i] + GOAL_PROGRESS, Count);
+            goal.level = LoadInt(GoalTrackNames[i] + GOAL_LEVEL, NotNegative);
         }
 
         skinSelected.Load(this);
@@ -75,9 +75,9 @@ public sealed partial class SaveManager
 
     // A goal count or an unlock flag that is stored is written back as read, so a repaired one is not
     // found (and reported) again at the next launch; an absent one stays absent.
-    int LoadInt(string key)
+    int LoadInt(string key, Func<int, int> normalise)
     {
-        int value = ReadChecked(key, 0, Codec.Int, NotNegative);
+        int value = ReadChecked(key, 0, Codec.Int, normalise);
         if (store.HasKey(key))
             store.SetInt(key, value);
         return value;

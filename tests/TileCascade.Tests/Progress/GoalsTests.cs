@@ -1,3 +1,4 @@
+using TileCascade.Engine.Storage;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;
@@ -114,6 +115,27 @@ public class GoalsTests
         Assert.Equal(73, p.Coins);
         Assert.Equal(1, p.CurrentGoal);
         Assert.Equal(100, p.goalPaint.Goal);
+    }
+
+    [Fact]
+    public void AGoalCounterAtTheTopStaysThereThroughWins()
+    {
+        using var f = new GameFixture(sandbox: true, prepare: dir =>
+        {
+            var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+            store.SetInt("goalLevelscurrent", int.MaxValue);
+            store.Flush();
+        });
+        f.StepSeconds(2);
+        Assert.Equal(SaveManager.MAX_COUNT, f.Profile.goalLevels.current);
+        for (int win = 0; win < 2; win++)
+        {
+            f.Game.OnStart();
+            f.Game.OnWin();
+            f.StepSeconds(1.5f);
+        }
+        Assert.Equal(SaveManager.MAX_COUNT, f.Profile.goalLevels.current);
+        Assert.Equal(SaveManager.MAX_COUNT, f.App.Store.GetInt("goalLevelscurrent"));
     }
 
     [Theory]
