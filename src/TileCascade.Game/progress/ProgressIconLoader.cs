@@ -18,7 +18,7 @@ public sealed class ProgressIconLoader : Component
     {
         if (image == null || SaveManager.Find() is not SaveManager profile)
             return;
-        int u = profile.ThrowablesUnlocking;
+        int u = profile.NextThrowable;
         if (u >= 0 && u < progressIcons.Length)
             image.Sprite = progressIcons[u];
         else

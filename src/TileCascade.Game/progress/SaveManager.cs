@@ -100,6 +100,24 @@ public sealed partial class SaveManager : Component
     /// <summary>The id of the next throwable kind to unlock, 0 … <see cref="THROWABLES_COUNT"/> (all unlocked).</summary>
     public int ThrowablesUnlocking { get => throwablesUnlocking.Value; set => throwablesUnlocking.Set(this, value); }
 
+    /// <summary>
+    /// The throwable kind the next XP level offers: <see cref="ThrowablesUnlocking"/> while that kind
+    /// is locked, else the first locked kind (a seeded or hand-edited profile can say a kind is next
+    /// that is owned already, or that all are owned while some are not); <see cref="THROWABLES_COUNT"/>
+    /// once every kind is owned.
+    /// </summary>
+    public int NextThrowable
+    {
+        get
+        {
+            int next = ThrowablesUnlocking;
+            if (next >= 0 && next < throwablesUnlocked.Length && !throwablesUnlocked[next])
+                return next;
+            int first = Array.IndexOf(throwablesUnlocked, false);
+            return first < 0 ? THROWABLES_COUNT : first;
+        }
+    }
+
     /// <summary>The last whole XP level whose reward was paid; a level is paid once, across launches.</summary>
     public int XpLevelRewarded { get => xpLevelRewarded.Value; set => xpLevelRewarded.Set(this, value); }
 

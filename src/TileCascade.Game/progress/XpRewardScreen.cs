@@ -17,7 +17,7 @@ public sealed class XpRewardScreen : Component
     public void AdObstainSkin()
     {
         SaveManager profile = SaveManager.Instance;
-        int kind = profile.ThrowablesUnlocking;
+        int kind = profile.NextThrowable;
         profile.UnlockThrowable(kind);
         if (thrower != null && kind >= 0 && kind < SaveManager.THROWABLES_COUNT)
             thrower.kind = kind;

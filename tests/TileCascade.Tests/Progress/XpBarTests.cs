@@ -74,11 +74,39 @@ public class XpBarTests
         Assert.Same(menuIcon.progressIcons[2], menuIcon.GetComponent<Image>()!.Sprite);
     }
 
+    /// <summary>A seeded profile whose next kind is owned already, or says all are owned while one is not.</summary>
+    [Theory]
+    [InlineData(6, new[] { 0, 1, 2, 4, 5 }, 3)]
+    [InlineData(2, new[] { 0, 2 }, 1)]
+    public void TheRewardScreenOffersAKindThatIsReallyLocked(int unlocking, int[] owned, int offered)
+    {
+        using GameFixture f = AtMenu(dir =>
+        {
+            var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+            store.SetInt("ThrowablesUnlocking", unlocking);
+            for (int i = 0; i < SaveManager.THROWABLES_COUNT; i++)
+                store.SetString("throwablesUnlocked" + i, owned.Contains(i) ? "True" : "False");
+            store.Flush();
+        });
+        int locked = f.Profile.LockedThrowablesCount;
+        Bar(f).UpdateValues(0.8f, 1.0f);
+        f.StepSeconds(0.5f);
+        XpRewardScreen screen = Bar(f).skinRewardScreen!.GetComponent<XpRewardScreen>()!;
+        Assert.True(screen.Object.ActiveSelf);
+        ProgressIconLoader picture = screen.icons[0];
+        Assert.Same(picture.progressIcons[offered], picture.GetComponent<Image>()!.Sprite);
+        screen.AdObstainSkin();
+        Assert.True(f.Profile.throwablesUnlocked[offered]);
+        Assert.Equal(locked - 1, f.Profile.LockedThrowablesCount);
+    }
+
     [Fact]
     public void WithEveryKindOwnedTheProgressIconTurnsClear()
     {
         using GameFixture f = AtMenu();
-        f.Profile.ThrowablesUnlocking = SaveManager.THROWABLES_COUNT;
+        for (int i = 1; i < SaveManager.THROWABLES_COUNT; i++)
+            f.Profile.UnlockThrowable(i);
+        Assert.Equal(SaveManager.THROWABLES_COUNT, f.Profile.ThrowablesUnlocking);
         ProgressIconLoader icon = f.Find("Canvas/Menu/Xp/Next").GetComponent<ProgressIconLoader>()!;
         icon.Refresh();
         Assert.Null(icon.GetComponent<Image>()!.Sprite);
