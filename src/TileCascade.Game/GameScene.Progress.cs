@@ -32,7 +32,6 @@ public static partial class GameScene
             thrower.poolsInfo.Add(new PoolInfo { template = kind, initialSize = 1 });
 
         Sprite[] throwables = Icons.Throwables();
-        SceneObject reward = BuildXpReward(ui, canvas, thrower, throwables);
 
         // Beside PLAY: start the run with a throw instead of the hammer.
         Button throwButton = ui.Button(menu, "Throw", "", Bottom, new Vector2(190, 40), new Vector2(90, 86), UiFactory.Shade, () => { });
@@ -44,6 +43,7 @@ public static partial class GameScene
         control.icons = throwables;
         throwButton.OnClick.Clear();
         throwButton.OnClick.Add(control.Throw);
+        SceneObject reward = BuildXpReward(ui, canvas, control, throwables);
 
         ui.Button(menu, "Shop", "SHOP", TopLeft, new Vector2(16, -148), new Vector2(120, 52), UiFactory.Accent, () =>
         {
@@ -218,7 +218,7 @@ public static partial class GameScene
     }
 
     /// <summary>The reward for a completed XP level: the next throwable kind, a control that unlocks it and one that closes the screen.</summary>
-    static SceneObject BuildXpReward(UiFactory ui, SceneObject canvas, ObjectThrower thrower, Sprite[] throwables)
+    static SceneObject BuildXpReward(UiFactory ui, SceneObject canvas, ThrowControl throwControl, Sprite[] throwables)
     {
         (SceneObject screen, SceneObject panel) = Dialog(ui, canvas, "XpReward", "Level up!");
         panel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 520);
@@ -229,7 +229,7 @@ public static partial class GameScene
         loader.progressIcons = throwables;
         XpRewardScreen reward = screen.AddComponent<XpRewardScreen>();
         reward.icons = [loader];
-        reward.thrower = thrower;
+        reward.throwControl = throwControl;
         // Watching a sponsored break unlocks it (the advertising manager calls AdObstainSkin).
         Caption(AdControl(ui, panel, "Unlock", Bottom, new Vector2(0, 120), new Vector2(300, 90), AdsManager.Ads.ObstainSkin, 40), "GET IT");
         Button close = ui.Button(panel, "Close", "NO THANKS", Bottom, new Vector2(0, 30), new Vector2(300, 72), new Color(0.55f, 0.58f, 0.66f), () => { }, 28);

@@ -15,7 +15,10 @@ public sealed class ObjectThrower : BasePool
     /// <summary>The impulse given to a thrown object.</summary>
     public float force = 10;
 
-    /// <summary>The kind to throw when it is unlocked; otherwise (and while −1) one is drawn among the unlocked kinds.</summary>
+    /// <summary>
+    /// The kind the next activation throws, settled ahead so that the throw control can show it;
+    /// while −1, or when it is not unlocked, one is drawn. Each throw clears it: the next is drawn anew.
+    /// </summary>
     [NonSerialized]
     public int kind = -1;
 
@@ -35,7 +38,11 @@ public sealed class ObjectThrower : BasePool
             instance = null;
     }
 
-    protected override void OnActivate() => Throw(KindToThrow());
+    protected override void OnActivate()
+    {
+        Throw(KindToThrow());
+        kind = -1;
+    }
 
     /// <summary>The chosen kind when it is owned, else a draw: kind 0 while more than four are locked, otherwise a random kind, drawn again until an unlocked one comes up (at most 50 draws).</summary>
     public int KindToThrow()

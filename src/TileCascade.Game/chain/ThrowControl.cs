@@ -12,15 +12,23 @@ public sealed class ThrowControl : Component
 
     protected override void OnActivate() => Choose();
 
-    /// <summary>Settles which kind the next throw launches and shows its icon.</summary>
+    /// <summary>Settles which kind the next throw launches and shows its icon: the one already settled, or a new draw after a throw.</summary>
     public void Choose()
     {
         // The scene's build activates the menu before the profile exists; the first menu event chooses.
         if (thrower == null || SaveManager.Find() == null)
             return;
-        thrower.kind = thrower.KindToThrow();
-        if (icon != null && thrower.kind >= 0 && thrower.kind < icons.Length)
-            icon.Sprite = icons[thrower.kind];
+        Ready(thrower.KindToThrow());
+    }
+
+    /// <summary>The next throw launches <paramref name="kind"/>, and the control shows it.</summary>
+    public void Ready(int kind)
+    {
+        if (thrower == null)
+            return;
+        thrower.kind = kind;
+        if (icon != null && kind >= 0 && kind < icons.Length)
+            icon.Sprite = icons[kind];
     }
 
     /// <summary>Throws, then starts the run; the start hammer stays still while the thrower is out.</summary>

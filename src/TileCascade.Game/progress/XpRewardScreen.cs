@@ -10,8 +10,8 @@ public sealed class XpRewardScreen : Component
     /// <summary>The progress icons that show the next kind; refreshed after an unlock.</summary>
     public ProgressIconLoader[] icons = [];
 
-    /// <summary>The thrower the menu's throw control uses: it is set to throw the kind just unlocked.</summary>
-    public ObjectThrower? thrower;
+    /// <summary>The menu's throw control: it is set to throw, and show, the kind just unlocked.</summary>
+    public ThrowControl? throwControl;
 
     /// <summary>Unlocks the next throwable kind and closes the screen.</summary>
     public void AdObstainSkin()
@@ -19,8 +19,8 @@ public sealed class XpRewardScreen : Component
         SaveManager profile = SaveManager.Instance;
         int kind = profile.NextThrowable;
         profile.UnlockThrowable(kind);
-        if (thrower != null && kind >= 0 && kind < SaveManager.THROWABLES_COUNT)
-            thrower.kind = kind;
+        if (kind < SaveManager.THROWABLES_COUNT)
+            throwControl?.Ready(kind);
         AudioManager.instance?.Play(AudioManager.AudioClips.NewSkin, true);
         foreach (ProgressIconLoader icon in icons)
             icon.Refresh();

@@ -41,6 +41,30 @@ public class ThrowerTests
     }
 
     [Fact]
+    public void EachThrowLaunchesTheKindTheControlShowsAndTheNextIsDrawnAgain()
+    {
+        Rng.Reseed(3);
+        using var f = new GameFixture(sandbox: true);
+        f.StepSeconds(1);
+        for (int kind = 1; kind < 4; kind++)
+            f.Profile.UnlockThrowable(kind);
+        ThrowControl control = f.Scene.FindComponent<ThrowControl>()!;
+        var shown = new List<int>();
+        for (int run = 0; run < 8; run++)
+        {
+            f.Game.OnMenu();
+            f.StepSeconds(1);
+            int kind = Array.IndexOf(control.icons, control.icon!.Sprite);
+            control.Throw();
+            f.Step(2);
+            Assert.Equal(control.thrower!.poolsInfo[kind].template!.Name, control.thrower.thrown!.Name);
+            shown.Add(kind);
+        }
+        Assert.All(shown, k => Assert.InRange(k, 0, 3));
+        Assert.True(shown.Distinct().Count() > 1, $"every run threw kind {shown[0]}");
+    }
+
+    [Fact]
     public void BackAtTheMenuTheThrowerPutsItsThrowAway()
     {
         using var f = new GameFixture();

@@ -68,7 +68,10 @@ public class XpBarTests
         Assert.Equal(2, f.Profile.ThrowablesUnlocking);
         Assert.True(f.Profile.throwablesUnlocked[1]);
         Assert.False(screen.Object.ActiveSelf);
-        Assert.Equal(1, screen.thrower!.kind);
+        // The menu's throw control shows, and throws, the kind just unlocked.
+        ThrowControl control = screen.throwControl!;
+        Assert.Equal(1, control.thrower!.kind);
+        Assert.Same(control.icons[1], control.icon!.Sprite);
         ProgressIconLoader menuIcon = f.Find("Canvas/Menu/Xp/Next").GetComponent<ProgressIconLoader>()!;
         menuIcon.Refresh();
         Assert.Same(menuIcon.progressIcons[2], menuIcon.GetComponent<Image>()!.Sprite);
@@ -98,6 +101,7 @@ public class XpBarTests
         screen.AdObstainSkin();
         Assert.True(f.Profile.throwablesUnlocked[offered]);
         Assert.Equal(locked - 1, f.Profile.LockedThrowablesCount);
+        Assert.Same(screen.throwControl!.icons[offered], screen.throwControl.icon!.Sprite);
     }
 
     [Fact]
