@@ -150,6 +150,7 @@ public static partial class GameScene
         Button button = o.AddComponent<Button>();
         button.TargetGraphic = back;
         button.OnClick.Add(item.OnClickAction);
+        UiFactory.Clicks(button);
         return (o, item);
     }
 

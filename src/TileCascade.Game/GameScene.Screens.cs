@@ -204,8 +204,9 @@ public static partial class GameScene
         ui.Label(version, "", 18, new Color(1, 1, 1, 0.7f), TextAlignment.BottomRight);
         version.AddComponent<VersionScript>();
 
-        BuildPause(scene, ui, canvasObject, menu, run);
+        PauseScreen pause = BuildPause(scene, ui, canvasObject, menu, run);
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
+        pause.sponsoredBreak = sponsored;
         SendScreenshotToShader transition = BuildTransition(ui, canvasObject);
         BuildCursor(ui, scene);
 

@@ -102,6 +102,9 @@ public static partial class GameScene
             confetti.particles = ConfettiBurst.Build(scene);
             confetti.follow = follow;
             game.onGameWin.Add(confetti.Burst);
+            PlaySoundScript cheer = confetti.particles.Object.AddComponent<PlaySoundScript>();
+            cheer.id = AudioManager.AudioClips.Confetti;
+            game.onGameWin.Add(cheer.Play);
             managers.AddComponent<ChainDust>().particles = ChainDust.Build(scene);
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);

@@ -15,7 +15,7 @@ namespace TileCascade;
 /// camera's ray lands on at a point); whether dominoes appeared where it drew. It never reads the
 /// run's timers, the level table, the drawing controller's state or the placer.
 /// </remarks>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     /// <summary>World units a second that the finger covers while drawing: a brisk but human stroke.</summary>
     const float STROKE_SPEED = 9f;
@@ -60,20 +60,6 @@ public sealed class AutoPlayer
     /// <summary>The berths tried in turn: a failed stroke is tried again with the next, wider one; the last is for narrow ways.</summary>
     static readonly float[] Berths = [0.6f, 0.85f, 1.1f, 0.45f];
 
-    /// <summary>The controls the player may press, each with the real seconds it must have shown for before it is (a reading of the screen, a human's pause).</summary>
-    static readonly (string Path, double Pause)[] Controls =
-    [
-        ("Canvas/Consent/Panel/Accept", 0.8),
-        ("Canvas/Rate/Panel/Later", 0.8),
-        // The chest room after a win with three keys: collect once it shows, else open the next closed chest.
-        ("Canvas/Chest/Collect", 0.8),
-        .. Enumerable.Range(0, 9).Select(i => ($"Canvas/Chest/Chests/Chest{i}/Closed", 0.5)),
-        ("Canvas/Win/Panel/Continue", 1.0),
-        ("Canvas/Lost/Panel/Retry", 1.0),
-        // The level is built behind the menu and the camera swings into its menu pose first.
-        ("Canvas/Menu/Play", 1.5),
-    ];
-
     readonly HashSet<SceneObject> bridged = [];
     readonly Dictionary<SceneObject, int> strokes = [];
     readonly Dictionary<SceneObject, Tap> taps = [];
@@ -84,8 +70,6 @@ public sealed class AutoPlayer
     GroundView? view;
     IEnumerator<bool>? gesture;
     Vector2 pointer;
-    string? shownControl;
-    double shownSince;
     bool inRun;
     double runSince;
     double nextSurvey;
@@ -140,51 +124,6 @@ public sealed class AutoPlayer
 
     /// <summary>Starts a gesture with this frame's step.</summary>
     void Begin(IEnumerator<bool>? next) => gesture = next != null && next.MoveNext() ? next : null;
-
-    // ---- the interface ----
-
-    bool PressShownControl(Scene scene, double now)
-    {
-        foreach ((string path, double pause) in Controls)
-        {
-            if (Find(scene, path) is not SceneObject control || !OnTop(scene, control, out Vector2 centre))
-                continue;
-            if (shownControl != path)
-            {
-                shownControl = path;
-                shownSince = now;
-            }
-            if (now - shownSince >= pause)
-            {
-                shownControl = null;
-                Begin(Click(scene, () => centre));
-            }
-            return true;
-        }
-        shownControl = null;
-        return false;
-    }
-
-    /// <summary>Whether the control shows and nothing covers its centre.</summary>
-    static bool OnTop(Scene scene, SceneObject control, out Vector2 centre)
-    {
-        centre = default;
-        if (!control.ActiveInHierarchy || control.GetComponent<RectTransform>() is not RectTransform rect)
-            return false;
-        RectangleF r = rect.ScreenRect;
-        centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        SceneObject? hit = scene.Ui.Raycast(centre)?.Object;
-        return hit != null && (hit == control || hit.IsDescendantOf(control));
-    }
-
-    static SceneObject? Find(Scene scene, string path)
-    {
-        string[] parts = path.Split('/', 2);
-        foreach (SceneObject root in scene.Roots)
-            if (root.Name == parts[0] && !root.IsDestroyed)
-                return parts.Length == 1 ? root : root.Find(parts[1]);
-        return null;
-    }
 
     // ---- looking at the level ----
 

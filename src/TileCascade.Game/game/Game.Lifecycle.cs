@@ -156,15 +156,21 @@ public sealed partial class Game
     /// <summary>The level from its start behind the menu, the menu's screens, and the camera on its way to the menu pose.</summary>
     void ShowMenu()
     {
+        OfferRating();
+        SpawnLevel(false);
+        onMenu.Invoke();
+        StartRoutine(CameraOffset(true));
+    }
+
+    /// <summary>The rating request, once ever, from level 10, while the remote settings allow it; not before they have answered.</summary>
+    void OfferRating()
+    {
         SaveManager profile = SaveManager.Instance;
-        if (!profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
+        if (remoteAnswered && !profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
         {
             rateScreen.SetActive(true);
             profile.RatingScreenShown = true;
         }
-        SpawnLevel(false);
-        onMenu.Invoke();
-        StartRoutine(CameraOffset(true));
     }
 
     /// <summary>Moves the camera between its play pose and its menu pose (5 units further along z, turned by the rotation offset).</summary>

@@ -58,6 +58,9 @@ public sealed partial class Game : Component
     public int runsWithoutWatchingRewardingAds;
     public bool showRatingRequest = true;
 
+    /// <summary>Whether the remote settings have answered this launch's fetch (or there are none to ask).</summary>
+    bool remoteAnswered = true;
+
     /// <summary>The z of the last checkpoint passed; never cleared, so a later level keeps it until a new one.</summary>
     public float checkpoint;
 
@@ -87,17 +90,19 @@ public sealed partial class Game : Component
 
     protected override void OnFirstFrame()
     {
+        // Asked before the menu shows: the rating request waits for the answer, which comes on a later frame.
+        RemoteConfig? remote = Scene.GetSystem<RemoteConfig>();
+        if (remote != null)
+        {
+            remoteAnswered = false;
+            remote.FetchCompleted += OnFetchCompleted;
+            remote.Fetch();
+        }
         // At launch there is no run to clear away under the fade: the level and the menu are there from
         // the first picture, and the camera settles into its menu pose.
         cameraStartPosition = followCamera.Object.Position;
         ShowMenu();
         SaveManager.Instance.TotalLaunchCount++;
-        RemoteConfig? remote = Scene.GetSystem<RemoteConfig>();
-        if (remote != null)
-        {
-            remote.FetchCompleted += OnFetchCompleted;
-            remote.Fetch();
-        }
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -113,6 +118,10 @@ public sealed partial class Game : Component
             showRatingRequest = Scene.GetSystem<RemoteConfig>()!.GetBool("showRatingRequest", true);
         else
             Log.Info("RemoveConfig response status: " + status);
+        remoteAnswered = true;
+        // The launch's menu came before the answer; a run begun since asks at its return to the menu.
+        if (cameraMenu)
+            OfferRating();
     }
 
     protected override void OnUpdate()

@@ -4,7 +4,7 @@ namespace TileCascade;
 /// The pause during a run and the question before quitting. The run's pause control, or Escape
 /// during a run, stops time and opens the pause screen (resume, or back to the menu); Escape on the
 /// menu asks before quitting; Escape on an open one of these closes it again. Other screens keep
-/// Escape to themselves.
+/// Escape to themselves, and a sponsored break, which stands over everything, takes no Escape at all.
 /// </summary>
 public sealed class PauseScreen : Component
 {
@@ -12,6 +12,7 @@ public sealed class PauseScreen : Component
     public SceneObject? menuScreen;
     public SceneObject? pauseDialog;
     public SceneObject? quitDialog;
+    public SponsoredBreak? sponsoredBreak;
 
     float resumeScale = 1f;
 
@@ -19,7 +20,7 @@ public sealed class PauseScreen : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape) || sponsoredBreak is { IsOpen: true })
             return;
         if (IsPaused)
             Resume();

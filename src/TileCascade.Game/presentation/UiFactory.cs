@@ -69,8 +69,17 @@ public sealed class UiFactory(Scene scene, Sprite panel)
         Button button = o.AddComponent<Button>();
         button.TargetGraphic = background;
         button.OnClick.Add(onClick);
+        Clicks(button);
         Label(Stretch(o, "Caption"), caption, fontSize, Color.White, bold: true, outline: true);
         return button;
+    }
+
+    /// <summary>The interface's click, heard on every press of <paramref name="button"/> that it takes.</summary>
+    public static void Clicks(Button button)
+    {
+        PlaySoundScript click = button.Object.AddComponent<PlaySoundScript>();
+        click.id = AudioManager.AudioClips.UI;
+        click.button = button;
     }
 
     /// <summary>A square switch <paramref name="side"/> units wide showing <paramref name="icon"/>, struck through while it is on (the game's switches store "off" flags).</summary>

@@ -104,9 +104,15 @@ public sealed class ProfileSeed
         WriteTo(new SettingsStore(settingsPath));
     }
 
-    /// <summary>Writes the values into the store, flags as the profile's flag text, and saves it.</summary>
+    /// <summary>
+    /// Writes the values into the store, flags as the profile's flag text, and saves it. A seed that
+    /// names no version is of this release: a profile of another asks for consent again, and a seeded
+    /// consent would never hold.
+    /// </summary>
     public void WriteTo(SettingsStore store)
     {
+        if (!values.Exists(v => v.Key == "Version"))
+            store.SetString("Version", AppInfo.Version);
         foreach ((string key, Kind kind, JsonElement v) in values)
         {
             switch (kind)

@@ -39,3 +39,89 @@ public class AutoPlayerChestRoomTests
         Assert.False(f.Find("Canvas/Chest").ActiveSelf);
     }
 }
+
+public class AutoPlayerScreenTests
+{
+    /// <summary>Steps the game with the autoplayer at the pointer until <paramref name="done"/> holds; false when <paramref name="limit"/> real seconds pass first.</summary>
+    static bool PlayUntil(TileCascade.Tests.Game.GameFixture f, AutoPlayer player, Func<bool> done, float limit)
+    {
+        float end = f.Scene.Time.RealTime + limit;
+        while (!done())
+        {
+            if (f.Scene.Time.RealTime > end)
+                return false;
+            player.BeforeFrame(f.Scene);
+            f.Step();
+        }
+        return true;
+    }
+
+    static bool Running(TileCascade.Tests.Game.GameFixture f) => f.Find("Canvas/Run").ActiveInHierarchy;
+
+    /// <summary>
+    /// Whatever stands over the menu (the welcome, the rating request, the question before quitting,
+    /// the shop, the XP reward) or over the run (the pause), the autoplayer presses its way past it
+    /// and a run is on.
+    /// </summary>
+    [Theory]
+    [InlineData("Canvas/Consent", false)]
+    [InlineData("Canvas/Rate", false)]
+    [InlineData("Canvas/Quit", false)]
+    [InlineData("Canvas/Shop", false)]
+    [InlineData("Canvas/XpReward", false)]
+    [InlineData("Canvas/Paused", true)]
+    public void AScreenInTheWayIsPressedPastAndARunIsOn(string screen, bool duringRun)
+    {
+        using var f = new TileCascade.Tests.Game.GameFixture();
+        var player = new AutoPlayer();
+        f.Step();
+        if (duringRun)
+        {
+            Assert.True(PlayUntil(f, player, () => Running(f), 30));
+            f.Scene.Input.PressKey(Key.Escape);
+            f.Step();
+        }
+        else
+        {
+            f.Find(screen).SetActive(true);
+        }
+        Assert.True(f.Find(screen).ActiveSelf);
+
+        Assert.True(PlayUntil(f, player, () => !f.Find(screen).ActiveSelf && Running(f), 30), $"still at {screen}");
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+    }
+
+    /// <summary>The XP reward's throwable comes through a sponsored break; where placements are switched off, NO THANKS lets the game go on.</summary>
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("{\"placementsAvailable\": false}", false)]
+    public void TheXpRewardIsTakenThroughABreakOrDeclinedWhenNoneComes(string? remote, bool unlocked)
+    {
+        using var f = new TileCascade.Tests.Game.GameFixture(prepare: d =>
+        {
+            if (remote != null)
+                File.WriteAllText(Path.Combine(d, RemoteConfig.FILE_NAME), remote);
+        });
+        var player = new AutoPlayer();
+        f.Step();
+        int before = f.Profile.ThrowablesUnlocking;
+        f.Find("Canvas/XpReward").SetActive(true);
+
+        Assert.True(PlayUntil(f, player, () => !f.Find("Canvas/XpReward").ActiveSelf && Running(f), 30));
+        Assert.Equal(unlocked, f.Profile.throwablesUnlocked[before]);
+    }
+
+    /// <summary>A break that waits for its close control (as in the window) is watched to the end and closed, not skipped.</summary>
+    [Fact]
+    public void ASponsoredBreakIsWatchedToTheEndAndClosed()
+    {
+        using var f = new TileCascade.Tests.Game.GameFixture();
+        var player = new AutoPlayer();
+        f.Step();
+        ShowResult? ended = null;
+        f.Scene.FindComponent<SponsoredBreak>(includeInactive: true)!.Open(closesItself: false, r => ended = r);
+
+        Assert.True(PlayUntil(f, player, () => ended != null, 15), "the break is still open");
+        Assert.Equal(ShowResult.Finished, ended);
+    }
+}

@@ -359,3 +359,54 @@ public class AudioManagerTests
         return crossings / clip.Length;
     }
 }
+
+/// <summary>The sounds the game's own screens and tiles are wired to play, read from what the whole game played.</summary>
+public class GameSoundTests
+{
+    static AudioClip ClipOf(AudioClips id) => AudioManager.instance!.clips[(int)id].clip!;
+
+    static int Heard(AudioSystem audio, AudioClips id) => audio.Started.Count(v => v.Clip == ClipOf(id));
+
+    [Fact]
+    public void TheInterfacesButtonsClickAndTheWinCheersWithItsConfetti()
+    {
+        using var f = new GameFixture();
+        f.Step();
+        AudioSystem audio = f.Scene.GetSystem<AudioSystem>()!;
+        audio.Recording = true;
+
+        TileCascade.Tests.Services.Clicks.Click(f, "Canvas/Consent/Panel/Accept");
+        TileCascade.Tests.Services.Clicks.Click(f, "Canvas/Menu/Shop");
+        // The items pop in row by row; the first scheme is owned and takes the press.
+        f.StepSeconds(1);
+        TileCascade.Tests.Services.Clicks.Click(f, "Canvas/Shop/Panel/Colours/Grid/Scheme");
+        TileCascade.Tests.Services.Clicks.Click(f, "Canvas/Shop/Panel/Close");
+        TileCascade.Tests.Services.Clicks.Click(f, "Canvas/Menu/Play");
+        Assert.Equal(5, Heard(audio, AudioClips.UI));
+        Assert.True(f.Find("Canvas/Run").ActiveInHierarchy);
+        Assert.Equal(0, Heard(audio, AudioClips.Confetti));
+
+        f.Game.OnWin();
+        f.StepSeconds(1.1f);
+        Assert.Equal(1, Heard(audio, AudioClips.Confetti));
+    }
+
+    /// <summary>A contraption that pays coins for its first tap rings them, once, however often it is tapped.</summary>
+    [Theory]
+    [InlineData("TapHammer")]
+    [InlineData("Flipper")]
+    public void AContraptionsCoinsRingOnItsFirstTap(string tile)
+    {
+        using var f = new GameFixture();
+        f.Step();
+        AudioSystem audio = f.Scene.GetSystem<AudioSystem>()!;
+        audio.Recording = true;
+        SceneObject placed = f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.uniques.First(u => u.Name == tile), new Vector3(0, 0, 300), Quaternion.Identity);
+        f.Step();
+        Activatable contraption = placed.GetComponentsInChildren<Activatable>().Single();
+
+        contraption.Activate();
+        contraption.Activate();
+        Assert.Equal(1, Heard(audio, AudioClips.ActivatableCoins));
+    }
+}

@@ -221,6 +221,30 @@ public class GameLifecycleTests
         Assert.False(rate.ActiveSelf);
     }
 
+    /// <summary>
+    /// A launch at level 10 that has never asked for a rating asks at once, unless the remote
+    /// settings say not to: the first menu waits for their answer. A file that cannot be used leaves
+    /// the request allowed.
+    /// </summary>
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("{\"showRatingRequest\": true}", true)]
+    [InlineData("{\"showRatingRequest\": false}", false)]
+    [InlineData("not json {", true)]
+    public void AtALaunchTheRateScreenHeedsTheRemoteSwitch(string? remote, bool shown)
+    {
+        ProfileSeed seed = ProfileSeed.Parse("{\"Level\": 10}");
+        using var f = new GameFixture(prepare: d =>
+        {
+            seed.SeedNew(Path.Combine(d, TileCascade.Engine.Storage.DataDirectory.SETTINGS_FILE));
+            if (remote != null)
+                File.WriteAllText(Path.Combine(d, RemoteConfig.FILE_NAME), remote);
+        });
+        f.StepSeconds(1);
+        Assert.Equal(shown, f.Find("Canvas/Rate").ActiveSelf);
+        Assert.Equal(shown, f.Profile.RatingScreenShown);
+    }
+
     [Theory]
     [InlineData("Store", true)]
     [InlineData("Later", false)]

@@ -1,3 +1,5 @@
+using TileCascade.Tests.Services;
+
 namespace TileCascade.Tests.Game;
 
 public class PauseScreenTests
@@ -69,5 +71,25 @@ public class PauseScreenTests
         Escape(f);
         pause.Quit();
         Assert.True(f.Scene.QuitRequested);
+    }
+
+    /// <summary>A sponsored break over the menu keeps Escape to itself: no question about quitting opens behind it.</summary>
+    [Fact]
+    public void EscapeDuringASponsoredBreakDoesNothing()
+    {
+        using var f = new GameFixture();
+        f.Consent();
+        f.StepSeconds(1);
+        f.Click("Canvas/Menu/FreeCoins");
+        SponsoredBreak sponsored = f.Scene.FindComponent<SponsoredBreak>(includeInactive: true)!;
+        f.StepUntil(() => sponsored.IsOpen, 5);
+
+        Escape(f);
+        Assert.False(Dialog(f, "Quit").ActiveSelf);
+        Assert.True(sponsored.IsOpen);
+
+        f.StepUntil(() => !sponsored.IsOpen, 10);
+        Escape(f);
+        Assert.True(Dialog(f, "Quit").ActiveSelf);
     }
 }

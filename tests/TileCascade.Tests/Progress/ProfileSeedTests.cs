@@ -40,6 +40,20 @@ public class ProfileSeedTests
         Assert.False(p.Consent);
     }
 
+    /// <summary>A seed that gives consent needs no second answer: it is of this release unless it names another.</summary>
+    [Theory]
+    [InlineData("{\"Consent\": true}", false)]
+    [InlineData("{\"Consent\": true, \"Version\": \"0.0\"}", true)]
+    [InlineData("{\"Coins\": 5}", true)]
+    public void TheWelcomeShowsOnlyWhereTheSeedLeavesConsentToGive(string json, bool welcome)
+    {
+        ProfileSeed seed = ProfileSeed.Parse(json);
+        using var f = new GameFixture(prepare: dir => seed.SeedNew(Path.Combine(dir, DataDirectory.SETTINGS_FILE)));
+        f.Step(2);
+        Assert.Equal(welcome, f.Find("Canvas/Consent").ActiveSelf);
+        Assert.Equal(!welcome, f.Profile.Consent);
+    }
+
     [Fact]
     public void ADirectoryThatHoldsAProfileIsRefusedAndLeftAsItIs()
     {
