@@ -137,6 +137,11 @@ public class AdsTests
         f.StepUntil(() => !f.Find(BREAK).ActiveSelf, 6);
         Assert.Equal(250, f.Profile.Coins);
         Assert.Equal(["ad_start coins True local", "ad_complete coins True local"], AdEvents(f));
+        // The coin goal on offer, 50 for new colours, is reached at once and offers its collect control.
+        Goals goals = Goals.instance!;
+        f.StepSeconds(Goals.AnimationTime + 0.2f);
+        Assert.Equal("50 / 50", goals.paintGoalText!.Text);
+        Assert.Equal("Collect", goals.paintAnimator!.CurrentState);
     }
 
     [Fact]
