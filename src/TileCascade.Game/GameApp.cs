@@ -59,7 +59,7 @@ public sealed class GameApp : IDisposable
             scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME))).Initialize();
             scene.AddSystem(new SocialService());
             scene.AddSystem(new RemoteConfig(Path.Combine(dir, RemoteConfig.FILE_NAME)));
-            scene.AddSystem(new LocalAdvertising(AdsManager.ALL_PLACEMENTS, options.Headless));
+            scene.AddSystem(new LocalAdvertising(AdsManager.ALL_PLACEMENTS, AdsManager.PLACEMENTS, options.Headless));
             LocalClock clock = scene.AddSystem(new LocalClock(options.Clock));
             // The headless game has no desktop to show reminders on: it logs them.
             INotificationPoster poster = options.Headless ? new LogPoster() : new DBusPoster();

@@ -44,6 +44,27 @@ public static partial class GameScene
         return label;
     }
 
+    /// <summary>
+    /// The banner: a strip of house content across the screen's bottom edge, over every screen but the
+    /// break; it takes the taps that land on it, so none reaches a control hidden under it.
+    /// </summary>
+    static RectTransform BuildBanner(UiFactory ui, SceneObject canvas)
+    {
+        SceneObject strip = ui.Rect(canvas, "Banner", Bottom, Vector2.Zero, new Vector2(0, 64));
+        RectTransform rect = strip.GetComponent<RectTransform>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1, 0);
+        ui.Image(strip, new Color(0.05f, 0.06f, 0.1f, 0.92f), raycast: true);
+        ui.Label(ui.Rect(strip, "Tag", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(120, 30)), "SPONSORED", 16, new Color(1, 1, 1, 0.6f), TextAlignment.Left, bold: true);
+        SceneObject text = ui.Stretch(strip, "Text");
+        // Clear of the tag on the left.
+        text.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(70, 0);
+        text.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-140, 0);
+        ui.Label(text, "New colours in the SHOP", 24, Color.White, bold: true);
+        strip.SetActive(false);
+        return rect;
+    }
+
     /// <summary>The "sponsored break" a rewarded placement shows: full screen, over every other screen.</summary>
     static SponsoredBreak BuildSponsoredBreak(UiFactory ui, SceneObject canvas)
     {
@@ -71,7 +92,9 @@ public static partial class GameScene
         costume.GetComponent<Image>()!.PreserveAspect = true;
 
         sponsored.countdownText = ui.Label(ui.Rect(screen, "Countdown", Bottom, new Vector2(0, 210), new Vector2(200, 100)), "", 80, Color.White, bold: true, outline: true);
-        ui.Label(ui.Rect(screen, "Hint", Bottom, new Vector2(0, 140), new Vector2(480, 40)), "Watch to the end for your reward", 24, new Color(1, 1, 1, 0.7f));
+        SceneObject hint = ui.Rect(screen, "Hint", Bottom, new Vector2(0, 140), new Vector2(480, 40));
+        ui.Label(hint, "Watch to the end for your reward", 24, new Color(1, 1, 1, 0.7f));
+        sponsored.rewardHint = hint;
 
         ui.Button(screen, "Skip", "SKIP", BottomLeft, new Vector2(24, 24), new Vector2(170, 74), new Color(0.4f, 0.42f, 0.5f), sponsored.Skip, 30);
         Button close = ui.Button(screen, "Close", "CLOSE", TopRight, new Vector2(-24, -24), new Vector2(170, 74), UiFactory.Accent, sponsored.Close, 30);

@@ -7,7 +7,7 @@ public static partial class GameScene
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
         SendScreenshotToShader Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
-        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break);
+        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break, RectTransform Banner);
 
     static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
@@ -205,13 +205,14 @@ public static partial class GameScene
         version.AddComponent<VersionScript>();
 
         PauseScreen pause = BuildPause(scene, ui, canvasObject, menu, run);
+        RectTransform banner = BuildBanner(ui, canvasObject);
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
         pause.sponsoredBreak = sponsored;
         SendScreenshotToShader transition = BuildTransition(ui, canvasObject);
         BuildCursor(ui, scene);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
-            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored);
+            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored, banner);
     }
 
     /// <summary>Under the coins: the bonus's countdown, or "+250" with a coin once it can be collected.</summary>

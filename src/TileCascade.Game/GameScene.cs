@@ -64,7 +64,10 @@ public static partial class GameScene
             Screens ui = BuildScreens(scene, content, skins);
             ui.Bonus.store = store;
             if (scene.GetSystem<LocalAdvertising>() is { } advertising)
+            {
                 advertising.screen = ui.Break;
+                advertising.banner = ui.Banner;
+            }
             AdsManager ads = scene.CreateObject("AdsManager", managers).AddComponent<AdsManager>();
             ads.x3Control = ui.Triple;
             ads.xpReward = scene.FindComponent<XpRewardScreen>(includeInactive: true);

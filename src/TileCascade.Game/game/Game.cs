@@ -12,7 +12,7 @@ public sealed partial class Game : Component
     public const float TIME_WITHOUT_HITS_BEFORE_RESTART = 3.0f;
     public const float XP_FOR_LEVEL_COMPLETE = 0.2f;
     public const float TIME_BETWEEN_ADS = 180f;
-    /// <summary>Kept beside the counter it is named for; nothing compares them, as no banner is shown.</summary>
+    /// <summary>Kept beside the counter it is named for; nothing compares them, as no control asks for the banner.</summary>
     public const int RUNS_WITHOUT_WATCHING_REWARDING_ADS_BEFORE_DISPLAYING_BANNER_AD = 3;
     public const float XP_FOR_AD = 0.425f;
     public const int COINS_FOR_CLICKABLE = 10;
@@ -140,6 +140,16 @@ public sealed partial class Game : Component
 
     /// <summary>A rewarded placement was skipped.</summary>
     public void SkippedTheAd() => runsWithoutWatchingRewardingAds++;
+
+    /// <summary>Shows the interstitial; the time since the last break starts again.</summary>
+    public void ShowAd()
+    {
+        timeWithoutAds = 0;
+        AdsManager.instance?.AdVideo();
+    }
+
+    /// <summary>Shows the banner.</summary>
+    public void ShowBanner() => AdsManager.instance?.AdBanner();
 
     /// <summary>Opens the game's page in the phone store; only this fixed address, built from the build's package identifier.</summary>
     public void SendToGooglePlayPage() => AppInfo.OpenAddress("market://details?id=" + AppInfo.PackageId);

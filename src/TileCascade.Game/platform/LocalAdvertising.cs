@@ -3,11 +3,12 @@ namespace TileCascade;
 /// <summary>
 /// The game's own advertising service: it contacts no network. Its placements become ready
 /// <see cref="readyDelay"/> seconds after initialisation and after each showing; a showing is the
-/// game's "sponsored break" (<see cref="SponsoredBreak"/>), house content with a countdown. The
-/// remote setting "placementsAvailable": false keeps every placement from ever becoming ready. It
-/// shows no banners.
+/// game's "sponsored break" (<see cref="SponsoredBreak"/>), house content with a countdown, which
+/// promises a reward only for the <paramref name="rewarded"/> placements. A banner is a strip of house
+/// content along the bottom (or the top) of the screen, which stays. The remote setting
+/// "placementsAvailable": false keeps every placement from ever becoming ready.
 /// </summary>
-public sealed class LocalAdvertising(IReadOnlyList<string> placements, bool headless) : SceneSystem, IAdvertisingService
+public sealed class LocalAdvertising(IReadOnlyList<string> placements, IReadOnlyCollection<string> rewarded, bool headless) : SceneSystem, IAdvertisingService
 {
     public const string REMOTE_SWITCH = "placementsAvailable";
 
@@ -17,10 +18,14 @@ public sealed class LocalAdvertising(IReadOnlyList<string> placements, bool head
     /// <summary>The screen a showing opens; set when the scene is built.</summary>
     public SponsoredBreak? screen;
 
+    /// <summary>The banner's strip, inactive until a banner is shown; set when the scene is built.</summary>
+    public RectTransform? banner;
+
     readonly List<IAdsListener> listeners = [];
     readonly Dictionary<string, double> readyAt = [];
     readonly HashSet<string> announced = [];
     string? showing;
+    BannerPosition bannerPosition = BannerPosition.BottomCenter;
 
     public string Network => "local";
 
@@ -55,7 +60,7 @@ public sealed class LocalAdvertising(IReadOnlyList<string> placements, bool head
         announced.Remove(placementId);
         foreach (IAdsListener l in listeners.ToArray())
             l.OnAdsStart(placementId);
-        screen.Open(closesItself: headless, result => Closed(placementId, result));
+        screen.Open(rewarded.Contains(placementId), closesItself: headless, result => Closed(placementId, result));
     }
 
     void Closed(string placementId, ShowResult result)
@@ -66,9 +71,20 @@ public sealed class LocalAdvertising(IReadOnlyList<string> placements, bool head
             l.OnAdsFinish(placementId, result);
     }
 
-    public void SetBannerPosition(BannerPosition position) { }
+    public void SetBannerPosition(BannerPosition position) => bannerPosition = position;
 
-    public void ShowBanner(string placementId) => Log.Info($"Advertising: the local service has no banners ({placementId}).");
+    public void ShowBanner(string placementId)
+    {
+        if (banner == null || !IsReady(placementId))
+            return;
+        // Full width, as tall as it was built, against the screen's edge.
+        float edge = bannerPosition == BannerPosition.TopCenter ? 1 : 0;
+        banner.AnchorMin = new Vector2(0, edge);
+        banner.AnchorMax = new Vector2(1, edge);
+        banner.Pivot = new Vector2(0.5f, edge);
+        banner.AnchoredPosition = Vector2.Zero;
+        banner.Object.SetActive(true);
+    }
 
     protected override void OnUpdate()
     {

@@ -5,6 +5,7 @@ namespace TileCascade;
 /// dominoes toppling in a colour scheme the player does not own yet, or a costume of theirs to be),
 /// a countdown, then a close control that ends it as watched. The skip control, there from the start,
 /// ends it as skipped. Time is the game's clock, unscaled, so a break opened after a loss still runs.
+/// The interstitial opens the same break, without the line that promises a reward.
 /// </summary>
 public sealed class SponsoredBreak : Component
 {
@@ -15,6 +16,8 @@ public sealed class SponsoredBreak : Component
 
     public Label? countdownText;
     public Label? caption;
+    /// <summary>The line that promises a reward for watching to the end; shown only when the break pays.</summary>
+    public SceneObject? rewardHint;
     public SceneObject? closeControl;
     public Image? floor;
     public Image? ledge;
@@ -32,13 +35,14 @@ public sealed class SponsoredBreak : Component
     public bool IsOpen => closed != null;
 
     /// <summary>Opens the break; <paramref name="onClosed"/> hears how it ended. With <paramref name="closesItself"/> it ends as watched when the countdown runs out (the headless game has no one to press close).</summary>
-    public void Open(bool closesItself, Action<ShowResult> onClosed)
+    public void Open(bool rewarded, bool closesItself, Action<ShowResult> onClosed)
     {
         closed = onClosed;
         this.closesItself = closesItself;
         elapsed = 0;
         ChooseContent();
         closeControl?.SetActive(false);
+        rewardHint?.SetActive(rewarded);
         Object.SetActive(true);
         Show();
     }

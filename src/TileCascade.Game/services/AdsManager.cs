@@ -98,6 +98,16 @@ public sealed class AdsManager : Component, IAdsListener
         service.Show(placement);
     }
 
+    /// <summary>Shows a banner placement, at the position set when the service started, as soon as the service has it ready.</summary>
+    public void ShowBanner(string placement) => StartRoutine(ShowBannerWhenReady(placement));
+
+    IEnumerator<Wait> ShowBannerWhenReady(string placement)
+    {
+        while (service == null || !service.IsReady(placement))
+            yield return Wait.Frame;
+        service.ShowBanner(placement);
+    }
+
     /// <summary>Requests the rewarded placement of <paramref name="ad"/>: the interface's controls call this.</summary>
     public void Show(Ads ad) => ShowRewardedVideo(PLACEMENTS[(int)ad], true);
 
@@ -110,6 +120,24 @@ public sealed class AdsManager : Component, IAdsListener
     /// <summary>The menu's coins placement; it pays 250 whatever the name says.</summary>
     public void Ad150Coins() => Show(Ads.Coins);
 
+    /// <summary>The banner along the bottom of the screen.</summary>
+    public void AdBanner() => ShowBanner(PLACEMENT_BANNER);
+
+    /// <summary>The interstitial: a break like the rewarded ones that pays nothing and leaves the game's counters of rewarded breaks alone.</summary>
+    public void AdVideo() => ShowRewardedVideo(PLACEMENT_INTERSTITIAL, false);
+
+    /// <summary>
+    /// Unlocks the throwable kind being unlocked, at once and without a break: what a watched "skin"
+    /// placement pays. The XP reward screen, when there is one, also readies the kind to throw and closes.
+    /// </summary>
+    public void AdObstainSkin()
+    {
+        if (xpReward != null)
+            xpReward.AdObstainSkin();
+        else
+            SaveManager.Instance.UnlockThrowable(SaveManager.Instance.ThrowablesUnlocking);
+    }
+
     public void OnAdsReady(string placementId) { }
 
     public void OnAdsError(string message) { }
@@ -119,7 +147,8 @@ public sealed class AdsManager : Component, IAdsListener
     public void OnAdsFinish(string placementId, ShowResult result)
     {
         requested.Remove(placementId);
-        if (result == ShowResult.Skipped)
+        // Only a skipped rewarded break counts: skipping the interstitial forgoes nothing.
+        if (result == ShowResult.Skipped && PLACEMENTS.Contains(placementId))
             Game.instance?.SkippedTheAd();
         if (result != ShowResult.Finished)
             return;
@@ -142,11 +171,7 @@ public sealed class AdsManager : Component, IAdsListener
                 profile.Keys = 3;
                 break;
             case PLACEMENT_OBTAIN_SKIN:
-                // The screen unlocks the kind being unlocked, readies it to throw and closes.
-                if (xpReward != null)
-                    xpReward.AdObstainSkin();
-                else
-                    profile.UnlockThrowable(profile.ThrowablesUnlocking);
+                AdObstainSkin();
                 break;
             case PLACEMENT_GET_COINS:
                 profile.Coins += COINS_FOR_AD;

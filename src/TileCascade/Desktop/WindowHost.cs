@@ -31,13 +31,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
     int vSync;
     bool focused = true;
     bool minimised;
-    // The mouse as read this frame and as the last tick had it: a frame that holds several ticks
-    // spreads the way between them, so a slow frame's stroke keeps its samples.
-    Vector2 mouse, mouseAtLastTick;
-    readonly bool[] buttonsDown = new bool[Buttons.Length];
-    // A press seen in a frame that ran no tick, or released before the next tick: the next tick still gets it.
-    readonly bool[] pressedSinceTick = new bool[Buttons.Length];
-    bool pressedThisFrame;
+    readonly PointerFeed pointer = new(Buttons.Length);
 
     /// <returns>The exit status: 0, or 1 when the screenshot failed.</returns>
     public int Run()
@@ -190,18 +184,15 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var screen = new Vector2(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1));
         scene.ScreenSize = render;
-        // The mouse comes in window units; on a high-density display the picture has more pixels.
-        mouse = Raylib.GetMousePosition() * render / screen;
-        pressedThisFrame = false;
+        Span<bool> down = stackalloc bool[Buttons.Length];
+        Span<bool> pressed = stackalloc bool[Buttons.Length];
         for (int i = 0; i < Buttons.Length; i++)
         {
-            buttonsDown[i] = Raylib.IsMouseButtonDown(Buttons[i]);
-            if (Raylib.IsMouseButtonPressed(Buttons[i]))
-            {
-                pressedSinceTick[i] = true;
-                pressedThisFrame = true;
-            }
+            down[i] = Raylib.IsMouseButtonDown(Buttons[i]);
+            pressed[i] = Raylib.IsMouseButtonPressed(Buttons[i]);
         }
+        // The mouse comes in window units; on a high-density display the picture has more pixels.
+        pointer.Read(Raylib.GetMousePosition() * render / screen, down, pressed);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Keys.TryGetValue((KeyboardKey)k, out Key key))
                 input.PressKey(key);
@@ -214,19 +205,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
     {
         // While a script or the autoplayer plays, it owns the pointer.
         if (script == null && autoplayer == null)
-        {
-            Input input = scene.Input;
-            // A press lands where it was made; a drag is spread over the frame's ticks.
-            Vector2 at = pressedThisFrame ? mouse : Vector2.Lerp(mouseAtLastTick, mouse, (tick + 1f) / ticks);
-            input.SetMousePosition(at);
-            for (int i = 0; i < Buttons.Length; i++)
-            {
-                input.SetMouseButton(i, buttonsDown[i] || pressedSinceTick[i]);
-                pressedSinceTick[i] = false;
-            }
-            if (tick == ticks - 1)
-                mouseAtLastTick = mouse;
-        }
+            pointer.Write(scene.Input, tick, ticks);
         script?.BeforeFrame(scene);
         // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
         autoplayer?.BeforeFrame(scene);

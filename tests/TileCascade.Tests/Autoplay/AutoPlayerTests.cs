@@ -119,7 +119,7 @@ public class AutoPlayerScreenTests
         var player = new AutoPlayer();
         f.Step();
         ShowResult? ended = null;
-        f.Scene.FindComponent<SponsoredBreak>(includeInactive: true)!.Open(closesItself: false, r => ended = r);
+        f.Scene.FindComponent<SponsoredBreak>(includeInactive: true)!.Open(rewarded: true, closesItself: false, r => ended = r);
 
         Assert.True(PlayUntil(f, player, () => ended != null, 15), "the break is still open");
         Assert.Equal(ShowResult.Finished, ended);

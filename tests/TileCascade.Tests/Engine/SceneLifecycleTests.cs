@@ -180,6 +180,23 @@ public class SceneLifecycleTests
             scene.Step(1 / 60f);
         Assert.InRange(s.fixedSteps, expected - 1, expected);
     }
+
+    [Fact]
+    public void ALongFrameRunsAtMostItsCapOfStepsAndTheRestOfItsTimeIsDropped()
+    {
+        using Scene scene = NewScene();
+        Stepper s = scene.CreateObject("s").AddComponent<Stepper>();
+        // A step of a binary fraction keeps the sums exact. Fast-forwarded eight times, a quarter of a
+        // second holds 128 steps: the cap's 50 run.
+        scene.Time.FixedDeltaTime = 1 / 64f;
+        scene.Time.TimeScale = 8;
+        scene.Step(0.25f);
+        Assert.Equal(Scene.MAX_FIXED_STEPS_PER_FRAME, s.fixedSteps);
+        Assert.Equal(Scene.MAX_FIXED_STEPS_PER_FRAME / 64f, scene.Time.FixedTime);
+        // The next frame runs its own eight and none of the 78 left over.
+        scene.Step(1 / 64f);
+        Assert.Equal(Scene.MAX_FIXED_STEPS_PER_FRAME + 8, s.fixedSteps);
+    }
 }
 
 public class DeterminismTests

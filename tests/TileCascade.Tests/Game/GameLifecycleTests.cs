@@ -207,10 +207,20 @@ public class GameLifecycleTests
     public void TheRateScreenIsShownOnceFromLevelTen()
     {
         using GameFixture f = Started();
-        f.Profile.Level = 10;
+        SceneObject rate = f.Find("Canvas/Rate");
+        f.Profile.Level = 9;
         f.Game.OnMenu();
         f.StepSeconds(0.6f);
-        SceneObject rate = f.Find("Canvas/Rate");
+        Assert.False(rate.ActiveSelf);
+        Assert.False(f.Profile.RatingScreenShown);
+
+        // The win on level 9 leads to level 10, and the way back to the menu asks.
+        f.Game.OnStart();
+        f.Game.OnWin();
+        f.StepSeconds(1.1f);
+        Assert.Equal(10, f.Profile.Level);
+        f.Game.OnMenu();
+        f.StepSeconds(0.6f);
         Assert.True(rate.ActiveSelf);
         Assert.True(f.Profile.RatingScreenShown);
         Assert.Equal("True", new TileCascade.Engine.Storage.SettingsStore(f.App.Store.FilePath).GetString("RatingScreenShown"));

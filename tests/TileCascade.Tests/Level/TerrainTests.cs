@@ -132,6 +132,31 @@ public class TerrainTests
         Assert.Equal(t.maxNoiseHeight * t.heightScale, t.heights.Max(), 4);
     }
 
+    [Theory]
+    [InlineData(0.2f, 1f, 2f, 2f, 0f, 0f)] // the settings as they come
+    [InlineData(0.5f, 0.3f, 3f, 1.5f, 0.7f, -1.2f)]
+    [InlineData(1.5f, 2f, 2f, 4f, 3f, 5f)]
+    public void EachHeightIsTwoOctavesOfNoiseTheFirstAtFullAmplitudeBothDampened(float persistance, float dampening, float lacunarity, float scale, float offsetX, float offsetY)
+    {
+        using var rig = new Rig(t => (t.persistance, t.dampening, t.lacunarity, t.scale, t.offset) = (persistance, dampening, lacunarity, scale, new Vector2(offsetX, offsetY)));
+        TerrainGenerator t = rig.Terrain;
+        t.GenerateTerrain();
+        double lowest = double.MaxValue, highest = double.MinValue;
+        foreach (TriangulatedMesh.Vertex v in t.tMesh!.Vertices)
+        {
+            float x = (float)v.X, y = (float)v.Y;
+            double first = 2.0 * PerlinNoise.Sample(offsetX + x / scale, y / scale + offsetY) - 1;
+            double second = 2.0 * PerlinNoise.Sample(offsetX + lacunarity * x / scale, lacunarity * y / scale + offsetY) - 1;
+            double n = dampening * first + persistance * dampening * second;
+            (lowest, highest) = (Math.Min(lowest, n), Math.Max(highest, n));
+            // Water lies a tenth as deep.
+            double height = n < 0 ? n * t.heightScale / t.waterFlatteningFactor : n * t.heightScale;
+            Assert.Equal(height, t.heights[v.Id], 4);
+        }
+        Assert.Equal(lowest, t.minNoiseHeight, 4);
+        Assert.Equal(highest, t.maxNoiseHeight, 4);
+    }
+
     [Fact]
     public void EvaluateColorUndoesTheFlatteningBeforeNormalising()
     {

@@ -112,6 +112,35 @@ public class ChestRoomTests
     }
 
     [Fact]
+    public void EveryVisitDealsAgainTheCoinsInNewPlacesAndAboutOneInEightAScheme()
+    {
+        (GameFixture f, ChestsButtonSpawner room) = Room(3);
+        using (f)
+        {
+            SceneObject screen = f.Find("Canvas/Chest");
+            Rng.Reseed(11);
+            const int VISITS = 400;
+            var hundredAt = new HashSet<int>();
+            int withScheme = 0;
+            for (int visit = 0; visit < VISITS; visit++)
+            {
+                screen.SetActive(false);
+                f.Step();
+                screen.SetActive(true);
+                f.Step();
+                withScheme += room.Buttons.Count(b => b.type == ChestButtonScript.PrizeType.Skin);
+                int hundred = room.Buttons.ToList().FindIndex(b => b.type == ChestButtonScript.PrizeType.Coins && b.number == 100);
+                if (hundred >= 0)
+                    hundredAt.Add(hundred);
+            }
+            // The 100 coins move round the room from visit to visit.
+            Assert.True(hundredAt.Count > 3, $"100 coins only ever in chests {string.Join(", ", hundredAt)}");
+            // A scheme in 12 % of the visits: 48 of 400, give or take.
+            Assert.InRange(withScheme, 20, 80);
+        }
+    }
+
+    [Fact]
     public void WithEverySchemeOwnedNoChestHoldsOne()
     {
         (GameFixture f, ChestsButtonSpawner room) = Room(3);

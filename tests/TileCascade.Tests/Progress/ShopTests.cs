@@ -208,6 +208,38 @@ public class ShopTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheGridShowsWhatTheStoredProfileOwnsAndOnlyThatCanBeSelected(bool costumes)
+    {
+        var f = new GameFixture(sandbox: true);
+        using (f)
+        {
+            f.Step();
+            foreach (int id in new[] { 2, 5 })
+                if (costumes)
+                    f.Profile.UnlockCostume(id);
+                else
+                    f.Profile.UnlockSkin(id);
+            f.Relaunch();
+            f.StepSeconds(2);
+            Goals goals = Goals.instance!;
+            goals.skinScreen!.SetActive(true);
+            (costumes ? goals.skinTabButton! : goals.paintTabButton!).OnClick.Invoke();
+            f.StepSeconds(1);
+            SkinsButtonSpawner grid = costumes ? goals.skinRoulette! : goals.paintRoulette!;
+
+            int[] owned = [0, 2, 5];
+            Assert.All(grid.Buttons, b => Assert.Equal((owned.Contains(b.id), !owned.Contains(b.id)), (b.purchased, b.locked!.Enabled)));
+            int Selected() => costumes ? f.Profile.CostumeSelected : f.Profile.SkinSelected;
+            grid.Buttons[3].OnClickAction();
+            Assert.Equal(0, Selected());
+            grid.Buttons[5].OnClickAction();
+            Assert.Equal((5, 5), (Selected(), grid.SelectedSkin));
+        }
+    }
+
     [Fact]
     public void TheGridPopsInRowByRowAndLockedItemsCannotBeSelected()
     {

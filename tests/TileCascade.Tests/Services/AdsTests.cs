@@ -137,6 +137,11 @@ public class AdsTests
         f.StepUntil(() => !f.Find(BREAK).ActiveSelf, 6);
         Assert.Equal(250, f.Profile.Coins);
         Assert.Equal(["ad_start coins True local", "ad_complete coins True local"], AdEvents(f));
+        // The coin goal on offer, 50 for new colours, is reached at once and offers its collect control.
+        Goals goals = Goals.instance!;
+        f.StepSeconds(Goals.AnimationTime + 0.2f);
+        Assert.Equal("50 / 50", goals.paintGoalText!.Text);
+        Assert.Equal("Collect", goals.paintAnimator!.CurrentState);
     }
 
     [Fact]
@@ -163,7 +168,7 @@ public class AdsTests
         f.Consent();
         SponsoredBreak screen = f.Find(BREAK).GetComponent<SponsoredBreak>()!;
         var results = new List<ShowResult>();
-        screen.Open(closesItself: false, results.Add);
+        screen.Open(rewarded: true, closesItself: false, results.Add);
         f.StepSeconds(4);
         Assert.False(f.Find(BREAK + "/Close").ActiveSelf);
         screen.Close(); // too early: nothing
@@ -173,6 +178,58 @@ public class AdsTests
         f.Click(BREAK + "/Close");
         Assert.Equal([ShowResult.Finished], results);
         Assert.False(f.Find(BREAK).ActiveSelf);
+    }
+
+    [Fact]
+    public void TheInterstitialIsABreakThatPaysNothingAndLeavesTheRewardedCountersAlone()
+    {
+        using var f = new GameFixture();
+        f.Consent();
+        f.Profile.Coins = 10;
+        f.Profile.RunCoins = 10;
+        f.Game.runsWithoutWatchingRewardingAds = 2;
+        f.StepSeconds(5);
+        Assert.True(f.Game.timeWithoutAds > 4);
+        f.Game.ShowAd();
+        Assert.Equal(0, f.Game.timeWithoutAds);
+        f.StepUntil(() => f.Find(BREAK).ActiveSelf, 2);
+        Assert.False(f.Find(BREAK + "/Hint").ActiveSelf); // it promises no reward
+        f.StepUntil(() => !f.Find(BREAK).ActiveSelf, 6);
+
+        // Skipped, it counts as no skipped reward either.
+        f.Game.ShowAd();
+        f.StepUntil(() => f.Find(BREAK).ActiveSelf, 2);
+        f.Step();
+        f.Click(BREAK + "/Skip");
+        Assert.False(f.Find(BREAK).ActiveSelf);
+        Assert.Equal(10, f.Profile.Coins);
+        Assert.Equal(2, f.Game.runsWithoutWatchingRewardingAds);
+        Assert.Equal(["ad_start video True local", "ad_complete video True local", "ad_start video True local"], AdEvents(f));
+
+        // A rewarded break after it still promises its reward.
+        Ads.Show(AdsManager.Ads.Coins);
+        f.StepUntil(() => f.Find(BREAK).ActiveSelf, 2);
+        Assert.True(f.Find(BREAK + "/Hint").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheBannerIsAStripAlongTheBottomOnceItsPlacementIsReady(int width, int height)
+    {
+        using var f = new GameFixture();
+        f.Step();
+        f.Scene.ScreenSize = new Vector2(width, height);
+        SceneObject banner = f.Find("Canvas/Banner");
+        f.Game.ShowBanner();
+        f.StepSeconds(0.5f);
+        Assert.False(banner.ActiveSelf); // ready a second after the service starts
+        f.StepSeconds(0.6f);
+        Assert.True(banner.ActiveSelf);
+        RectangleF box = banner.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal((0f, (float)width, (float)height), (box.X, box.Width, box.YMax));
+        Assert.InRange(box.Height, 30, height / 8f);
+        Assert.Empty(AdEvents(f));
     }
 
     [Fact]
@@ -195,9 +252,11 @@ public class AdsTests
         f.Step();
         f.Profile.RunCoins = 10;
         Ads.ShowRewardedVideo("reward", true);
+        Ads.AdBanner();
         f.StepSeconds(10);
         Assert.False(Ads.IsReady(AdsManager.Ads.X3Reward));
         Assert.False(f.Find(BREAK).ActiveSelf);
+        Assert.False(f.Find("Canvas/Banner").ActiveSelf);
         Assert.Equal(0, f.Profile.Coins);
         Assert.Empty(AdEvents(f));
     }

@@ -263,6 +263,32 @@ public sealed class VibrationTests : IDisposable
     }
 
     [Fact]
+    public void ACollectedPickupAndAContraptionsFirstTapEachGiveTheirPulse()
+    {
+        using var game = new Game.GameFixture(sandbox: true);
+        game.StepSeconds(1);
+        var pulses = new List<(long, int)>();
+        V.Vibrator = (ms, level) => pulses.Add((ms, level));
+        SceneObject floor = game.Scene.CreateObject("Floor");
+        floor.AddComponent<TileCascade.Engine.Physics.BoxCollider>().Size = new Vector3(10, 1, 10);
+        floor.Position = new Vector3(0, -0.5f, 300);
+        // A struck domino dropped through each pickup collects it; a coin gives its short pulse, a key its longer one.
+        foreach ((Pools.PoolType pickup, float x) in new[] { (Pools.PoolType.PickableCoin, -2f), (Pools.PoolType.PickableKey, 2f) })
+        {
+            Pools.instance!.Spawn(pickup, new Vector3(x, 0.6f, 300), Quaternion.Identity, null);
+            SceneObject domino = Pools.instance.Spawn(Pools.PoolType.DominoTemplate, new Vector3(x, 2, 300), Quaternion.Identity, null)!;
+            game.Step();
+            domino.Children[0].Layer = Domino.HIT_LAYER;
+            game.StepSeconds(1);
+        }
+        Assert.Equal((1, 1), (game.Profile.RunCoins, game.Profile.RunKeys));
+        Activatable tap = game.Find("Sandbox/HammerTap").GetComponent<Activatable>()!;
+        tap.Activate();
+        tap.Activate();
+        Assert.Equal([(12L, 255), (40L, 255), (15L, 255)], pulses);
+    }
+
+    [Fact]
     public void TheCameraTremblesForAPulseOnlyWhileVibrationIsOn()
     {
         using var game = new Game.GameFixture();
