@@ -60,6 +60,43 @@ public class CommandLineTests
         Assert.Equal("\n" + CommandLine.Usage, lines[1]);
     }
 
+    // "@" stands for the test's own directory, which holds a file "taken" and a file "file".
+    [Theory]
+    [InlineData("@taken", "exists already")]
+    [InlineData("@profile", "@profile.settings.json exists already")]
+    [InlineData("@file/run.txt", "it cannot be written")]
+    [InlineData("@", "exists already")]
+    public void ARecordingIsRefusedBeforeTheStartWhereItWouldWriteOverAFileOrCannotBeWritten(string record, string problem)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-record-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string At(string value) => value.Replace("@", dir + "/", StringComparison.Ordinal).TrimEnd('/');
+            File.WriteAllText(At("@taken"), "analytics");
+            File.WriteAllText(At("@file"), "a file where a directory would go");
+            File.WriteAllText(At("@profile.settings.json"), "{}");
+            string[] before = Directory.GetFileSystemEntries(dir);
+
+            ParsedCommandLine parsed = CommandLine.Parse(["--record", At(record)]);
+
+            Assert.Equal(2, parsed.ExitCode);
+            string line = parsed.Message.Split('\n')[0];
+            Assert.StartsWith($"error: --record '{At(record)}': ", line);
+            Assert.Contains(At(problem), line);
+            Assert.Equal(before, Directory.GetFileSystemEntries(dir));
+            Assert.Equal("analytics", File.ReadAllText(At("@taken")));
+
+            // A new file is taken, and not made until the game starts.
+            Assert.Equal(At("@new/run.txt"), CommandLine.Parse(["--record", At("@new/run.txt")]).Options?.Record);
+            Assert.Empty(Directory.GetFileSystemEntries(At("@new")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
