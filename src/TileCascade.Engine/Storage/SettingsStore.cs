@@ -172,6 +172,18 @@ public sealed class SettingsStore
         return CopiedTo;
     }
 
+    /// <summary>
+    /// Says that the value under <paramref name="key"/> could not be used and <paramref name="used"/>
+    /// is used instead: the file as it was is kept aside first (<see cref="KeepCopy"/>), and one
+    /// warning names the key, what was found and what is used. The caller stores the value it uses.
+    /// </summary>
+    public void Repaired(string key, string used)
+    {
+        string? copy = KeepCopy();
+        string kept = copy == null ? "" : $" (the file as it was is kept as {copy})";
+        Log.Warning($"The settings file {FilePath} has \"{Quote.Cut(key)}\" = {Quote.Cut(Describe(key) ?? "nothing")}; using {used} instead{kept}.");
+    }
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key))

@@ -255,6 +255,7 @@ public class SaveManagerTests
         { "Xp", """{ "float": "NaN" }""", """{"float":0}""" },
         { "Xp", """{ "float": "Infinity" }""", """{"float":0}""" },
         { "Xp", """{ "float": -2.5 }""", """{"float":0}""" },
+        { "Xp", """{ "float": 3.4e38 }""", """{"float":1E+09}""" },
         { "TotalPlaytime", """{ "float": "-Infinity" }""", """{"float":0}""" },
         { "Keys", """{ "int": 7 }""", """{"int":3}""" },
         { "CostumeSelected", """{ "int": -1 }""", $$"""{"int":{{DominoShapes.Costumes().Length - 1}}}""" },
@@ -296,6 +297,9 @@ public class SaveManagerTests
 
             var onDisk = new SettingsStore(path);
             Assert.Equal(loaded, onDisk.Describe(key));
+            // The warning names what is stored.
+            JsonElement kept = JsonDocument.Parse(loaded).RootElement.EnumerateObject().Single().Value;
+            Assert.Contains($"using {(kept.ValueKind == JsonValueKind.String ? kept.GetString() : kept.GetRawText())}", warning);
             Assert.Equal("""{"list":[1,"two"]}""", onDisk.Describe("Future"));
             Assert.Equal(key == "Level" ? SoundLevel(loaded) : 7, p.Level);
             Assert.Equal(key == "Coins" ? 0 : 40, p.Coins);
