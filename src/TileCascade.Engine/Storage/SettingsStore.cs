@@ -309,7 +309,7 @@ public sealed class SettingsStore
             if (part.NameEquals("format"))
             {
                 if (part.Value.ValueKind != JsonValueKind.Number || !part.Value.TryGetInt32(out int format) || format != FORMAT)
-                    return $"unknown format {part.Value.GetRawText()}";
+                    return $"unknown format {Quote.Cut(part.Value.GetRawText())}";
                 hasFormat = true;
             }
             else if (part.NameEquals("values"))
@@ -323,7 +323,7 @@ public sealed class SettingsStore
             else
             {
                 // Refused rather than dropped, so the next save cannot lose it.
-                return $"unexpected \"{part.Name}\"";
+                return $"unexpected \"{Quote.Cut(part.Name)}\"";
             }
         }
         return hasFormat && hasValues ? null : "\"format\" or \"values\" is missing";

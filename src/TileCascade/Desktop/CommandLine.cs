@@ -136,7 +136,7 @@ public static class CommandLine
                 string arg = args[i];
                 if (arg is "--help" or "-h")
                     return new ParsedCommandLine(null, 0, Usage);
-                Option option = Array.Find(Options, o => o.Name == arg) ?? throw new UsageException($"unknown option '{arg}'");
+                Option option = Array.Find(Options, o => o.Name == arg) ?? throw new UsageException($"unknown option '{Quote.Cut(arg)}'");
                 given.Add(option.Name);
                 string value = "";
                 if (option.Value != null)
@@ -154,7 +154,7 @@ public static class CommandLine
                 }
                 catch (FormatException e)
                 {
-                    throw new UsageException($"{option.Name} '{value}': {e.Message}");
+                    throw new UsageException($"{option.Name} '{Quote.Cut(value)}': {e.Message}");
                 }
             }
             if (options.Headless && options.Screenshot != null)

@@ -452,6 +452,17 @@ public sealed class ContentLoaderTests : IDisposable
               position: [0, 0, 0
             - name: Other
           """, "bad.yaml:", "YAML syntax error:" },
+        { "name: Bad\nobjects:\n\t- name: Arm\n", "bad.yaml:3:1: ", "YAML syntax error: While scanning a mapping, found invalid tab as indentation" },
+        { "name: Bad\nobjects:\n  - name: Arm\n    components:\n\t  Gadget: {}\n", "bad.yaml:5:1: ", "YAML syntax error:" },
+        { "name: Bad\nobjects:\n  - name: Arm\n\tlayer: 3\n", "bad.yaml:4:1: ", "YAML syntax error:" },
+        { """
+          name: Bad
+          objects:
+            - name: Arm
+              position: *nowhere
+          """, "bad.yaml:4:15: ", "YAML syntax error: The anchor 'nowhere' does not exists" },
+        // What is quoted is cut short, with its control characters written out.
+        { Arm($"speed: \"\\e[31m{new string('9', 100_000)}\""), "bad.yaml:6:16: Bad/Arm, Gadget.speed", "expected a number, found '\\u001B[31m999" },
         { """
           objects: []
           """, "bad.yaml:1:1", "the file needs a name:" },
@@ -495,6 +506,7 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.StartsWith(place, text);
         Assert.Contains(problem, text);
         Assert.Contains(text, e.Message);
+        Assert.True(text.Length < 400 && !text.Any(char.IsControl), text);
     }
 
     [Fact]

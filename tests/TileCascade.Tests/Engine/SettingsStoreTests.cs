@@ -240,6 +240,24 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void ARepairIsOneWarningNamingTheKeyAndAShortExcerptOfWhatWasFound()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        string found = "\u001b[31m" + new string('9', 1_000_000);
+        File.WriteAllText(path, JsonSerializer.Serialize(new { format = 1, values = new Dictionary<string, object> { ["Coins"] = new { text = found } } }));
+        var store = new SettingsStore(path);
+
+        using var warnings = new Warnings(path);
+        store.Repaired("Coins", "0");
+
+        string warning = Assert.Single(warnings.Lines);
+        Assert.StartsWith($"The settings file {path} has \"Coins\" = {{\"text\":\"\\u001B[31m999", warning);
+        Assert.EndsWith($"; using 0 instead (the file as it was is kept as {store.CopiedTo}).", warning);
+        Assert.True(warning.Length < 500);
+    }
+
+    [Fact]
     public void AKeptCopyIsTheFileAsReadMadeOnceAndNeverOverwritten()
     {
         using var dir = new TempDirectory();
