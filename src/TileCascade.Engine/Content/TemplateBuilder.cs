@@ -34,6 +34,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
     // How deep in uses each object was made. A child entry updates a same-named child only if a
     // part used deeper down made it; two entries of one file always make two objects.
     readonly Dictionary<SceneObject, int> madeAtDepth = new(ReferenceEqualityComparer.Instance);
+    // Where each tag of the template was written, for a tag the file must carry.
+    readonly Dictionary<string, (ContentFile File, YamlNode Value)> tagPlaces = new(StringComparer.OrdinalIgnoreCase);
     int partDepth;
 
     /// <summary>The errors found, in the order of files, lines and columns.</summary>
@@ -48,7 +50,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
     sealed record Scope(ContentFile File, SceneObject Root);
 
     /// <summary>The template, or null when the file has errors (then in <see cref="Errors"/>).</summary>
-    public SceneObject? Build(string relativePath)
+    /// <param name="tag">A tag the file must carry with this value (ignoring case), as every file of a folder of one kind does.</param>
+    public SceneObject? Build(string relativePath, (string Key, string Value)? tag = null)
     {
         ContentFile? file = Open(relativePath, null, null, null);
         if (file?.Root == null)
@@ -59,6 +62,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         useChain.Add(file);
         BuildObject(file.Root, root, new Scope(file, root), tags);
         useChain.Clear();
+        if (tag is (string tagKey, string tagValue))
+            CheckTag(file, root, tags, tagKey, tagValue);
 
         foreach (Setting s in settings)
         {
@@ -275,10 +280,21 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         foreach ((YamlNode key, YamlNode value) in map.Children)
         {
             if (key is YamlScalarNode k && value is YamlScalarNode v)
+            {
                 tags[k.Value ?? ""] = v.Value ?? "";
+                tagPlaces[k.Value ?? ""] = (scope.File, v);
+            }
             else
                 Report(scope.File, value, obj, "", "tags", $"a tag is a name and a single value, found {ValueReader.Found(value)}");
         }
+    }
+
+    void CheckTag(ContentFile file, SceneObject root, Dictionary<string, string> tags, string key, string value)
+    {
+        if (!tags.TryGetValue(key, out string? found))
+            Report(file, Get(file.Root!, "tags") ?? file.Root, root, "", "tags", $"the file needs the tag {key}: {value}, as every file in its folder has");
+        else if (!string.Equals(found, value, StringComparison.OrdinalIgnoreCase))
+            Report(tagPlaces[key].File, tagPlaces[key].Value, root, "", "tags", $"{key}: {Quote.Cut(found)} does not match its folder, whose files are {key}: {value}");
     }
 
     void ReadLayer(YamlNode node, SceneObject obj, Scope scope)

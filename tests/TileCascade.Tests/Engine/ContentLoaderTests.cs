@@ -613,4 +613,22 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(["tiles/deeper/e.yaml", "tiles/f.yaml", "tiles/g.yaml"], loader.Validate().Select(x => x.File));
         Assert.Equal("there is no such folder", Assert.Single(loader.Validate("missing")).Message);
     }
+
+    [Fact]
+    public void AFolderOfOneKindRefusesAFileTaggedWithAnotherOrWithNone()
+    {
+        Write("parts/tagged.yaml", "name: Tagged\ntags: { kind: Pre }\n");
+        Write("pre/a.yaml", "name: A\ntags: { kind: pre, note: \"any case\" }\n");
+        Write("pre/b.yaml", "name: B\ntags: { kind: Curve, note: x }\n");
+        Write("pre/c.yaml", "name: C\n");
+        Write("pre/d.yaml", "name: D\nuse: parts/tagged.yaml\n");
+
+        var e = Assert.Throws<ContentException>(() => loader.LoadFolder("pre", ("kind", "Pre")));
+
+        Assert.Equal(
+            ["pre/b.yaml:2:15: B, tags: kind: Curve does not match its folder, whose files are kind: Pre",
+             "pre/c.yaml:1:1: C, tags: the file needs the tag kind: Pre, as every file in its folder has"],
+            e.Errors.Select(x => x.ToString()));
+        Assert.Equal(4, loader.LoadFolder("pre").Count);
+    }
 }
