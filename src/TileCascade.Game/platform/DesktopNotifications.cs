@@ -222,6 +222,8 @@ public sealed class DesktopNotifications : SceneSystem
                 kept = $"no copy of the file could be kept ({e.Message.TrimEnd('.')})";
             }
             Log.Warning($"The reminders file {FilePath} has {(bad.Count == 1 ? "a part" : $"{bad.Count} parts")} the game cannot use, left out: {bad[0]}{(bad.Count > 1 ? " …" : "")}; {kept}.");
+            // Written back repaired, so the next start does not find the same parts again.
+            Save();
         }
         return null;
     }

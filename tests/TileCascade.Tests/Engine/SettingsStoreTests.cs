@@ -279,6 +279,21 @@ public class SettingsStoreTests
         Assert.Null(new SettingsStore(dir.File("fresh.json")).KeepCopy());
     }
 
+    [Fact]
+    public void ACopyTheDiskHasNoRoomForIsNotLeftHalfWritten()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        File.WriteAllText(path, """{ "format": 1, "values": { "Level": { "int": -5 } } }""");
+        var store = new SettingsStore(path, new FullDisk(10));
+
+        using var warnings = new Warnings(path);
+        Assert.Null(store.KeepCopy());
+
+        Assert.Contains("No space left on device", Assert.Single(warnings.Lines));
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir.Root));
+    }
+
     [Theory]
     [InlineData("a directory", "it is a directory")]
     [InlineData("a pipe", "it is not an ordinary file (a pipe or a device?)")]

@@ -187,19 +187,31 @@ public sealed class ReminderTests : IDisposable
               {{Entry(8, "last", "2030-01-05T09:00:00")}}
             ] }
             """;
-        using var f = new GameFixture(clock: () => Monday8pm, prepare: dir => File.WriteAllText(Path.Combine(dir, DesktopNotifications.FILE_NAME), content));
+        string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-reminders-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, DesktopNotifications.FILE_NAME);
+            File.WriteAllText(path, content);
+            using var service = new DesktopNotifications(path, new LogPoster(), () => Monday8pm);
 
-        Assert.Equal(["first", "last"], Service(f).Pending.Where(r => r.Notification.FireTime.Year == 2030).Select(r => r.Notification.Text));
-        string warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(DesktopNotifications.FILE_NAME, StringComparison.Ordinal)).Message;
-        string copy = Assert.Single(Directory.GetFiles(f.DataDir, DesktopNotifications.FILE_NAME + ".corrupt-*"));
-        Assert.Contains(copy, warning);
-        Assert.Contains("6 parts", warning);
-        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(copy));
-        // The start's reminder came after the highest identifier read, and the file now holds what was kept.
-        Assert.All(Service(f).Pending.Where(r => r.Notification.FireTime.Year != 2030), r => Assert.True(r.Id > 8));
-        Assert.Equal(["first", "last"], FileReminders(f).Select(e => e.GetProperty("text").GetString()).Where(t => t is "first" or "last"));
-        f.Relaunch();
-        Assert.Single(Directory.GetFiles(f.DataDir, DesktopNotifications.FILE_NAME + ".corrupt-*"));
+            Assert.Equal([(4, "first"), (8, "last")], service.Pending.Select(r => (r.Id, r.Notification.Text)));
+            string warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal)).Message;
+            string copy = Assert.Single(Directory.GetFiles(dir, DesktopNotifications.FILE_NAME + ".corrupt-*"));
+            Assert.Contains(copy, warning);
+            Assert.Contains("6 parts", warning);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(copy));
+            // Written back with what was kept: read again, it has nothing to say.
+            using var again = new DesktopNotifications(path, new LogPoster(), () => Monday8pm);
+            Assert.Equal(["first", "last"], again.Pending.Select(r => r.Notification.Text));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal));
+            // The next identifier is past the highest read.
+            Assert.Equal(9, again.SendNotification(new GameNotification("Tile Cascade", "new", "small_icon", "large_icon", Monday8pm.AddHours(1), true), "default_channel"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
