@@ -71,25 +71,81 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to a text stream (standard error, a log file) with a level prefix on warnings and errors.</summary>
+/// <summary>
+/// Writes lines to a text stream (standard error) with a level prefix on warnings and errors. A line
+/// the stream cannot take (standard error sent to a full disk) is dropped: the log never stops the game.
+/// </summary>
 public sealed class TextLogSink(TextWriter writer) : ILogSink, IDisposable
 {
     readonly Lock gate = new();
 
     public void Write(LogLevel level, string message)
     {
-        string line = level switch
-        {
-            LogLevel.Warning => "warning: " + message,
-            LogLevel.Error => "error: " + message,
-            _ => message,
-        };
+        string line = Line(level, message);
         lock (gate)
         {
-            writer.WriteLine(line);
-            writer.Flush();
+            try
+            {
+                writer.WriteLine(line);
+                writer.Flush();
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 
+    internal static string Line(LogLevel level, string message) => level switch
+    {
+        LogLevel.Warning => "warning: " + message,
+        LogLevel.Error => "error: " + message,
+        _ => message,
+    };
+
     public void Dispose() => writer.Dispose();
+}
+
+/// <summary>
+/// Appends lines to a log file, each in one unbuffered write, so nothing waits in a buffer to fail
+/// later. A line the disk cannot take (it is full) is dropped, and the other sinks are told once, and
+/// again only after a line that went in: the log never stops the game.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly FileStream file;
+    readonly Lock gate = new();
+    bool failing;
+
+    /// <exception cref="IOException">The file cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
+    public FileLogSink(string path) => file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+
+    public void Write(LogLevel level, string message)
+    {
+        byte[] line = System.Text.Encoding.UTF8.GetBytes(TextLogSink.Line(level, message) + "\n");
+        string? trouble = null;
+        lock (gate)
+        {
+            try
+            {
+                file.Write(line);
+                failing = false;
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                if (!failing)
+                    trouble = e.Message;
+                failing = true;
+            }
+        }
+        // Outside the lock: the warning comes back here too, and is dropped as the disk is still full.
+        if (trouble != null)
+            Log.Warning($"Cannot write the log file {file.Name}: {trouble.TrimEnd('.')}. Its lines are lost until it can.");
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+            file.Dispose();
+    }
 }

@@ -6,7 +6,8 @@ namespace TileCascade;
 /// <param name="Sandbox">Open on the chain's test ground instead of the levels.</param>
 /// <param name="Clock">The local date and time; the machine's when null.</param>
 /// <param name="Profile">A starting profile for a data directory that holds none yet.</param>
-public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null);
+/// <param name="Disk">Where the settings and reminders are written; the real disk unless a test says otherwise.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null, Disk? Disk = null);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
@@ -17,12 +18,12 @@ public sealed class GameApp : IDisposable
 {
     public const string LOG_FILE = "game.log";
 
-    readonly IDisposable claim;
-    readonly TextLogSink? fileLog;
+    readonly DataDirectory.Claimed claim;
+    readonly FileLogSink? fileLog;
     readonly FrameClock clock = new();
     bool disposed;
 
-    GameApp(GameOptions options, Scene scene, SettingsStore store, IDisposable claim, TextLogSink? fileLog)
+    GameApp(GameOptions options, Scene scene, SettingsStore store, DataDirectory.Claimed claim, FileLogSink? fileLog)
     {
         Options = options;
         Scene = scene;
@@ -44,15 +45,25 @@ public sealed class GameApp : IDisposable
     {
         string dir = options.DataDirectory;
         Directory.CreateDirectory(dir);
-        IDisposable claim = DataDirectory.Claim(dir);
-        TextLogSink? fileLog = null;
+        DataDirectory.Claimed claim = DataDirectory.Claim(dir);
+        FileLogSink? fileLog = null;
         Scene? scene = null;
+        SettingsStore store;
         try
         {
             string settings = Path.Combine(dir, DataDirectory.SETTINGS_FILE);
             // Seeded only once the directory is ours, and only when it holds no profile yet.
             options.Profile?.SeedNew(settings);
-            var store = new SettingsStore(settings);
+            store = new SettingsStore(settings, options.Disk);
+        }
+        catch
+        {
+            // Refused (no profile could be read or seeded): the directory is left as it was found.
+            claim.Refuse();
+            throw;
+        }
+        try
+        {
             fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
             scene = new Scene();
             // Started before the scene is built: loading the profile already reports the play time.
@@ -63,7 +74,7 @@ public sealed class GameApp : IDisposable
             LocalClock clock = scene.AddSystem(new LocalClock(options.Clock));
             // The headless game has no desktop to show reminders on: it logs them.
             INotificationPoster poster = options.Headless ? new LogPoster() : new DBusPoster();
-            scene.AddSystem(new DesktopNotifications(Path.Combine(dir, DesktopNotifications.FILE_NAME), poster, () => clock.Now));
+            scene.AddSystem(new DesktopNotifications(Path.Combine(dir, DesktopNotifications.FILE_NAME), poster, () => clock.Now, options.Disk));
             GameScene.Build(scene, store, options.Sandbox);
             // As on a phone, a game that has just started hears that it is resumed.
             scene.SetApplicationPaused(false);
@@ -79,7 +90,7 @@ public sealed class GameApp : IDisposable
         }
     }
 
-    static void CloseLog(TextLogSink? fileLog)
+    static void CloseLog(FileLogSink? fileLog)
     {
         if (fileLog == null)
             return;
@@ -87,11 +98,11 @@ public sealed class GameApp : IDisposable
         fileLog.Dispose();
     }
 
-    static TextLogSink? OpenLogFile(string path)
+    static FileLogSink? OpenLogFile(string path)
     {
         try
         {
-            var sink = new TextLogSink(new StreamWriter(path, append: true));
+            var sink = new FileLogSink(path);
             Log.AddSink(sink);
             Log.Info($"Tile Cascade {AppInfo.Version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
             return sink;

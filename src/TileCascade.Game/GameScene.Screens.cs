@@ -7,7 +7,8 @@ public static partial class GameScene
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
         SendScreenshotToShader Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
-        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break, RectTransform Banner);
+        SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break,
+        RectTransform Banner, SaveNotice SaveNotice);
 
     static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0);
@@ -209,10 +210,25 @@ public static partial class GameScene
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
         pause.sponsoredBreak = sponsored;
         SendScreenshotToShader transition = BuildTransition(ui, canvasObject);
+        SaveNotice saveNotice = BuildSaveNotice(ui, canvasObject);
         BuildCursor(ui, scene);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
-            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored, banner);
+            audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored, banner, saveNotice);
+    }
+
+    /// <summary>Along the bottom edge, over every screen, while progress cannot be saved; it takes no taps.</summary>
+    static SaveNotice BuildSaveNotice(UiFactory ui, SceneObject canvas)
+    {
+        SceneObject holder = ui.Rect(canvas, "SaveNotice", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(540, 34));
+        RectTransform rect = holder.GetComponent<RectTransform>()!;
+        (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, new Vector2(1, 0), new Vector2(0, 34));
+        SaveNotice notice = holder.AddComponent<SaveNotice>();
+        notice.banner = ui.Stretch(holder, "Banner");
+        ui.Image(notice.banner, new Color(0.75f, 0.16f, 0.16f, 0.95f));
+        ui.Label(ui.Stretch(notice.banner, "Text"), "Progress cannot be saved: the disk is full or cannot be written", 19, Color.White, bold: true);
+        notice.banner.SetActive(false);
+        return notice;
     }
 
     /// <summary>Under the coins: the bonus's countdown, or "+250" with a coin once it can be collected.</summary>

@@ -63,6 +63,7 @@ public static partial class GameScene
 
             Screens ui = BuildScreens(scene, content, skins);
             ui.Bonus.store = store;
+            ui.SaveNotice.store = store;
             if (scene.GetSystem<LocalAdvertising>() is { } advertising)
             {
                 advertising.screen = ui.Break;

@@ -69,7 +69,18 @@ try
         return 1;
     }
     if (options.Record != null)
-        Recording.Start(app, options.Record, seed!.Value);
+    {
+        try
+        {
+            Recording.Start(app, options.Record, seed!.Value);
+        }
+        // Checked before the start, so only a file made or a disk filled meanwhile comes here.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: --record '{Quote.Cut(options.Record)}': {e.Message}");
+            return CommandLine.USAGE_ERROR;
+        }
+    }
     if (window != null)
         return new WindowHost(app, window, options, stop.Token).Run();
     var script = options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true);

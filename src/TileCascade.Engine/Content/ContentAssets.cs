@@ -92,7 +92,7 @@ public sealed class ContentArgs
     public T Get<T>(string name) =>
         Entry(name) is YamlNode value
             ? (T)reader.Read(value, typeof(T), null, null, null)!
-            : throw new ContentValueException(node, $"the '{Generator}' generator needs the argument '{name}'");
+            : throw new ContentValueException(node, $"the '{Generator}' generator needs the argument '{Quote.Cut(name)}'");
 
     /// <summary>A named argument, or <paramref name="fallback"/> when it is not given.</summary>
     public T Get<T>(string name, T fallback) =>
@@ -118,7 +118,7 @@ public sealed class ContentArgs
         {
             string name = (key as YamlScalarNode)?.Value ?? "";
             if (!asked.Contains(name))
-                throw new ContentValueException(key, $"the '{Generator}' generator has no argument '{name}'{Suggest.Closest(name, asked)}; it reads {Suggest.List(asked)}");
+                throw new ContentValueException(key, $"the '{Generator}' generator has no argument '{Quote.Cut(name)}'{Suggest.Closest(name, asked)}; it reads {Suggest.List(asked)}");
         }
     }
 }

@@ -44,7 +44,8 @@ public sealed class ContentLoader
     /// Builds the template of every .yaml file directly in a folder, in the order of their file names
     /// (ordinal, the same on every machine). Errors of all the files are reported together.
     /// </summary>
-    public IReadOnlyList<SceneObject> LoadFolder(string relativeFolder)
+    /// <param name="tag">A tag every file of the folder carries with this value (its kind, say); a file without it, or with another value, is an error.</param>
+    public IReadOnlyList<SceneObject> LoadFolder(string relativeFolder, (string Key, string Value)? tag = null)
     {
         var templates = new List<SceneObject>();
         var errors = new List<ContentError>();
@@ -52,7 +53,7 @@ public sealed class ContentLoader
         foreach (string file in Files(relativeFolder, SearchOption.TopDirectoryOnly, errors))
         {
             var builder = new TemplateBuilder(this);
-            SceneObject? template = builder.Build(file);
+            SceneObject? template = builder.Build(file, tag);
             if (template != null)
                 templates.Add(template);
             errors.AddRange(builder.Errors);

@@ -46,12 +46,12 @@ internal sealed class KindTable
         error = "";
         if (!byName.TryGetValue(name, out List<Type>? types))
         {
-            error = $"there is no component kind '{name}'{Suggest.Closest(name, concreteNames)}";
+            error = $"there is no component kind '{Quote.Cut(name)}'{Suggest.Closest(name, concreteNames)}";
             return null;
         }
         if (types.Count > 1)
         {
-            error = $"'{name}' names several component kinds; write one of {Suggest.List(types.Select(t => t.FullName!.Replace('+', '.')))}";
+            error = $"'{Quote.Cut(name)}' names several component kinds; write one of {Suggest.List(types.Select(t => t.FullName!.Replace('+', '.')))}";
             return null;
         }
         Type type = types[0];

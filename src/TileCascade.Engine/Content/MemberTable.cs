@@ -70,8 +70,8 @@ internal sealed class MemberTable
         if (matches.Length == 1)
             return matches[0];
         error = matches.Length > 1
-            ? $"'{name}' matches several settings of {type.Name}; write one of {Suggest.List(matches.Select(m => m.Name))} exactly"
-            : $"{type.Name} has no setting '{name}'{Suggest.Closest(name, members.Select(m => m.Name))}; its settings are: {Suggest.List(members.Select(m => m.Name))}";
+            ? $"'{Quote.Cut(name)}' matches several settings of {type.Name}; write one of {Suggest.List(matches.Select(m => m.Name))} exactly"
+            : $"{type.Name} has no setting '{Quote.Cut(name)}'{Suggest.Closest(name, members.Select(m => m.Name))}; its settings are: {Suggest.List(members.Select(m => m.Name))}";
         return null;
     }
 

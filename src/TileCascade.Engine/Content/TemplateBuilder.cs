@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -33,6 +34,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
     // How deep in uses each object was made. A child entry updates a same-named child only if a
     // part used deeper down made it; two entries of one file always make two objects.
     readonly Dictionary<SceneObject, int> madeAtDepth = new(ReferenceEqualityComparer.Instance);
+    // Where each tag of the template was written, for a tag the file must carry.
+    readonly Dictionary<string, (ContentFile File, YamlNode Value)> tagPlaces = new(StringComparer.OrdinalIgnoreCase);
     int partDepth;
 
     /// <summary>The errors found, in the order of files, lines and columns.</summary>
@@ -47,7 +50,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
     sealed record Scope(ContentFile File, SceneObject Root);
 
     /// <summary>The template, or null when the file has errors (then in <see cref="Errors"/>).</summary>
-    public SceneObject? Build(string relativePath)
+    /// <param name="tag">A tag the file must carry with this value (ignoring case), as every file of a folder of one kind does.</param>
+    public SceneObject? Build(string relativePath, (string Key, string Value)? tag = null)
     {
         ContentFile? file = Open(relativePath, null, null, null);
         if (file?.Root == null)
@@ -58,6 +62,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         useChain.Add(file);
         BuildObject(file.Root, root, new Scope(file, root), tags);
         useChain.Clear();
+        if (tag is (string tagKey, string tagValue))
+            CheckTag(file, root, tags, tagKey, tagValue);
 
         foreach (Setting s in settings)
         {
@@ -87,7 +93,7 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         string? full = loader.FullPath(relativePath, out string display);
         if (full == null)
         {
-            Report(from?.Display ?? display, at, user, "", user == null ? "" : "use", $"'{relativePath}' is outside the content folder");
+            Report(from?.Display ?? display, at, user, "", user == null ? "" : "use", $"'{Quote.Cut(relativePath)}' is outside the content folder");
             return null;
         }
         if (files.TryGetValue(full, out ContentFile? known))
@@ -99,7 +105,7 @@ internal sealed class TemplateBuilder(ContentLoader loader)
                 ? [.. Directory.GetFiles(folder, "*.yaml").Select(f => Path.GetFileName(f))]
                 : [];
             Report(from?.Display ?? display, at, user, "", user == null ? "" : "use",
-                $"there is no file '{display}'{Suggest.Closest(Path.GetFileName(full), near)}");
+                $"there is no file '{Quote.Cut(display)}'{Suggest.Closest(Path.GetFileName(full), near)}");
             return null;
         }
         var file = new ContentFile(full, display);
@@ -136,7 +142,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         }
         catch (YamlException e)
         {
-            Report(file.Display, e.Start.Line, e.Start.Column, null, "YAML syntax error: " + e.Message.TrimEnd('.'));
+            (long line, long column) = Place(e, text, parser);
+            Report(file.Display, line, column, null, "YAML syntax error: " + Quote.Cut(e.Message.TrimEnd('.'), 200));
             return;
         }
         catch (InvalidOperationException)
@@ -156,6 +163,35 @@ internal sealed class TemplateBuilder(ContentLoader loader)
                 "the file must be a map of keys such as name:, components: and objects:");
         else
             Parsed[text] = file.Root = map;
+    }
+
+    /// <summary>
+    /// Where a syntax error is. The YAML reader gives no place (1:1) for a tab in the indentation or
+    /// an alias of no anchor, and the line before for some tabs: those are looked for in the text,
+    /// a tab from the last place the reader got to, an alias anywhere.
+    /// </summary>
+    static (long Line, long Column) Place(YamlException e, string text, Parser parser)
+    {
+        bool placed = e.Start.Index > 0 || e.Start.Line > 1;
+        Mark last = placed ? e.Start : parser.Current?.Start ?? Mark.Empty;
+        Match found = Match.Empty;
+        if (e is AnchorNotFoundException && Regex.Match(e.Message, "'(.*)'") is { Success: true } anchor)
+            found = Regex.Match(text, @"\*" + Regex.Escape(anchor.Groups[1].Value) + @"(?![^\s,\[\]{}])");
+        else if (e.Message.Contains("tab", StringComparison.Ordinal))
+            found = new Regex(@"^ *(\t)", RegexOptions.Multiline).Match(text, LineStart(text, last.Line));
+        if (!found.Success)
+            return placed ? (e.Start.Line, e.Start.Column) : (last.Line, last.Column);
+        int at = found.Groups.Count > 1 && found.Groups[1].Success ? found.Groups[1].Index : found.Index;
+        int lineStart = text.LastIndexOf('\n', Math.Max(at - 1, 0)) + 1;
+        return (text.AsSpan(0, at).Count('\n') + 1, at - lineStart + 1);
+    }
+
+    static int LineStart(string text, long line)
+    {
+        int at = 0;
+        for (long i = 1; i < line && at >= 0; i++)
+            at = text.IndexOf('\n', at) is int n and >= 0 ? n + 1 : -1;
+        return Math.Max(at, 0);
     }
 
     string? NameOf(ContentFile file)
@@ -184,7 +220,7 @@ internal sealed class TemplateBuilder(ContentLoader loader)
                 : name == "objects" && !top ? "; an object's children go under children:"
                 : name == "tags" ? "; tags: belongs at the top of a file"
                 : Suggest.Closest(name, allowed);
-            Report(scope.File, key, obj, "", "", $"unknown key '{name}'{hint}; an object has {Suggest.List(allowed)}");
+            Report(scope.File, key, obj, "", "", $"unknown key '{Quote.Cut(name)}'{hint}; an object has {Suggest.List(allowed)}");
         }
 
         if (Get(node, "use") is YamlNode use)
@@ -244,10 +280,21 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         foreach ((YamlNode key, YamlNode value) in map.Children)
         {
             if (key is YamlScalarNode k && value is YamlScalarNode v)
+            {
                 tags[k.Value ?? ""] = v.Value ?? "";
+                tagPlaces[k.Value ?? ""] = (scope.File, v);
+            }
             else
                 Report(scope.File, value, obj, "", "tags", $"a tag is a name and a single value, found {ValueReader.Found(value)}");
         }
+    }
+
+    void CheckTag(ContentFile file, SceneObject root, Dictionary<string, string> tags, string key, string value)
+    {
+        if (!tags.TryGetValue(key, out string? found))
+            Report(file, Get(file.Root!, "tags") ?? file.Root, root, "", "tags", $"the file needs the tag {key}: {value}, as every file in its folder has");
+        else if (!string.Equals(found, value, StringComparison.OrdinalIgnoreCase))
+            Report(tagPlaces[key].File, tagPlaces[key].Value, root, "", "tags", $"{key}: {Quote.Cut(found)} does not match its folder, whose files are {key}: {value}");
     }
 
     void ReadLayer(YamlNode node, SceneObject obj, Scope scope)
@@ -271,7 +318,7 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         }
         IEnumerable<string> names = Enumerable.Range(0, 32).Where(i => Layers.NameOf(i).Length > 0).Select(i => $"{Layers.NameOf(i)} ({i})");
         Report(scope.File, node, obj, "", "layer",
-            $"there is no layer '{text}'{Suggest.Closest(text, Enumerable.Range(0, 32).Select(Layers.NameOf).Where(n => n.Length > 0))}; "
+            $"there is no layer '{Quote.Cut(text)}'{Suggest.Closest(text, Enumerable.Range(0, 32).Select(Layers.NameOf).Where(n => n.Length > 0))}; "
             + $"a layer is a number 0 to 31 or one of {Suggest.List(names, "no names (none is registered)")}");
     }
 

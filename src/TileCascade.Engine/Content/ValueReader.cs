@@ -56,7 +56,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
             string text = Text(node, type);
             return string.Equals(text, "true", StringComparison.OrdinalIgnoreCase) ? true
                 : string.Equals(text, "false", StringComparison.OrdinalIgnoreCase) ? false
-                : throw Fail(node, $"expected true or false, found '{text}'");
+                : throw Fail(node, $"expected true or false, found '{Quote.Cut(text)}'");
         }
         if (IsWholeNumber(type))
             return WholeNumber(node, type);
@@ -136,13 +136,13 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
                 return asset;
             string[] names = [.. assets.NamesOf(type)];
             if (isReference)
-                throw Fail(node, $"expected a reference like \"@Path/To/Object\" (it starts with '@'), found '{text}'"
+                throw Fail(node, $"expected a reference like \"@Path/To/Object\" (it starts with '@'), found '{Quote.Cut(text)}'"
                     + (names.Length > 0 ? $", and no {type.Name} of that name is registered{Suggest.Closest(text, names)}" : ""));
             if (names.Length > 0)
-                throw Fail(node, $"there is no {type.Name} named '{text}'{Suggest.Closest(text, names)}; the {type.Name} names are: {Suggest.List(names)}");
+                throw Fail(node, $"there is no {type.Name} named '{Quote.Cut(text)}'{Suggest.Closest(text, names)}; the {type.Name} names are: {Suggest.List(names)}");
             throw Fail(node, assets.Knows(type)
                 ? $"a {type.Name} is made by a generator, as in {{ {assets.GeneratorsOf(type).First()}: … }}, not named"
-                : $"expected {Expected(type)}, found '{text}'" + (IsRecord(type) ? "" : $"; no {type.Name} is registered by that name"));
+                : $"expected {Expected(type)}, found '{Quote.Cut(text)}'" + (IsRecord(type) ? "" : $"; no {type.Name} is registered by that name"));
         }
         if (node is YamlMappingNode map)
         {
@@ -152,7 +152,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
                 if (assets.FindGenerator(name, type) is ContentAssets.Generator generator)
                     return Generate(generator, map.Children[key]);
                 if (!IsRecord(type) && assets.GeneratorsOf(type).Any())
-                    throw Fail(key, $"there is no {type.Name} generator '{name}'{Suggest.Closest(name, assets.GeneratorsOf(type))}; the generators are: {Suggest.List(assets.GeneratorsOf(type))}");
+                    throw Fail(key, $"there is no {type.Name} generator '{Quote.Cut(name)}'{Suggest.Closest(name, assets.GeneratorsOf(type))}; the generators are: {Suggest.List(assets.GeneratorsOf(type))}");
             }
             if (IsRecord(type))
                 return ReadRecord(map, type, current, scope);
@@ -248,7 +248,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
     static SceneObject FindObject(YamlNode node, string text, SceneObject? scope)
     {
         if (!text.StartsWith('@'))
-            throw Fail(node, $"expected a reference like \"@Path/To/Object\" (it starts with '@'), found '{text}'");
+            throw Fail(node, $"expected a reference like \"@Path/To/Object\" (it starts with '@'), found '{Quote.Cut(text)}'");
         if (scope == null)
             throw Fail(node, "a reference to an object cannot be used here");
         SceneObject current = scope;
@@ -258,7 +258,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
             if (next == null)
             {
                 IEnumerable<string> names = current.Children.Select(c => c.Name);
-                throw Fail(node, $"there is no object '{part}' under {current.PathName}{Suggest.Closest(part, names)}; its children are: {Suggest.List(names)}");
+                throw Fail(node, $"there is no object '{Quote.Cut(part)}' under {current.PathName}{Suggest.Closest(part, names)}; its children are: {Suggest.List(names)}");
             }
             current = next;
         }
@@ -283,7 +283,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
                     case "arg": arg = value; break;
                     default:
                         string name = (key as YamlScalarNode)?.Value ?? "";
-                        throw Fail(key, $"a call has no key '{name}'{Suggest.Closest(name, ["target", "component", "call", "arg"])}; it has target, component, call and arg");
+                        throw Fail(key, $"a call has no key '{Quote.Cut(name)}'{Suggest.Closest(name, ["target", "component", "call", "arg"])}; it has target, component, call and arg");
                 }
             }
             if (target == null || call == null)
@@ -313,7 +313,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
         if (named.Length == 0)
         {
             IEnumerable<string> names = callable.Select(m => m.Name).Distinct().Order(StringComparer.Ordinal);
-            throw Fail(callNode, $"{owner} has no method '{methodName}'{Suggest.Closest(methodName, names)} that a call can use "
+            throw Fail(callNode, $"{owner} has no method '{Quote.Cut(methodName)}'{Suggest.Closest(methodName, names)} that a call can use "
                 + $"(public, returning nothing, at most one parameter); it has: {Suggest.List(names)}");
         }
         if (argNode == null)
@@ -386,7 +386,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
     {
         string text = Text(node, type);
         if (!decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal value))
-            throw Fail(node, $"expected a whole number, found '{text}'");
+            throw Fail(node, $"expected a whole number, found '{Quote.Cut(text)}'");
         if (value != decimal.Truncate(value))
             throw Fail(node, $"expected a whole number, found {text}");
         try
@@ -405,7 +405,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
     {
         string text = Text(node, type);
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
-            throw Fail(node, $"expected a number, found '{text}'");
+            throw Fail(node, $"expected a number, found '{Quote.Cut(text)}'");
         bool fits = type == typeof(float) ? float.IsFinite((float)value) : double.IsFinite(value);
         return fits ? value : throw Fail(node, $"{text} is too large");
     }
@@ -424,13 +424,13 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
         foreach (string name in Enum.GetNames(type))
             if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
                 return Enum.Parse(type, name);
-        throw Fail(node, $"'{text}' is not a {type.Name}{Suggest.Closest(text, Enum.GetNames(type))}; expected {Expected(type)}");
+        throw Fail(node, $"'{Quote.Cut(text)}' is not a {type.Name}{Suggest.Closest(text, Enum.GetNames(type))}; expected {Expected(type)}");
     }
 
     static Color ColorValue(YamlNode node)
     {
         if (node is YamlScalarNode s)
-            return Color.TryParseHex(s.Value ?? "", out Color c) ? c : throw Fail(node, $"expected {Expected(typeof(Color))}, found '{s.Value}'");
+            return Color.TryParseHex(s.Value ?? "", out Color c) ? c : throw Fail(node, $"expected {Expected(typeof(Color))}, found '{Quote.Cut(s.Value ?? "")}'");
         float[] v = Numbers(node, typeof(Color), 3, 4);
         return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1);
     }
@@ -482,7 +482,7 @@ internal sealed class ValueReader(ContentAssets assets, KindTable kinds, MemberT
     public static string Found(YamlNode node) => node switch
     {
         _ when IsNull(node) => "nothing",
-        YamlScalarNode s => $"'{s.Value}'",
+        YamlScalarNode s => $"'{Quote.Cut(s.Value ?? "")}'",
         YamlSequenceNode seq => $"a list of {seq.Children.Count}",
         YamlMappingNode map => $"a map ({Suggest.List(map.Children.Keys.Select(k => (k as YamlScalarNode)?.Value ?? "?"))})",
         _ => "something else",

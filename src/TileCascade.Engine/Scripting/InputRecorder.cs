@@ -20,6 +20,8 @@ public sealed class InputRecorder : SceneSystem
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     readonly TextWriter output;
+    // Set when the file could not be written (a full disk): the game plays on unrecorded.
+    bool stopped;
     int idle;
     bool held;
     Vector2 last;
@@ -50,7 +52,8 @@ public sealed class InputRecorder : SceneSystem
         string? dir = Path.GetDirectoryName(full);
         if (dir != null)
             Directory.CreateDirectory(dir);
-        return new InputRecorder(new StreamWriter(full, append: false), header, seed);
+        // A new file: a recording never writes over another file.
+        return new InputRecorder(new StreamWriter(new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.Read)), header, seed);
     }
 
     protected internal override void OnInput()
@@ -89,12 +92,12 @@ public sealed class InputRecorder : SceneSystem
     static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>Writes a line after the idle ticks before it.</summary>
-    void Write(string line)
+    void Write(string line) => Guard(() =>
     {
         FlushIdle();
         output.WriteLine(line);
         output.Flush();
-    }
+    });
 
     void FlushIdle()
     {
@@ -104,10 +107,36 @@ public sealed class InputRecorder : SceneSystem
         idle = 0;
     }
 
+    void Guard(Action write)
+    {
+        if (stopped)
+            return;
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            stopped = true;
+            Log.Warning($"The input recording stops here: {e.Message}");
+        }
+    }
+
     public override void Dispose()
     {
-        FlushIdle();
-        output.Dispose();
+        Guard(() =>
+        {
+            FlushIdle();
+            output.Flush();
+        });
+        // Closing flushes again what a full disk left in the buffer: told of above, and no reason to fail the quit.
+        try
+        {
+            output.Dispose();
+        }
+        catch (IOException)
+        {
+        }
         base.Dispose();
     }
 }

@@ -67,7 +67,7 @@ public sealed class InputScript
             }
             catch (FormatException e)
             {
-                throw new FormatException($"{name}, line {i + 1}: {e.Message} ('{lines[i].Trim()}')", e);
+                throw new FormatException($"{name}, line {i + 1}: {e.Message} ('{Quote.Cut(lines[i].Trim())}')", e);
             }
         }
         return new InputScript(name, commands, seed);
@@ -80,7 +80,7 @@ public sealed class InputScript
         Expect(w, 2);
         return int.TryParse(w[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
             ? seed
-            : throw new FormatException($"'{w[1]}' is not a whole number");
+            : throw new FormatException($"'{Quote.Cut(w[1])}' is not a whole number");
     }
 
     static Command ParseCommand(string[] w)
@@ -125,7 +125,7 @@ public sealed class InputScript
                 Expect(w, 3);
                 return new Command(CommandKind.Screen, new Target(false, new Vector3(Size(w[1]), Size(w[2]), 0)), 0, 0);
             default:
-                throw new FormatException($"unknown command '{w[0]}'");
+                throw new FormatException($"unknown command '{Quote.Cut(w[0])}'");
         }
     }
 
@@ -159,10 +159,10 @@ public sealed class InputScript
     }
 
     static float Size(string text) =>
-        Number(text) is float v && v >= 1 && v <= 100_000 ? v : throw new FormatException($"'{text}' is not a screen size in pixels");
+        Number(text) is float v && v >= 1 && v <= 100_000 ? v : throw new FormatException($"'{Quote.Cut(text)}' is not a screen size in pixels");
 
     static float Number(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : throw new FormatException($"'{text}' is not a number");
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : throw new FormatException($"'{Quote.Cut(text)}' is not a number");
 
     static void Expect(string[] w, int count)
     {
@@ -192,7 +192,7 @@ public sealed class InputScript
         foreach (Key key in Enum.GetValues<Key>())
             if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
                 return key;
-        throw new FormatException($"unknown key '{name}'");
+        throw new FormatException($"unknown key '{Quote.Cut(name)}'");
     }
 
     internal readonly record struct Command(CommandKind Kind, Target Target, int Frames, float Seconds, bool HasTarget = true, Key Key = Key.None, string? Path = null);

@@ -52,9 +52,10 @@ public static class DataDirectory
     /// read-only one is refused now rather than failing every save.
     /// </summary>
     /// <exception cref="StoreUnavailableException">Another game holds the directory, or it cannot be written; the message says which.</exception>
-    public static IDisposable Claim(string directory)
+    public static Claimed Claim(string directory)
     {
         string path = Path.Combine(directory, LOCK_FILE);
+        bool made = !File.Exists(path);
         FileStream handle;
         try
         {
@@ -81,9 +82,36 @@ public static class DataDirectory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            handle.Dispose();
+            new Claimed(handle, path, made).Refuse();
             throw new StoreUnavailableException($"Cannot write in the data directory {directory}: {e.Message}", e);
         }
-        return handle;
+        return new Claimed(handle, path, made);
+    }
+
+    /// <summary>A data directory held by this game; disposing it lets the directory go.</summary>
+    public sealed class Claimed(FileStream handle, string path, bool made) : IDisposable
+    {
+        /// <summary>
+        /// Lets the directory go after a start that was refused, leaving it as it was found: the lock
+        /// file goes too when this claim made it. It is deleted while still locked, so no other game
+        /// can have taken it meanwhile.
+        /// </summary>
+        public void Refuse()
+        {
+            if (made)
+            {
+                try
+                {
+                    File.Delete(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // An empty file is all that stays; the next game takes it as its own.
+                }
+            }
+            handle.Dispose();
+        }
+
+        public void Dispose() => handle.Dispose();
     }
 }

@@ -25,11 +25,17 @@ namespace TileCascade.Engine.Storage;
 ///   }
 /// }
 /// </code>
-/// A file that is not JSON or not this shape is moved aside, never overwritten, and the store starts
-/// empty. A value that is not one of the three tagged kinds is kept as it stands (the typed getters
-/// give their default for it) and written back unchanged unless the key is set. A file that exists but
-/// cannot be read at all (permissions, a directory in its place) is not corruption: the constructor
-/// throws <see cref="StoreUnavailableException"/> and leaves it alone.
+/// The file is UTF-8, with or without a byte-order mark. A file that is not such text, not JSON or
+/// not this shape is moved aside, never overwritten, and the store starts empty. A value that is not
+/// one of the three tagged kinds is kept as it stands (the typed getters give their default for it)
+/// and written back unchanged unless the key is set. A file that exists but cannot be read at all
+/// (permissions, a directory or a pipe in its place) is not corruption: the constructor throws
+/// <see cref="StoreUnavailableException"/> and leaves it alone.
+/// </para>
+/// <para>
+/// Saves go through <see cref="AtomicFile"/>: a save that fails (a full disk) leaves the old file
+/// and no temporary one, warns once and is tried again a second later; <see cref="SaveFailing"/>
+/// tells the game to let the player know.
 /// </para>
 /// </summary>
 public sealed class SettingsStore
@@ -57,20 +63,27 @@ public sealed class SettingsStore
     readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    readonly AtomicFile file;
+    readonly Disk disk;
     bool changedSinceTick;
     double firstChange = double.NaN;
     double lastChange;
     // The file as it was read, until a copy of it is kept aside.
     byte[]? original;
 
+    /// <param name="disk">Where saves are written; the real disk unless a test says otherwise.</param>
     /// <exception cref="StoreUnavailableException">The file exists but cannot be read; the message names it and says why.</exception>
-    public SettingsStore(string filePath)
+    public SettingsStore(string filePath, Disk? disk = null)
     {
-        FilePath = Path.GetFullPath(filePath);
+        this.disk = disk ?? Disk.Real;
+        file = new AtomicFile(filePath, "the settings", this.disk);
         Load();
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
+
+    /// <summary>From a save that failed until one that works: what the player has done since is only in memory.</summary>
+    public bool SaveFailing => file.Failing;
 
     public string? MovedAsideTo { get; private set; }
 
@@ -146,24 +159,29 @@ public sealed class SettingsStore
     {
         if (CopiedTo != null || original == null)
             return CopiedTo;
-        string target = FreeAsideName();
         try
         {
-            using (var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(original);
-                stream.Flush(true);
-            }
-            DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+            CopiedTo = AtomicFile.CopyAside(FilePath, original, disk);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not keep a copy of the settings file {FilePath} as {target}: {e.Message}");
+            Log.Warning($"Could not keep a copy of the settings file {FilePath} beside it: {e.Message}");
             return null;
         }
         original = null;
-        CopiedTo = target;
-        return target;
+        return CopiedTo;
+    }
+
+    /// <summary>
+    /// Says that the value under <paramref name="key"/> could not be used and <paramref name="used"/>
+    /// is used instead: the file as it was is kept aside first (<see cref="KeepCopy"/>), and one
+    /// warning names the key, what was found and what is used. The caller stores the value it uses.
+    /// </summary>
+    public void Repaired(string key, string used)
+    {
+        string? copy = KeepCopy();
+        string kept = copy == null ? "" : $" (the file as it was is kept as {copy})";
+        Log.Warning($"The settings file {FilePath} has \"{Quote.Cut(key)}\" = {Quote.Cut(Describe(key) ?? "nothing")}; using {used} instead{kept}.");
     }
 
     public void DeleteKey(string key)
@@ -180,30 +198,11 @@ public sealed class SettingsStore
         MarkChanged();
     }
 
-    /// <summary>Writes the values now if anything changed; on failure logs a warning and stays dirty.</summary>
+    /// <summary>Writes the values now if anything changed; on failure stays dirty (see <see cref="SaveFailing"/>).</summary>
     public void Flush()
     {
-        if (!IsDirty)
+        if (!IsDirty || !file.TryWrite(Serialize()))
             return;
-        string temporary = FilePath + ".tmp";
-        try
-        {
-            byte[] json = Serialize();
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                // Without this the rename can reach the disk before the data and a power cut leaves an empty file.
-                stream.Flush(true);
-            }
-            File.Move(temporary, FilePath, true);
-            // The rename lives in the directory: until that is on disk too, a power cut can bring back the old file.
-            DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not save the settings to {FilePath}: {e.Message}");
-            return;
-        }
         IsDirty = false;
         changedSinceTick = false;
         firstChange = double.NaN;
@@ -258,36 +257,44 @@ public sealed class SettingsStore
     void Load()
     {
         // A leftover .tmp is a write that never finished; the file it would have replaced is still whole.
-        if (Directory.Exists(FilePath))
-            throw new StoreUnavailableException($"Cannot read the settings file {FilePath}: it is a directory.");
-        if (!File.Exists(FilePath))
-            return;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new StoreUnavailableException($"Cannot read the settings file {FilePath}: {e.Message}", e);
-        }
         string? problem;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(bytes);
-            problem = Read(document.RootElement);
+            string? text = TextFile.Read(FilePath, out byte[]? bytes);
+            if (text == null)
+                return;
+            problem = Parse(text);
+            if (problem == null)
+            {
+                original = bytes;
+                return;
+            }
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
             problem = e.Message;
         }
-        if (problem == null)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            original = bytes;
-            return;
+            throw new StoreUnavailableException($"Cannot read the settings file {FilePath}: {e.Message.TrimEnd('.')}.", e);
         }
         values.Clear();
         MoveAside(problem);
+    }
+
+    /// <returns>Null when the whole text was read, else what is wrong with it.</returns>
+    string? Parse(string text)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text);
+            return Read(document.RootElement);
+        }
+        // The second: an escaped lone surrogate ("\ud800") is good JSON but no text.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return e.Message;
+        }
     }
 
     /// <returns>Null when the whole file was read, else what is wrong with it.</returns>
@@ -302,7 +309,7 @@ public sealed class SettingsStore
             if (part.NameEquals("format"))
             {
                 if (part.Value.ValueKind != JsonValueKind.Number || !part.Value.TryGetInt32(out int format) || format != FORMAT)
-                    return $"unknown format {part.Value.GetRawText()}";
+                    return $"unknown format {Quote.Cut(part.Value.GetRawText())}";
                 hasFormat = true;
             }
             else if (part.NameEquals("values"))
@@ -316,7 +323,7 @@ public sealed class SettingsStore
             else
             {
                 // Refused rather than dropped, so the next save cannot lose it.
-                return $"unexpected \"{part.Name}\"";
+                return $"unexpected \"{Quote.Cut(part.Name)}\"";
             }
         }
         return hasFormat && hasValues ? null : "\"format\" or \"values\" is missing";
@@ -408,30 +415,12 @@ public sealed class SettingsStore
         writer.WriteEndObject();
     }
 
-    string FreeAsideName()
-    {
-        string stem = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        string target = stem;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{stem}-{n}";
-        return target;
-    }
-
     void MoveAside(string problem)
     {
-        string target = FreeAsideName();
-        try
-        {
-            // No overwrite: if the name was taken in the meantime this fails instead of destroying a file.
-            File.Move(FilePath, target, false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The settings file {FilePath} is unreadable ({problem}) and could not be moved aside to {target}: {e.Message}. Starting with default settings.");
-            return;
-        }
-        MovedAsideTo = target;
-        Log.Warning($"The settings file {FilePath} is unreadable ({problem}); moved it to {target} and started with default settings.");
+        MovedAsideTo = AtomicFile.MoveAside(FilePath);
+        Log.Warning(MovedAsideTo == null
+            ? $"The settings file {FilePath} is unreadable ({problem}) and could not be moved aside. Starting with default settings."
+            : $"The settings file {FilePath} is unreadable ({problem}); moved it to {MovedAsideTo} and started with default settings.");
     }
 }
 

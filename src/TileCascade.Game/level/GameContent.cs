@@ -31,7 +31,8 @@ public sealed record GameContent(
         {
             try
             {
-                SceneObject[] tiles = [.. loader.LoadFolder(path)];
+                // A tile says its kind in its tags; one in the wrong folder would be dealt as another kind.
+                SceneObject[] tiles = [.. loader.LoadFolder(path, ("kind", kind.ToString()))];
                 if (tiles.Length == 0)
                     errors.Add(new ContentError(path, 0, 0, "", "", "", $"there is no {kind} tile; every kind a level uses needs at least one"));
                 return tiles;

@@ -6,7 +6,8 @@ namespace TileCascade;
 /// Shows reminders through the desktop's notification service on the session bus
 /// (org.freedesktop.Notifications). The calls run in the background; their answers are read on the
 /// main loop in <see cref="Update"/>. With no session bus, or no service on it (as under xvfb), a
-/// reminder is written to the log instead, and so is every later one.
+/// reminder is written to the log instead, and so is every later one. Taking the reminders away
+/// covers those still being posted: each is closed as soon as the service says which it is.
 /// </summary>
 public sealed class DBusPoster : INotificationPoster
 {
@@ -19,6 +20,8 @@ public sealed class DBusPoster : INotificationPoster
     Task? connecting;
     bool unavailable;
     readonly List<(Task<uint> Call, GameNotification Notification)> calls = [];
+    // Posts still under way when the reminders were taken away.
+    readonly List<Task<uint>> withdrawn = [];
     readonly List<uint> shown = [];
 
     /// <param name="address">The bus to use; the session bus when null.</param>
@@ -45,10 +48,23 @@ public sealed class DBusPoster : INotificationPoster
             foreach (uint id in shown)
                 _ = Close(connection, id);
         shown.Clear();
+        foreach ((Task<uint> call, _) in calls)
+            withdrawn.Add(call);
+        calls.Clear();
     }
 
     public void Update()
     {
+        for (int i = withdrawn.Count - 1; i >= 0; i--)
+        {
+            Task<uint> call = withdrawn[i];
+            if (!call.IsCompleted)
+                continue;
+            withdrawn.RemoveAt(i);
+            // One that failed never showed: nothing to take away, nor to log.
+            if (call.IsCompletedSuccessfully)
+                _ = Close(connection!, call.Result);
+        }
         for (int i = calls.Count - 1; i >= 0; i--)
         {
             (Task<uint> call, GameNotification notification) = calls[i];

@@ -6,7 +6,8 @@ public sealed record NotificationChannel(
     bool EnableVibration, bool CanBypassDnd, bool CanShowBadge, bool EnableLights, int LockScreenVisibility);
 
 /// <summary>A reminder: what it says, its icons, and when it is shown (local time).</summary>
-public sealed record GameNotification(string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime, bool ShouldAutoCancel);
+/// <param name="Kind">Which of the game's reminders it is ("general", "bonus"): a reminder sent for the time of one of its kind still waiting replaces it.</param>
+public sealed record GameNotification(string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime, bool ShouldAutoCancel, string Kind = "");
 
 /// <summary>What shows a reminder once its time has come: the desktop's notification service, or the log.</summary>
 public interface INotificationPoster : IDisposable

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TileCascade.Engine.Storage;
 
 namespace TileCascade;
 
@@ -53,14 +54,15 @@ public sealed class RemoteConfig(string? filePath) : SceneSystem
     ConfigRequestStatus Read()
     {
         values = [];
-        if (filePath == null || !Path.Exists(filePath))
+        if (filePath == null)
             return ConfigRequestStatus.Success;
         string problem;
         try
         {
-            if (Directory.Exists(filePath))
-                throw new IOException("it is a directory");
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(filePath));
+            string? text = TextFile.Read(filePath);
+            if (text == null)
+                return ConfigRequestStatus.Success;
+            using JsonDocument doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind == JsonValueKind.Object)
             {
                 foreach (JsonProperty p in doc.RootElement.EnumerateObject())
@@ -69,9 +71,11 @@ public sealed class RemoteConfig(string? filePath) : SceneSystem
             }
             problem = $"it holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not a JSON object";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a name holding an escaped lone surrogate, which is no text.
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            values = [];
+            problem = e.Message.TrimEnd('.');
         }
         Log.Warning($"The remote settings file {filePath} cannot be used ({problem}); the defaults apply.");
         return ConfigRequestStatus.Failed;

@@ -58,7 +58,7 @@ public sealed class ProfileSeed
                 throw new FormatException("the profile is a JSON object of keys and values");
             foreach (JsonProperty p in document.RootElement.EnumerateObject())
             {
-                Kind kind = KindOf(p.Name) ?? throw new FormatException($"\"{p.Name}\" is not a profile key");
+                Kind kind = KindOf(p.Name) ?? throw new FormatException($"\"{Quote.Cut(p.Name)}\" is not a profile key");
                 JsonElement v = p.Value;
                 bool fits = kind switch
                 {
@@ -68,7 +68,7 @@ public sealed class ProfileSeed
                     _ => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
                 };
                 if (!fits)
-                    throw new FormatException($"\"{p.Name}\" needs {Describe(kind)}, not {v.GetRawText()}");
+                    throw new FormatException($"\"{p.Name}\" needs {Describe(kind)}, not {Quote.Cut(v.GetRawText())}");
                 seed.values.Add((p.Name, kind, v.Clone()));
             }
         }

@@ -94,8 +94,9 @@ public sealed partial class SaveManager
 
     static float Seconds(float v) => float.IsFinite(v) ? Math.Max(v, 0f) : 0f;
 
-    // Whole XP levels plus progress, kept to one decimal with ties to even.
-    static float Experience(float v) => float.IsFinite(v) ? MathF.Round(Math.Max(v, 0f) * 10f, MidpointRounding.ToEven) / 10f : 0f;
+    // Whole XP levels plus progress, kept to one decimal with ties to even. Held to the counts' ceiling
+    // first: a value near the largest float would round to infinity, and then be read as bad again.
+    static float Experience(float v) => float.IsFinite(v) ? MathF.Round(Math.Clamp(v, 0f, MAX_COUNT) * 10f, MidpointRounding.ToEven) / 10f : 0f;
 
     // Callers step a selection with +1 (or -1): it wraps round the catalogue either way.
     static int Wrap(int v, int count) => (v % count + count) % count;
@@ -113,9 +114,7 @@ public sealed partial class SaveManager
         T sound = normalise == null ? value : normalise(value);
         if (readable && EqualityComparer<T>.Default.Equals(sound, value))
             return sound;
-        string? copy = store.KeepCopy();
-        string kept = copy == null ? "" : $" (the file as it was is kept as {copy})";
-        Log.Warning($"The settings file {store.FilePath} has \"{key}\" = {store.Describe(key)}; using {codec.Show(sound)} instead{kept}.");
+        store.Repaired(key, codec.Show(sound));
         return sound;
     }
 

@@ -20,6 +20,8 @@ public sealed class BonusButton : Component
     public TimeSpan timerFormatted;
 
     const float SAVE_INTERVAL = 10f;
+    // A first start's bonus comes after a minute.
+    const float FIRST_WAIT = 60f;
 
     long shown = long.MinValue;
 
@@ -55,16 +57,32 @@ public sealed class BonusButton : Component
             ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:0#}", left.Minutes, left.Seconds)
             : string.Format(CultureInfo.InvariantCulture, "{0}H:{1}M", left.Hours, left.Minutes);
 
-    /// <summary>Reads the stored target: none gives a minute from now, text that is no number gives the year 1 (the bonus at once).</summary>
+    /// <summary>
+    /// Reads the stored target: none gives a minute from now. Text that is no number makes the bonus
+    /// ready at once; a number outside the calendar is held to its ends; a target further ahead than
+    /// a whole countdown (a clock turned back, an edited file) waits a countdown from now. Each of
+    /// these is warned of and stored repaired.
+    /// </summary>
     public void LoadTime()
     {
+        if (!store.HasKey(key))
+        {
+            timer = FIRST_WAIT;
+            return;
+        }
         DateTime now = Clock.Now;
-        string stored = store.GetString(key, Ticks(now.AddMinutes(1)));
-        if (!long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks))
-            ticks = 0;
-        // A number outside the calendar is no moment at all: held to its ends rather than failing.
-        ticks = Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
-        timer = (float)(new DateTime(ticks) - now).TotalSeconds;
+        long ticks = 0;
+        bool number = store.TryGetString(key, out string? stored)
+            && long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ticks);
+        DateTime target = number ? new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks)) : now;
+        if (target > now.AddSeconds(cooldown))
+            target = now.AddSeconds(cooldown);
+        if (!number || target.Ticks != ticks)
+        {
+            store.Repaired(key, $"\"{Ticks(target)}\" ({target.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}{(target <= now ? ", the bonus at once" : ", a countdown from now")})");
+            store.SetString(key, Ticks(target));
+        }
+        timer = (float)(target - now).TotalSeconds;
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -10,6 +10,9 @@ public sealed class NotificationsManager : Component
     public const string ICON_LARGE = "large_icon";
     public const string TITLE = "Tile Cascade";
     public const string CHANNEL_ID = "default_channel";
+    /// <summary>The reminders' kinds: one of a kind waits for each time.</summary>
+    public const string GENERAL = "general";
+    public const string BONUS = "bonus";
     /// <summary>A bonus reminder is sent when a uniform draw is above this: about one time in seven.</summary>
     public const float BONUS_REMINDER_DRAW = 0.85f;
 
@@ -54,16 +57,16 @@ public sealed class NotificationsManager : Component
             return;
         string text = messages[Rng.Range(0, messages.Length)];
         DateTime fireTime = Clock.Today.AddDays(4).AddHours(9);
-        SaveManager.Instance.Notification2 = service.SendNotification(Notification(text, fireTime), CHANNEL_ID);
+        SaveManager.Instance.Notification2 = service.SendNotification(Notification(GENERAL, text, fireTime), CHANNEL_ID);
     }
 
     /// <summary>Maybe (about one time in seven) schedules the bonus reminder for <paramref name="time"/>.</summary>
     public void BonusNotification(DateTime time)
     {
-        GameNotification notification = Notification(bonusMessage, time);
+        GameNotification notification = Notification(BONUS, bonusMessage, time);
         if (Rng.Value > BONUS_REMINDER_DRAW)
             Service?.SendNotification(notification, CHANNEL_ID);
     }
 
-    static GameNotification Notification(string text, DateTime fireTime) => new(TITLE, text, ICON_SMALL, ICON_LARGE, fireTime, ShouldAutoCancel: true);
+    static GameNotification Notification(string kind, string text, DateTime fireTime) => new(TITLE, text, ICON_SMALL, ICON_LARGE, fireTime, ShouldAutoCancel: true, kind);
 }

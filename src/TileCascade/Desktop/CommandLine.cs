@@ -99,7 +99,7 @@ public static class CommandLine
         new("--fps", "N", $"frames a second (1 to {VirtualFrames.MAX_FPS}): headless, the virtual clock's; in the window, the most it draws",
             (o, v) => o with { Fps = Count(v, VirtualFrames.MAX_FPS) }),
         new("--stall-every", "K", "headless: every K frames, one frame of half a second (a stall)", (o, v) => o with { StallEvery = Count(v) }),
-        new("--record", "FILE", "write the input the game receives to FILE as a script that replays the run", (o, v) => o with { Record = NotEmpty(v) }),
+        new("--record", "FILE", "write the input the game receives to FILE, a new file, as a script that replays the run", (o, v) => o with { Record = NewFile(v) }),
         new("--sandbox", null, "open on the chain's test ground instead of the levels", (o, _) => o with { Sandbox = true }),
         new("--script", "FILE", "play timed input from FILE instead of the mouse (format in the README)", (o, v) => o with { Script = LoadScript(v) }),
         new("--profile", "FILE", "seed a data directory that holds no profile yet from FILE, a JSON object of profile keys and values",
@@ -136,7 +136,7 @@ public static class CommandLine
                 string arg = args[i];
                 if (arg is "--help" or "-h")
                     return new ParsedCommandLine(null, 0, Usage);
-                Option option = Array.Find(Options, o => o.Name == arg) ?? throw new UsageException($"unknown option '{arg}'");
+                Option option = Array.Find(Options, o => o.Name == arg) ?? throw new UsageException($"unknown option '{Quote.Cut(arg)}'");
                 given.Add(option.Name);
                 string value = "";
                 if (option.Value != null)
@@ -154,7 +154,7 @@ public static class CommandLine
                 }
                 catch (FormatException e)
                 {
-                    throw new UsageException($"{option.Name} '{value}': {e.Message}");
+                    throw new UsageException($"{option.Name} '{Quote.Cut(value)}': {e.Message}");
                 }
             }
             if (options.Headless && options.Screenshot != null)
@@ -206,6 +206,30 @@ public static class CommandLine
 
     static string Bench(string value) =>
         Array.IndexOf(Benches, value) >= 0 ? value : throw new FormatException($"NAME is one of: {string.Join(", ", Benches)}");
+
+    /// <summary>
+    /// A recording goes to a new file, and its profile beside it: an existing one is never written
+    /// over (there is no option to), and a place that cannot be written is refused before the game
+    /// starts rather than once it runs.
+    /// </summary>
+    static string NewFile(string value)
+    {
+        string path = Path.GetFullPath(NotEmpty(value));
+        foreach (string taken in (string[])[path, path + Recording.PROFILE_SUFFIX])
+            if (Path.Exists(taken))
+                throw new FormatException($"{taken} exists already; a recording goes to a new file");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Made and taken away again: the recording itself is made once the game has started.
+            new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"it cannot be written: {e.Message}", e);
+        }
+        return value;
+    }
 
     static InputScript LoadScript(string path)
     {

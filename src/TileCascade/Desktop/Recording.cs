@@ -14,6 +14,8 @@ public static class Recording
     public const string PROFILE_SUFFIX = ".settings.json";
 
     /// <summary>Keeps the profile the game starts from beside the recording, and records from the next tick on.</summary>
+    /// <exception cref="IOException">The recording or the profile beside it cannot be made, or exists already; nothing is written over.</exception>
+    /// <exception cref="UnauthorizedAccessException">The recording or the profile beside it may not be written.</exception>
     public static void Start(GameApp app, string recordPath, int seed)
     {
         KeepProfile(app, recordPath);
@@ -38,8 +40,6 @@ public static class Recording
         app.Store.Flush();
         string store = Path.Combine(app.Options.DataDirectory, DataDirectory.SETTINGS_FILE);
         if (File.Exists(store))
-            File.Copy(store, copy, overwrite: true);
-        else if (File.Exists(copy))
-            File.Delete(copy);
+            File.Copy(store, copy, overwrite: false);
     }
 }

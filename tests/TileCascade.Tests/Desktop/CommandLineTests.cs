@@ -60,6 +60,81 @@ public class CommandLineTests
         Assert.Equal("\n" + CommandLine.Usage, lines[1]);
     }
 
+    // Each quotes a megabyte of input with a terminal's escape sequences in it.
+    [Theory]
+    [InlineData("an unknown option")]
+    [InlineData("a bad value")]
+    [InlineData("a script's line")]
+    [InlineData("a profile's value")]
+    public void AnErrorQuotesItsInputCutShortWithControlCharactersWrittenOut(string where)
+    {
+        string input = "\u001b[31m" + new string('9', 1_000_000) + "\u0007";
+        string file = Path.Combine(Path.GetTempPath(), "tile-cascade-quote-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = where switch
+            {
+                "an unknown option" => ["--" + input],
+                "a bad value" => ["--frames", input],
+                "a script's line" => ["--script", file],
+                _ => ["--profile", file],
+            };
+            if (where == "a script's line")
+                File.WriteAllText(file, "wait 1\nmove " + input + "\n");
+            else
+                File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["Coins"] = input }));
+
+            ParsedCommandLine parsed = CommandLine.Parse(args);
+
+            Assert.Equal(2, parsed.ExitCode);
+            string line = parsed.Message.Split('\n')[0];
+            Assert.True(line.Length < 500, $"{line.Length} characters");
+            Assert.DoesNotContain(line, char.IsControl);
+            Assert.Contains(where == "a profile's value" ? "\"\\u001B[31m999" : "\\u001B[31m999", line);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    // "@" stands for the test's own directory, which holds a file "taken" and a file "file".
+    [Theory]
+    [InlineData("@taken", "exists already")]
+    [InlineData("@profile", "@profile.settings.json exists already")]
+    [InlineData("@file/run.txt", "it cannot be written")]
+    [InlineData("@", "exists already")]
+    public void ARecordingIsRefusedBeforeTheStartWhereItWouldWriteOverAFileOrCannotBeWritten(string record, string problem)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-record-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string At(string value) => value.Replace("@", dir + "/", StringComparison.Ordinal).TrimEnd('/');
+            File.WriteAllText(At("@taken"), "analytics");
+            File.WriteAllText(At("@file"), "a file where a directory would go");
+            File.WriteAllText(At("@profile.settings.json"), "{}");
+            string[] before = Directory.GetFileSystemEntries(dir);
+
+            ParsedCommandLine parsed = CommandLine.Parse(["--record", At(record)]);
+
+            Assert.Equal(2, parsed.ExitCode);
+            string line = parsed.Message.Split('\n')[0];
+            Assert.StartsWith($"error: --record '{At(record)}': ", line);
+            Assert.Contains(At(problem), line);
+            Assert.Equal(before, Directory.GetFileSystemEntries(dir));
+            Assert.Equal("analytics", File.ReadAllText(At("@taken")));
+
+            // A new file is taken, and not made until the game starts.
+            Assert.Equal(At("@new/run.txt"), CommandLine.Parse(["--record", At("@new/run.txt")]).Options?.Record);
+            Assert.Empty(Directory.GetFileSystemEntries(At("@new")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]

@@ -131,7 +131,44 @@ public class PlayerDataProcessTests
             Assert.Equal(1, status);
             Assert.Equal($"error: Cannot read the settings file {settings}: it is a directory.", errors.TrimEnd());
             Assert.True(Directory.Exists(Path.Combine(settings, "inside")));
-            Assert.Empty(Directory.GetFiles(dir, "settings.json*"));
+            // Nothing else either: no lock file, no log.
+            Assert.Equal([settings], Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a directory as settings.json")]
+    [InlineData("a profile to seed a directory that has one")]
+    public void ARefusedStartLeavesTheDirectoryAsItFoundIt(string refusal)
+    {
+        string dir = NewDirectory();
+        try
+        {
+            string settings = Path.Combine(dir, DataDirectory.SETTINGS_FILE);
+            ProfileSeed? seed = null;
+            if (refusal == "a directory as settings.json")
+            {
+                Directory.CreateDirectory(settings);
+            }
+            else
+            {
+                File.WriteAllText(settings, """{ "format": 1, "values": {} }""");
+                string json = Path.Combine(dir, "seed.json");
+                File.WriteAllText(json, """{ "Coins": 5 }""");
+                seed = ProfileSeed.Load(json);
+            }
+            string[] before = Directory.GetFileSystemEntries(dir);
+
+            Assert.ThrowsAny<Exception>(() => GameApp.Start(new GameOptions(dir, Headless: true, Profile: seed)));
+
+            Assert.Equal(before, Directory.GetFileSystemEntries(dir));
+            // And it is let go: a game that can start here does.
+            if (seed != null)
+                GameApp.Start(new GameOptions(dir, Headless: true)).Dispose();
         }
         finally
         {

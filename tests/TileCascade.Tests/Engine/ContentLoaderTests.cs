@@ -452,6 +452,17 @@ public sealed class ContentLoaderTests : IDisposable
               position: [0, 0, 0
             - name: Other
           """, "bad.yaml:", "YAML syntax error:" },
+        { "name: Bad\nobjects:\n\t- name: Arm\n", "bad.yaml:3:1: ", "YAML syntax error: While scanning a mapping, found invalid tab as indentation" },
+        { "name: Bad\nobjects:\n  - name: Arm\n    components:\n\t  Gadget: {}\n", "bad.yaml:5:1: ", "YAML syntax error:" },
+        { "name: Bad\nobjects:\n  - name: Arm\n\tlayer: 3\n", "bad.yaml:4:1: ", "YAML syntax error:" },
+        { """
+          name: Bad
+          objects:
+            - name: Arm
+              position: *nowhere
+          """, "bad.yaml:4:15: ", "YAML syntax error: The anchor 'nowhere' does not exists" },
+        // What is quoted is cut short, with its control characters written out.
+        { Arm($"speed: \"\\e[31m{new string('9', 100_000)}\""), "bad.yaml:6:16: Bad/Arm, Gadget.speed", "expected a number, found '\\u001B[31m999" },
         { """
           objects: []
           """, "bad.yaml:1:1", "the file needs a name:" },
@@ -495,6 +506,7 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.StartsWith(place, text);
         Assert.Contains(problem, text);
         Assert.Contains(text, e.Message);
+        Assert.True(text.Length < 400 && !text.Any(char.IsControl), text);
     }
 
     [Fact]
@@ -600,5 +612,23 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.StartsWith("2 content errors in 2 files:", e.Message);
         Assert.Equal(["tiles/deeper/e.yaml", "tiles/f.yaml", "tiles/g.yaml"], loader.Validate().Select(x => x.File));
         Assert.Equal("there is no such folder", Assert.Single(loader.Validate("missing")).Message);
+    }
+
+    [Fact]
+    public void AFolderOfOneKindRefusesAFileTaggedWithAnotherOrWithNone()
+    {
+        Write("parts/tagged.yaml", "name: Tagged\ntags: { kind: Pre }\n");
+        Write("pre/a.yaml", "name: A\ntags: { kind: pre, note: \"any case\" }\n");
+        Write("pre/b.yaml", "name: B\ntags: { kind: Curve, note: x }\n");
+        Write("pre/c.yaml", "name: C\n");
+        Write("pre/d.yaml", "name: D\nuse: parts/tagged.yaml\n");
+
+        var e = Assert.Throws<ContentException>(() => loader.LoadFolder("pre", ("kind", "Pre")));
+
+        Assert.Equal(
+            ["pre/b.yaml:2:15: B, tags: kind: Curve does not match its folder, whose files are kind: Pre",
+             "pre/c.yaml:1:1: C, tags: the file needs the tag kind: Pre, as every file in its folder has"],
+            e.Errors.Select(x => x.ToString()));
+        Assert.Equal(4, loader.LoadFolder("pre").Count);
     }
 }

@@ -91,3 +91,54 @@ public class InputScriptTests
         Assert.InRange(w.frames.FindIndex(f => f.Down), 29, 32);
     }
 }
+
+public class InputRecorderTests
+{
+    /// <summary>A file that fills up after what it was given room for.</summary>
+    sealed class FillingWriter : StringWriter
+    {
+        public bool Full { get; set; }
+
+        public override void Write(char value)
+        {
+            if (Full)
+                throw new IOException("No space left on device");
+            base.Write(value);
+        }
+
+        public override void Write(string? value)
+        {
+            if (Full)
+                throw new IOException("No space left on device");
+            base.Write(value);
+        }
+    }
+
+    [Fact]
+    public void ARecordingThatCannotBeWrittenStopsWithOneWarningAndTheGamePlaysOn()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var file = new FillingWriter();
+            using var scene = new Scene { RethrowErrors = true };
+            scene.AddSystem(new InputRecorder(file, ["a test"], seed: 3));
+            var player = new ScriptPlayer(InputScript.Parse("down 10 20\nmove 50 20 4\nup\nclick 5 5\nwait 3\nkey S"));
+            for (int i = 0; i < 20; i++)
+            {
+                file.Full = i == 2;
+                player.BeforeFrame(scene);
+                scene.Step(1 / 60f);
+            }
+            scene.Dispose();
+
+            Assert.Equal(["# a test", "seed 3", "screen 540 960", "down 10 20"], file.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(4).Select(l => l.TrimEnd('\r')));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("The input recording stops here", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+}

@@ -138,21 +138,32 @@ public class SettingsStoreTests
         Assert.False(emptied.HasKey("Coins"));
     }
 
+    static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    // What the file holds, by what is wrong with it.
+    public static TheoryData<string, byte[]> UnreadableFiles => new()
+    {
+        { "not JSON", Utf8("garbage \0\u00ff") },
+        { "empty", [] },
+        { "cut short", Utf8("""{ "format": 1, "values": { "Coins": { "int": 35 } """) },
+        { "a list", Utf8("""[ { "Coins": 35 } ]""") },
+        { "another format", Utf8("""{ "format": 2, "values": { "Coins": { "int": 35 } } }""") },
+        { "no format", Utf8("""{ "values": { "Coins": { "int": 35 } } }""") },
+        { "an unknown part", Utf8("""{ "format": 1, "values": { "Coins": { "int": 35 } }, "extra": 1 }""") },
+        { "values a list", Utf8("""{ "format": 1, "values": [ { "Coins": { "int": 35 } } ] }""") },
+        { "no tags", Utf8("""{ "Coins": 35 }""") },
+        { "not UTF-8 in a text", [.. Utf8("""{ "format": 1, "values": { "Version": { "text": " """), 0xFF, 0xFE, .. Utf8("\" } } }")] },
+        { "not UTF-8 in a key", [.. Utf8("""{ "format": 1, "values": { "Co"""), 0xC3, .. Utf8("""ins": { "int": 35 } } }""")] },
+        { "a lone surrogate", Utf8("""{ "format": 1, "values": { "Version": { "text": "\ud800" } } }""") },
+        { "too large", Utf8($$"""{ "format": 1, "values": { "Version": { "text": "{{new string('x', TextFile.MAX_BYTES)}}" } } }""") },
+    };
+
     [Theory]
-    [InlineData("garbage \0\u00ff")]
-    [InlineData("")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 } """)]
-    [InlineData("""[ { "Coins": 35 } ]""")]
-    [InlineData("""{ "format": 2, "values": { "Coins": { "int": 35 } } }""")]
-    [InlineData("""{ "values": { "Coins": { "int": 35 } } }""")]
-    [InlineData("""{ "format": 1, "values": { "Coins": { "int": 35 } }, "extra": 1 }""")]
-    [InlineData("""{ "format": 1, "values": [ { "Coins": { "int": 35 } } ] }""")]
-    [InlineData("""{ "Coins": 35 }""")]
-    public void UnreadableFileIsMovedAsideIntactAndTheStoreStartsEmpty(string content)
+    [MemberData(nameof(UnreadableFiles))]
+    public void UnreadableFileIsMovedAsideIntactAndTheStoreStartsEmpty(string what, byte[] original)
     {
         using var dir = new TempDirectory();
         string path = dir.File("settings.json");
-        byte[] original = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(path, original);
 
         using var warnings = new Warnings(path);
@@ -166,6 +177,7 @@ public class SettingsStoreTests
         Assert.Equal(original, File.ReadAllBytes(store.MovedAsideTo));
         string warning = Assert.Single(warnings.Lines);
         Assert.Contains(store.MovedAsideTo, warning);
+        Assert.True(warning.Length < 1000, what);
 
         store.SetInt("Coins", 1);
         store.Flush();
@@ -228,6 +240,24 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void ARepairIsOneWarningNamingTheKeyAndAShortExcerptOfWhatWasFound()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        string found = "\u001b[31m" + new string('9', 1_000_000);
+        File.WriteAllText(path, JsonSerializer.Serialize(new { format = 1, values = new Dictionary<string, object> { ["Coins"] = new { text = found } } }));
+        var store = new SettingsStore(path);
+
+        using var warnings = new Warnings(path);
+        store.Repaired("Coins", "0");
+
+        string warning = Assert.Single(warnings.Lines);
+        Assert.StartsWith($"The settings file {path} has \"Coins\" = {{\"text\":\"\\u001B[31m999", warning);
+        Assert.EndsWith($"; using 0 instead (the file as it was is kept as {store.CopiedTo}).", warning);
+        Assert.True(warning.Length < 500);
+    }
+
+    [Fact]
     public void AKeptCopyIsTheFileAsReadMadeOnceAndNeverOverwritten()
     {
         using var dir = new TempDirectory();
@@ -250,17 +280,93 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void AStoreThatCannotBeReadIsRefusedAndLeftAlone()
+    public void ACopyTheDiskHasNoRoomForIsNotLeftHalfWritten()
     {
         using var dir = new TempDirectory();
         string path = dir.File("settings.json");
-        Directory.CreateDirectory(path);
+        File.WriteAllText(path, """{ "format": 1, "values": { "Level": { "int": -5 } } }""");
+        var store = new SettingsStore(path, new FullDisk(10));
 
-        var error = Assert.Throws<StoreUnavailableException>(() => new SettingsStore(path));
+        using var warnings = new Warnings(path);
+        Assert.Null(store.KeepCopy());
 
-        Assert.Equal($"Cannot read the settings file {path}: it is a directory.", error.Message);
-        Assert.True(Directory.Exists(path));
-        Assert.Empty(Directory.GetFiles(dir.Root));
+        Assert.Contains("No space left on device", Assert.Single(warnings.Lines));
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir.Root));
+    }
+
+    [Theory]
+    [InlineData("a directory", "it is a directory")]
+    [InlineData("a pipe", "it is not an ordinary file (a pipe or a device?)")]
+    [InlineData("a link to /dev/zero", "it is not an ordinary file (a pipe or a device?)")]
+    public async Task AStoreThatCannotBeReadIsRefusedAndLeftAlone(string what, string why)
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        switch (what)
+        {
+            case "a directory":
+                Directory.CreateDirectory(path);
+                break;
+            case "a pipe":
+                MakePipe(path);
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        // Opened, a pipe would wait for a writer for ever and /dev/zero would fill the memory.
+        Task<SettingsStore> opening = Task.Run(() => new SettingsStore(path));
+        bool done = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30))) == opening;
+        if (!done && what == "a pipe")
+            using (File.OpenWrite(path)) { } // lets the stuck read go
+        Assert.True(done, $"the store did not come back from reading {what}");
+
+        var error = await Assert.ThrowsAsync<StoreUnavailableException>(() => opening);
+        Assert.Equal($"Cannot read the settings file {path}: {why}.", error.Message);
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir.Root));
+    }
+
+    static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsReadAsText()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("settings.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Utf8("""{ "format": 1, "values": { "Coins": { "int": 35 }, "Version": { "text": "é" } } }""")]);
+
+        using var warnings = new Warnings(path);
+        var store = new SettingsStore(path);
+
+        Assert.Null(store.MovedAsideTo);
+        Assert.Empty(warnings.Lines);
+        Assert.Equal((35, "é"), (store.GetInt("Coins"), store.GetString("Version")));
+    }
+
+    [Fact]
+    public void ALinkedFileIsWrittenThroughTheLinkWhichStays()
+    {
+        using var dir = new TempDirectory();
+        string target = dir.File("kept/settings.json");
+        Directory.CreateDirectory(dir.File("kept"));
+        File.WriteAllText(target, """{ "format": 1, "values": { "Coins": { "int": 35 } } }""");
+        string path = dir.File("settings.json");
+        File.CreateSymbolicLink(path, "kept/settings.json");
+
+        var store = new SettingsStore(path);
+        store.SetInt("Coins", store.GetInt("Coins") + 1);
+        store.Flush();
+
+        Assert.Equal("kept/settings.json", new FileInfo(path).LinkTarget);
+        Assert.Equal(36, new SettingsStore(target).GetInt("Coins"));
+        Assert.Equal([dir.File("kept"), path], Directory.GetFileSystemEntries(dir.Root).Order(StringComparer.Ordinal));
+        Assert.Equal([target], Directory.GetFileSystemEntries(dir.File("kept")));
     }
 
     [Fact]
@@ -356,32 +462,78 @@ public class SettingsStoreTests
     [Theory]
     [InlineData("missing directory")]
     [InlineData("temporary name taken by a directory")]
-    public void FailedWriteWarnsKeepsTheChangesAndRetriesOnceASecond(string blocker)
+    [InlineData("full disk")]
+    [InlineData("a few bytes free")]
+    public void AFailedSaveLeavesTheOldFileAndNoTemporaryWarnsOnceAndIsRetried(string blocker)
     {
         using var dir = new TempDirectory();
         string folder = dir.File("saves");
         string path = Path.Combine(folder, "settings.json");
-        if (blocker == "temporary name taken by a directory")
-            Directory.CreateDirectory(path + ".tmp");
+        const string old = """{ "format": 1, "values": { "Coins": { "int": 1 } } }""";
+        var disk = new FullDisk(long.MaxValue);
+        if (blocker != "missing directory")
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, old);
+        }
+        void Block(bool blocked)
+        {
+            switch (blocker)
+            {
+                // The second time the directory is there: its temporary name is taken instead.
+                case "missing directory" when blocked:
+                    if (Directory.Exists(folder))
+                        Directory.CreateDirectory(path + ".tmp");
+                    break;
+                case "missing directory":
+                    Directory.CreateDirectory(folder);
+                    break;
+                case "temporary name taken by a directory" when blocked:
+                    Directory.CreateDirectory(path + ".tmp");
+                    break;
+                case "temporary name taken by a directory":
+                    Directory.Delete(path + ".tmp");
+                    break;
+                default:
+                    disk.Free = !blocked ? long.MaxValue : blocker == "full disk" ? 0 : 40;
+                    break;
+            }
+        }
+        void AssertNothingLeftBehind()
+        {
+            Assert.False(File.Exists(path + ".tmp"));
+            if (blocker != "missing directory")
+                Assert.Equal(old, File.ReadAllText(path));
+        }
 
         using var warnings = new Warnings(path);
-        var store = new SettingsStore(path);
+        var store = new SettingsStore(path, disk);
+        Block(true);
         store.SetInt("Coins", 35);
         store.Flush();
-        Assert.True(store.IsDirty);
+        Assert.True(store.IsDirty && store.SaveFailing);
         Assert.Single(warnings.Lines);
+        AssertNothingLeftBehind();
 
+        int attempts = disk.Created;
         for (int frame = 0; frame <= 30; frame++)
             store.Tick(frame / 10.0);
-        Assert.True(store.IsDirty);
-        Assert.Equal(1 + 3, warnings.Lines.Count);
+        Assert.True(store.IsDirty && store.SaveFailing);
+        Assert.Single(warnings.Lines);
+        AssertNothingLeftBehind();
+        if (blocker is "full disk" or "a few bytes free")
+            Assert.Equal(attempts + 3, disk.Created);
 
-        if (blocker == "missing directory")
-            Directory.CreateDirectory(folder);
-        else
-            Directory.Delete(path + ".tmp");
+        Block(false);
         store.Tick(4.0);
-        Assert.False(store.IsDirty);
+        Assert.False(store.IsDirty || store.SaveFailing);
+        Assert.Equal(35, new SettingsStore(path).GetInt("Coins"));
+
+        // A failure after a save that worked is told again.
+        Block(true);
+        store.SetInt("Coins", 36);
+        store.Flush();
+        Assert.Equal(2, warnings.Lines.Count);
         Assert.Equal(35, new SettingsStore(path).GetInt("Coins"));
     }
 }

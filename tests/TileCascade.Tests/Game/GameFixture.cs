@@ -9,21 +9,25 @@ sealed class GameFixture : IDisposable
 
     /// <param name="sandbox">Open on the chain's test ground (a start pad, an end pad past a wall, a laid path, a tappable hammer) instead of the levels.</param>
     /// <param name="clock">The local date and time the game sees; the machine's when null.</param>
-    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null)
+    /// <param name="disk">Where the settings and reminders are written; the real disk when null.</param>
+    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null, TileCascade.Engine.Storage.Disk? disk = null)
     {
         Sandbox = sandbox;
         Clock = clock;
+        Disk = disk;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tile-cascade-test-" + Guid.NewGuid().ToString("N"));
         OwnsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock, Disk: disk));
         App.Scene.RethrowErrors = true;
     }
 
     public bool Sandbox { get; }
 
     public Func<DateTime>? Clock { get; }
+
+    public TileCascade.Engine.Storage.Disk? Disk { get; }
 
     public string DataDir { get; }
     bool OwnsDir { get; }
@@ -70,7 +74,7 @@ sealed class GameFixture : IDisposable
     public void Relaunch()
     {
         App.Dispose();
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: Sandbox, Clock: Clock));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: Sandbox, Clock: Clock, Disk: Disk));
         App.Scene.RethrowErrors = true;
     }
 

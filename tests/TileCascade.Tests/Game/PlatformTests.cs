@@ -56,6 +56,8 @@ public class PlatformTests
     [InlineData("not json {", "invalid")]
     [InlineData("[true]", "it holds array, not a JSON object")]
     [InlineData(null, "directory")]
+    [InlineData("{\"show\xFFRatingRequest\": false}", "not UTF-8 text (byte 0xFF at offset 6)")] // written byte for byte
+    [InlineData("{\"\\ud800\": false}", "UTF-16")]
     public void AnUnusableRemoteSettingsFileIsOneWarningNamingItAndWhy(string? file, string reason)
     {
         var log = new MemoryLogSink();
@@ -68,7 +70,7 @@ public class PlatformTests
                 if (file == null)
                     Directory.CreateDirectory(path);
                 else
-                    File.WriteAllText(path, file);
+                    File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(file));
             });
             f.Game.showRatingRequest = true;
             f.Step(2);
@@ -86,6 +88,7 @@ public class PlatformTests
     [Theory]
     [InlineData(null, true, null)]
     [InlineData("{\"showRatingRequest\": false}", false, null)]
+    [InlineData("\uFEFF{\"showRatingRequest\": false}", false, null)]
     [InlineData("{\"other\": 1}", true, null)]
     [InlineData("not json {", true, "RemoveConfig response status: Failed")]
     public void TheRemoteRatingSwitchArrivesOnALaterFrame(string? file, bool expected, string? logged)

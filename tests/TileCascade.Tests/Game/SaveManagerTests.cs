@@ -191,6 +191,56 @@ public class SaveManagerTests
         Assert.Equal(123, new SettingsStore(f.App.Store.FilePath).GetInt("Coins"));
     }
 
+    [Fact]
+    public void OnAFullDiskNothingIsLostOrLeftBehindAndThePlayerIsTold()
+    {
+        var disk = new FullDisk(long.MaxValue);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var f = new GameFixture(disk: disk);
+            SceneObject banner = f.Find("Canvas/SaveNotice/Banner");
+            f.Step();
+            f.Profile.Coins = 100;
+            f.StepSeconds(2.5f);
+            Assert.False(banner.ActiveSelf);
+            byte[] settings = File.ReadAllBytes(f.App.Store.FilePath);
+            string remindersPath = Path.Combine(f.DataDir, DesktopNotifications.FILE_NAME);
+            byte[] reminders = File.ReadAllBytes(remindersPath);
+
+            disk.Free = 0;
+            f.Profile.Coins = 200;
+            f.Scene.SetApplicationPaused(true); // schedules a reminder
+            f.StepSeconds(5);
+            string[] warnings = [.. log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains(f.DataDir, StringComparison.Ordinal)).Select(l => l.Message)];
+            Assert.Equal(2, warnings.Length);
+            Assert.Single(warnings, w => w.Contains(f.App.Store.FilePath, StringComparison.Ordinal));
+            Assert.Single(warnings, w => w.Contains(remindersPath, StringComparison.Ordinal));
+            Assert.Empty(Directory.GetFiles(f.DataDir, "*.tmp"));
+            Assert.Equal(settings, File.ReadAllBytes(f.App.Store.FilePath));
+            Assert.Equal(reminders, File.ReadAllBytes(remindersPath));
+            Assert.True(banner.ActiveInHierarchy);
+
+            // Room again: the next save goes through and the notice goes.
+            disk.Free = long.MaxValue;
+            f.StepSeconds(1.5f);
+            Assert.Equal(200, new SettingsStore(f.App.Store.FilePath).GetInt("Coins"));
+            Assert.False(banner.ActiveSelf);
+
+            // A quit on a full disk keeps the last save.
+            disk.Free = 0;
+            f.Profile.Coins = 300;
+            f.App.Dispose();
+            Assert.Equal(200, new SettingsStore(f.App.Store.FilePath).GetInt("Coins"));
+            Assert.Empty(Directory.GetFiles(f.DataDir, "*.tmp"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     // One bad value among good ones: key, the value as the file holds it, and what the store holds once loaded.
     public static TheoryData<string, string, string> BadValues => new()
     {
@@ -205,6 +255,7 @@ public class SaveManagerTests
         { "Xp", """{ "float": "NaN" }""", """{"float":0}""" },
         { "Xp", """{ "float": "Infinity" }""", """{"float":0}""" },
         { "Xp", """{ "float": -2.5 }""", """{"float":0}""" },
+        { "Xp", """{ "float": 3.4e38 }""", """{"float":1E+09}""" },
         { "TotalPlaytime", """{ "float": "-Infinity" }""", """{"float":0}""" },
         { "Keys", """{ "int": 7 }""", """{"int":3}""" },
         { "CostumeSelected", """{ "int": -1 }""", $$"""{"int":{{DominoShapes.Costumes().Length - 1}}}""" },
@@ -246,6 +297,9 @@ public class SaveManagerTests
 
             var onDisk = new SettingsStore(path);
             Assert.Equal(loaded, onDisk.Describe(key));
+            // The warning names what is stored.
+            JsonElement kept = JsonDocument.Parse(loaded).RootElement.EnumerateObject().Single().Value;
+            Assert.Contains($"using {(kept.ValueKind == JsonValueKind.String ? kept.GetString() : kept.GetRawText())}", warning);
             Assert.Equal("""{"list":[1,"two"]}""", onDisk.Describe("Future"));
             Assert.Equal(key == "Level" ? SoundLevel(loaded) : 7, p.Level);
             Assert.Equal(key == "Coins" ? 0 : 40, p.Coins);

@@ -91,19 +91,39 @@ public class BonusTests
 
     [Theory]
     [InlineData("not a number", true)]
-    [InlineData("-5", true)] // before the year 1
-    [InlineData("99999999999999999999", true)] // too long for 64 bits: no number, so the year 1
-    [InlineData("9223372036854775807", false)] // past the calendar's end: held there, hours without days
-    public void AStoredTargetThatIsNoMomentMakesNoTrouble(string stored, bool available)
+    [InlineData("abc", true)]
+    [InlineData("-5", true)] // before the year 1: held there
+    [InlineData("99999999999999999999", true)] // too long for 64 bits: no number
+    [InlineData("9223372036854775807", false)] // past the calendar's end: held there, then to a countdown from now
+    [InlineData("3155378975999999999", false)] // the calendar's last moment: the bonus would never come again
+    public void AStoredTargetThatIsNoMomentOrTooFarAheadIsRepairedWithAWarning(string stored, bool available)
     {
-        using var f = new GameFixture(prepare: dir =>
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
         {
-            var store = new TileCascade.Engine.Storage.SettingsStore(Path.Combine(dir, "settings.json"));
-            store.SetString("BonusTargetTime", stored);
-            store.Flush();
-        });
-        f.StepSeconds(11); // a resume, steps and a save of the target
-        Assert.Equal(available, Label(f) == "+250 <sprite=1>");
-        Assert.Matches(available ? "^\\+250" : "^\\d+H:\\d+M$", Label(f));
+            using var f = new GameFixture(prepare: dir =>
+            {
+                var store = new TileCascade.Engine.Storage.SettingsStore(Path.Combine(dir, "settings.json"));
+                store.SetString("BonusTargetTime", stored);
+                store.Flush();
+            });
+            f.StepSeconds(11); // a resume, steps and a save of the target
+            Assert.Equal(available, Label(f) == "+250 <sprite=1>");
+            Assert.Matches(available ? "^\\+250" : "^5H:59M$", Label(f));
+            string warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"BonusTargetTime\"", StringComparison.Ordinal)).Message;
+            Assert.Contains(f.App.Store.FilePath, warning);
+            Assert.Contains(stored, warning);
+
+            // Stored repaired: the next start finds nothing to say.
+            int before = log.Lines.Count;
+            f.Relaunch();
+            f.Step();
+            Assert.DoesNotContain(log.Lines.Skip(before), l => l.Level == LogLevel.Warning);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 }

@@ -112,6 +112,14 @@ public sealed class DBusPosterTests : IDisposable
         Until(() => { lock (service.Calls) return service.Calls.Count == 4; }, poster);
         lock (service.Calls)
             Assert.Equal(["Close 41", "Close 42"], service.Calls.Skip(2).Order());
+
+        // Taken away while still being posted: closed as soon as the service answers.
+        poster.Show(Reminder("three"));
+        poster.CloseAll();
+        Until(() => { lock (service.Calls) return service.Calls.Count == 6; }, poster);
+        lock (service.Calls)
+            Assert.Equal(["Notify Tile Cascade 0 Tile Cascade: three", "Close 43"], service.Calls.Skip(4));
+        Assert.Empty(poster.Shown);
     }
 
     [Fact]

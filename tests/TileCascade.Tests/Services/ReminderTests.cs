@@ -25,25 +25,31 @@ public sealed class ReminderTests : IDisposable
     string[] Shown => [.. log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Reminder: ", StringComparison.Ordinal))];
 
     [Fact]
-    public void EveryPauseAndResumeSchedulesTheGeneralReminderForNineOnTheFourthDay()
+    public void EveryPauseAndResumeSchedulesTheGeneralReminderForNineOnTheFourthDayInPlaceOfTheOneForThatDay()
     {
-        using var f = new GameFixture(clock: () => Monday8pm);
+        DateTime now = Monday8pm;
+        using var f = new GameFixture(clock: () => now);
         var messages = new NotificationsManager().messages;
         f.Step();
         // The start is the first resume.
         DesktopNotifications.Reminder first = Assert.Single(Service(f).Pending, r => r.Notification.FireTime == Friday9am);
         f.Scene.SetApplicationPaused(true);
         f.Scene.SetApplicationPaused(false);
-        DesktopNotifications.Reminder[] general = [.. Service(f).Pending.Where(r => r.Notification.FireTime == Friday9am)];
-        Assert.Equal(3, general.Length);
-        Assert.All(general, r =>
-        {
-            Assert.Equal("default_channel", r.Channel);
-            Assert.Equal(new GameNotification("Tile Cascade", r.Notification.Text, "small_icon", "large_icon", Friday9am, true), r.Notification);
-            Assert.Contains(r.Notification.Text, messages);
-        });
-        Assert.Equal(general[^1].Id, f.Profile.Notification2);
-        Assert.Equal(3, general.Select(r => r.Id).Distinct().Count());
+        DesktopNotifications.Reminder general = Assert.Single(Service(f).Pending, r => r.Notification.FireTime == Friday9am);
+        Assert.Equal("default_channel", general.Channel);
+        Assert.Equal(new GameNotification("Tile Cascade", general.Notification.Text, "small_icon", "large_icon", Friday9am, true, "general"), general.Notification);
+        Assert.Contains(general.Notification.Text, messages);
+        Assert.Equal(general.Id, f.Profile.Notification2);
+        Assert.True(general.Id > first.Id);
+
+        // Started again and again the same day (as headless runs are): still one reminder for Friday.
+        for (int i = 0; i < 3; i++)
+            f.Relaunch();
+        Assert.Single(Service(f).Pending, r => r.Notification.Kind == "general");
+        // The next day's start adds Saturday's.
+        now = now.AddDays(1);
+        f.Relaunch();
+        Assert.Equal([Friday9am, Friday9am.AddDays(1)], Service(f).Pending.Where(r => r.Notification.Kind == "general").Select(r => r.Notification.FireTime));
     }
 
     [Fact]
@@ -66,13 +72,15 @@ public sealed class ReminderTests : IDisposable
         f.Step();
         f.Scene.SetApplicationPaused(true);
         int[] before = [.. Service(f).Pending.Select(r => r.Id)];
+        (string, DateTime)[] times = [.. Service(f).Pending.Select(r => (r.Notification.Kind, r.Notification.FireTime))];
         Assert.Equal(before.Length, FileReminders(f).Length);
 
         f.Relaunch();
         f.Step();
-        Assert.Equal(before, Service(f).Pending.Select(r => r.Id).Take(before.Length));
-        Assert.True(Service(f).Pending.Count > before.Length); // and the start's own reminder, with a new identifier
-        Assert.DoesNotContain(Service(f).Pending[^1].Id, before);
+        // All still there; the start's own reminders take the place of those for the same times, with new identifiers.
+        Assert.Superset(times.ToHashSet(), Service(f).Pending.Select(r => (r.Notification.Kind, r.Notification.FireTime)).ToHashSet());
+        DesktopNotifications.Reminder general = Assert.Single(Service(f).Pending, r => r.Notification.Kind == NotificationsManager.GENERAL);
+        Assert.DoesNotContain(general.Id, before);
 
         f.Scene.SetApplicationFocused(false);
         Assert.Empty(Service(f).Pending);
@@ -117,11 +125,13 @@ public sealed class ReminderTests : IDisposable
         Service(f).CancelAllNotifications();
         Rng.Reseed(12);
         DateTime at = Monday8pm.AddHours(3);
+        // Each for another second: one for the same time would take the place of the last.
         for (int i = 0; i < 1000; i++)
-            NotificationsManager.instance!.BonusNotification(at);
+            NotificationsManager.instance!.BonusNotification(at.AddSeconds(i));
         IReadOnlyList<DesktopNotifications.Reminder> sent = Service(f).Pending;
         Assert.InRange(sent.Count, 110, 190);
-        Assert.All(sent, r => Assert.Equal(new GameNotification("Tile Cascade", "Your bonus is waiting for you \U0001F60A", "small_icon", "large_icon", at, true), r.Notification));
+        Assert.All(sent, r => Assert.Equal(new GameNotification("Tile Cascade", "Your bonus is waiting for you \U0001F60A", "small_icon", "large_icon", r.Notification.FireTime, true, "bonus"), r.Notification));
+        Assert.All(sent, r => Assert.InRange(r.Notification.FireTime, at, at.AddSeconds(999)));
     }
 
     [Fact]
@@ -147,15 +157,79 @@ public sealed class ReminderTests : IDisposable
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"format\": 1, \"nextId\": 2, \"reminders\": [ { \"id\": 1, \"title\": \"Tile Cascade\" } ]}")]
     [InlineData("{\"format\": 9, \"nextId\": 2, \"reminders\": []}")]
+    [InlineData("{\"format\": 1, \"nextId\": 2, \"reminders\": [ { \"id\": 1, \"text\": \"\xFF\" } ]}")] // not UTF-8
     public void AnUnreadableRemindersFileIsMovedAsideAndTheGameStarts(string content)
     {
-        using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, DesktopNotifications.FILE_NAME), content));
+        byte[] bytes = content.Contains('\xFF') ? [.. content.Select(c => (byte)c)] : System.Text.Encoding.UTF8.GetBytes(content);
+        using var f = new GameFixture(prepare: dir => File.WriteAllBytes(Path.Combine(dir, DesktopNotifications.FILE_NAME), bytes));
         f.Step();
         string aside = Assert.Single(Directory.GetFiles(f.DataDir, DesktopNotifications.FILE_NAME + ".corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside, StringComparison.Ordinal));
         Assert.NotEmpty(FileReminders(f)); // the start's reminder, in a new file
+    }
+
+    static string Entry(int id, string text, string fireTime = "2030-01-07T09:00:00") =>
+        $$"""{ "id": {{id}}, "kind": "general", "channel": "default_channel", "title": "Tile Cascade", "text": "{{text}}", "smallIcon": "small_icon", "largeIcon": "large_icon", "autoCancel": true, "fireTime": "{{fireTime}}" }""";
+
+    [Fact]
+    public void EntriesThatDoNotReadAreLeftOutAndTheOthersKept()
+    {
+        string content = "\uFEFF" + $$"""
+            { "format": 1, "nextId": "many", "reminders": [
+              {{Entry(4, "first", "2030-01-01T09:00:00")}},
+              { "id": 5, "title": "Tile Cascade" },
+              {{Entry(4, "same id", "2030-01-02T09:00:00")}},
+              {{Entry(0, "id 0", "2030-01-03T09:00:00")}},
+              {{Entry(6, "bad time", "tomorrow")}},
+              {{Entry(7, "\\ud800", "2030-01-04T09:00:00")}},
+              {{Entry(8, "last", "2030-01-05T09:00:00")}}
+            ] }
+            """;
+        string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-reminders-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, DesktopNotifications.FILE_NAME);
+            File.WriteAllText(path, content);
+            using var service = new DesktopNotifications(path, new LogPoster(), () => Monday8pm);
+
+            Assert.Equal([(4, "first"), (8, "last")], service.Pending.Select(r => (r.Id, r.Notification.Text)));
+            string warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal)).Message;
+            string copy = Assert.Single(Directory.GetFiles(dir, DesktopNotifications.FILE_NAME + ".corrupt-*"));
+            Assert.Contains(copy, warning);
+            Assert.Contains("6 parts", warning);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(copy));
+            // Written back with what was kept: read again, it has nothing to say.
+            using var again = new DesktopNotifications(path, new LogPoster(), () => Monday8pm);
+            Assert.Equal(["first", "last"], again.Pending.Select(r => r.Notification.Text));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal));
+            // The next identifier is past the highest read.
+            Assert.Equal(9, again.SendNotification(new GameNotification("Tile Cascade", "new", "small_icon", "large_icon", Monday8pm.AddHours(1), true), "default_channel"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void IdentifiersGoRoundAfterTheLargestAndNeverMeetOneWaiting()
+    {
+        string content = $$"""{ "format": 1, "nextId": {{int.MaxValue}}, "reminders": [ {{Entry(int.MaxValue - 1, "a")}}, {{Entry(1, "b", "2030-01-08T09:00:00")}} ] }""";
+        using var f = new GameFixture(clock: () => Monday8pm, prepare: dir => File.WriteAllText(Path.Combine(dir, DesktopNotifications.FILE_NAME), content));
+        DesktopNotifications service = Service(f);
+        int[] sent = [.. Enumerable.Range(0, 3).Select(i => service.SendNotification(new GameNotification("Tile Cascade", "new", "small_icon", "large_icon", Monday8pm.AddHours(i + 1), true), "default_channel"))];
+
+        int[] ids = [.. service.Pending.Select(r => r.Id)];
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Contains(int.MaxValue, ids); // the start's, then round to the free ones after 1, which "b" has
+        Assert.All(sent, id => Assert.InRange(id, 2, 10));
+        // The file it writes is one it reads.
+        (int, string)[] kept = [.. service.Pending.Where(r => r.Notification.Text is "new" or "a" or "b").Select(r => (r.Id, r.Notification.Text))];
+        f.Relaunch();
+        Assert.Empty(Directory.GetFiles(f.DataDir, DesktopNotifications.FILE_NAME + ".corrupt-*"));
+        Assert.Equal(kept, Service(f).Pending.Where(r => r.Notification.Text is "new" or "a" or "b").Select(r => (r.Id, r.Notification.Text)));
     }
 }
