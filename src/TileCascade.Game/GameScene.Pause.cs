@@ -3,7 +3,7 @@ namespace TileCascade;
 public static partial class GameScene
 {
     /// <summary>The run's progress bar, its pause control and screen, and the question Escape asks on the menu.</summary>
-    static void BuildPause(Scene scene, UiFactory ui, SceneObject canvas, SceneObject menu, SceneObject run)
+    static PauseScreen BuildPause(Scene scene, UiFactory ui, SceneObject canvas, SceneObject menu, SceneObject run)
     {
         PauseScreen pause = canvas.AddComponent<PauseScreen>();
         pause.menuScreen = menu;
@@ -34,5 +34,6 @@ public static partial class GameScene
         ui.Button(quitPanel, "Stay", "STAY", Bottom, new Vector2(0, 130), new Vector2(300, 86), UiFactory.Accent, () => quit.SetActive(false));
         ui.Button(quitPanel, "Quit", "QUIT", Bottom, new Vector2(0, 32), new Vector2(300, 80), UiFactory.Ink, pause.Quit, 30);
         pause.quitDialog = quit;
+        return pause;
     }
 }

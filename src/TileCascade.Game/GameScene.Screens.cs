@@ -158,7 +158,7 @@ public static partial class GameScene
         cause.text = ui.Label(ui.Rect(lostPanel, "Cause", Top, new Vector2(0, -92), new Vector2(420, 36)), "", 26, UiFactory.Accent, bold: true);
         ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -150), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
         Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(400, 84), AdsManager.Ads.Retry, 21), "RETRY FROM CHECKPOINT");
-        ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
+        Button tryAgain = ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
         winPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 420);
@@ -204,7 +204,7 @@ public static partial class GameScene
         ui.Label(version, "", 18, new Color(1, 1, 1, 0.7f), TextAlignment.BottomRight);
         version.AddComponent<VersionScript>();
 
-        BuildPause(scene, ui, canvasObject, menu, run);
+        BuildPause(scene, ui, canvasObject, menu, run).tryAgain = tryAgain;
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
         SendScreenshotToShader transition = BuildTransition(ui, canvasObject);
         BuildCursor(ui, scene);
