@@ -40,6 +40,13 @@ public sealed class Input
 
     public bool GetKey(Key key) => keysHeld.Contains(key);
 
+    /// <summary>
+    /// Whether a script plays the input (set by <see cref="Scripting.ScriptPlayer"/> while it plays):
+    /// whatever would wait for a person's press waits for the script's, as it did for the person the
+    /// script was recorded from.
+    /// </summary>
+    public bool Scripted { get; set; }
+
     // ---- written by the host ----
 
     public void SetMousePosition(Vector2 position) => rawMouse = position;

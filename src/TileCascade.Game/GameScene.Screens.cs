@@ -119,25 +119,24 @@ public static partial class GameScene
         ui.Image(ui.Stretch(speed, "Icon", 16), Color.White, Icons.FastForward());
         speed.AddComponent<RewindButton>();
 
-        // At the bottom, clear of where the pads come into view; it goes once the first bridge is drawn.
-        SceneObject tutorial = ui.Rect(run, "Tutorial", BottomLeft, new Vector2(16, 20), new Vector2(390, 110));
+        // The first runs' lesson: a finger draws each bridge once its pads are in the picture, with
+        // its line behind it like the player's own, fainter and warmer.
+        SceneObject tutorial = ui.Stretch(run, "Tutorial");
         tutorial.AddComponent<TutorialActivator>();
-        ui.Panel(tutorial, UiFactory.Shade);
-        ui.Label(ui.Rect(tutorial, "Text", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(370, 60)),
-            "Draw a path from the <color=#5CE08C>green</color> pad to the <color=#FFB24D>orange</color> one", 22, Color.White, bold: true).Wrap = true;
-        SceneObject finger = ui.Rect(tutorial, "Finger", new Vector2(0.5f, 0), new Vector2(-120, 6), new Vector2(44, 44));
-        ui.Image(finger, Color.White, Icons.Finger());
-        Animator slide = finger.AddComponent<Animator>();
-        slide.useRealTime = true;
-        slide.states.Add(new AnimatorState
-        {
-            name = "Draw",
-            clip = new AnimationClip
-            {
-                loop = true,
-                tracks = [new AnimationTrack { property = "localPosition.x", curve = new AnimationCurve(new Keyframe(0, -120), new Keyframe(1.2f, 120), new Keyframe(1.6f, 120), new Keyframe(1.7f, -120)) }],
-            },
-        });
+        TutorialFinger lesson = tutorial.AddComponent<TutorialFinger>();
+        // Low on the screen, above the speed-up, clear of the pads ahead.
+        lesson.caption = ui.Rect(tutorial, "Caption", Bottom, new Vector2(-44, 132), new Vector2(420, 62));
+        ui.Image(lesson.caption, UiFactory.Shade, ui.PanelSprite);
+        ui.Label(ui.Stretch(lesson.caption, "Text", 6), "Draw from the <color=#5CE08C>green</color> pad into the <color=#FFB24D>orange</color> one, straight in", 22, Color.White, bold: true).Wrap = true;
+        SceneObject finger = ui.Rect(tutorial, "Finger", BottomLeft, Vector2.Zero, new Vector2(64, 64));
+        // The fingertip is the point on the way.
+        lesson.finger = finger.GetComponent<RectTransform>()!;
+        lesson.finger.Pivot = new Vector2(0.48f, 0.94f);
+        lesson.fingerImage = ui.Image(finger, Color.White, Icons.Finger());
+        lesson.trail = scene.CreateObject("TutorialStroke").AddComponent<LineRenderer>();
+        lesson.trail.Width = 0.45f;
+        lesson.trail.Material = new Material("TutorialStroke", Shading.Transparent) { MainTexture = Textures.Stroke(), Color = new Color(1f, 0.9f, 0.55f, 0.85f) };
+        lesson.trail.Object.SetActive(false);
 
         SceneObject slowHint = ui.Rect(run, "SlowMotion", Top, new Vector2(0, -140), new Vector2(440, 44));
         SlowdownActivator slowdown = slowHint.AddComponent<SlowdownActivator>();
@@ -159,7 +158,7 @@ public static partial class GameScene
         cause.text = ui.Label(ui.Rect(lostPanel, "Cause", Top, new Vector2(0, -92), new Vector2(420, 36)), "", 26, UiFactory.Accent, bold: true);
         ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -150), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
         Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(400, 84), AdsManager.Ads.Retry, 21), "RETRY FROM CHECKPOINT");
-        ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
+        Button tryAgain = ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
 
         (SceneObject win, SceneObject winPanel) = Dialog(ui, canvasObject, "Win", "Level complete!");
         winPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(440, 420);
@@ -206,6 +205,7 @@ public static partial class GameScene
         version.AddComponent<VersionScript>();
 
         PauseScreen pause = BuildPause(scene, ui, canvasObject, menu, run);
+        pause.tryAgain = tryAgain;
         RectTransform banner = BuildBanner(ui, canvasObject);
         SponsoredBreak sponsored = BuildSponsoredBreak(ui, canvasObject);
         pause.sponsoredBreak = sponsored;

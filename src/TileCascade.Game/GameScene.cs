@@ -113,7 +113,7 @@ public static partial class GameScene
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
-            touch.onStroke.Add(ui.Tutorial.SetActive, false);
+            ui.Tutorial.GetComponent<TutorialFinger>()!.touch = touch;
             if (!sandbox)
                 BuildLevels(scene, managers, game, content);
         }

@@ -36,6 +36,12 @@ public sealed class ScriptPlayer(InputScript script, bool ownsScreen = false)
 
     public void BeforeFrame(Scene scene)
     {
+        Play(scene);
+        scene.Input.Scripted = !Finished;
+    }
+
+    void Play(Scene scene)
+    {
         Input input = scene.Input;
         double now = scene.Time.RealTimeAsDouble;
 

@@ -13,6 +13,8 @@ public sealed class PauseScreen : Component
     public SceneObject? pauseDialog;
     public SceneObject? quitDialog;
     public SponsoredBreak? sponsoredBreak;
+    /// <summary>The lost screen's TRY AGAIN, which Escape presses while nothing covers it.</summary>
+    public Button? tryAgain;
 
     float resumeScale = 1f;
 
@@ -28,8 +30,20 @@ public sealed class PauseScreen : Component
             quitDialog.SetActive(false);
         else if (runScreen is { ActiveInHierarchy: true })
             Pause();
+        else if (tryAgain != null && Uncovered(tryAgain))
+            tryAgain.OnClick.Invoke();
         else if (menuScreen is { ActiveInHierarchy: true })
             quitDialog?.SetActive(true);
+    }
+
+    /// <summary>Whether the control shows with nothing over it (a sponsored break, say), so that a press on it would reach it.</summary>
+    bool Uncovered(Button control)
+    {
+        if (!control.Object.ActiveInHierarchy || !control.Interactable || control.GetComponent<RectTransform>() is not RectTransform rect)
+            return false;
+        RectangleF r = rect.ScreenRect;
+        SceneObject? top = Scene.Ui.Raycast(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2))?.Object;
+        return top != null && (top == control.Object || top.IsDescendantOf(control.Object));
     }
 
     /// <summary>Stops the run's time and opens the pause screen; nothing outside a run.</summary>

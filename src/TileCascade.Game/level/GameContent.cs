@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using TileCascade.Engine.Content;
 
@@ -18,6 +19,9 @@ public sealed record GameContent(
     /// <summary>The thrower's kinds, in the order of the profile's throwable list and of <see cref="Icons.Throwables"/>.</summary>
     public static readonly string[] ThrowableFiles = ["ball", "brick", "pin", "duck", "crate", "tyre"];
 
+    /// <summary>The tag that places a tile among its kind's: see <see cref="InOrder"/>.</summary>
+    public const string ORDER_TAG = "order";
+
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Loads everything; throws <see cref="ContentException"/> listing every problem found.</summary>
@@ -35,7 +39,7 @@ public sealed record GameContent(
                 SceneObject[] tiles = [.. loader.LoadFolder(path, ("kind", kind.ToString()))];
                 if (tiles.Length == 0)
                     errors.Add(new ContentError(path, 0, 0, "", "", "", $"there is no {kind} tile; every kind a level uses needs at least one"));
-                return tiles;
+                return InOrder(tiles, kind, errors);
             }
             catch (ContentException e)
             {
@@ -70,6 +74,33 @@ public sealed record GameContent(
         if (errors.Count > 0)
             throw new ContentException(errors, omitted);
         return content;
+    }
+
+    /// <summary>
+    /// A kind's tiles by their <c>order</c> tag, lowest first: the level table deals them in that
+    /// order in its first round, so the gentlest tiles come first. A tile without a whole-number
+    /// order, or with another tile's, is an error naming it.
+    /// </summary>
+    static SceneObject[] InOrder(SceneObject[] tiles, LevelSpawner.Type kind, List<ContentError> errors)
+    {
+        var ordered = new SortedDictionary<int, SceneObject>();
+        foreach (SceneObject tile in tiles)
+        {
+            TemplateInfo info = tile.GetComponent<TemplateInfo>()!;
+            string? text = info.Tags.GetValueOrDefault(ORDER_TAG);
+            string? problem = null;
+            if (text == null)
+                problem = $"there is no {ORDER_TAG} tag: every {kind} tile has one, a whole number, lowest dealt first (tags: {{ kind: {kind}, {ORDER_TAG}: 3 }})";
+            else if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int order))
+                problem = $"{ORDER_TAG}: '{text}' is not a whole number";
+            else if (ordered.TryGetValue(order, out SceneObject? other))
+                problem = $"{ORDER_TAG} {order} is also {other.GetComponent<TemplateInfo>()!.Source}'s: each {kind} tile needs its own";
+            else
+                ordered.Add(order, tile);
+            if (problem != null)
+                errors.Add(new ContentError(info.Source, 0, 0, tile.Name, "", "tags", problem));
+        }
+        return [.. ordered.Values];
     }
 
     /// <summary>What content files may name: the colour schemes' shared materials, the fixed palette, textures and mesh generators.</summary>

@@ -41,6 +41,7 @@ public sealed partial class LevelSpawner : Component
     public SceneObject? end;
     /// <summary>One bank of hills; a copy lies on each side of the track.</summary>
     public SceneObject? terrain;
+    // Each kind's templates in the order they are to be dealt first; on creation they move to the places the deal takes them from.
     public SceneObject[] curves = [];
     public SceneObject[] epics = [];
     public SceneObject[] fillers = [];
@@ -75,7 +76,29 @@ public sealed partial class LevelSpawner : Component
     {
         instance ??= this;
         shuffleSeed = StringHash.Fnv1a(SEED_WORD);
+        curves = InDealOrder(curves);
+        uniques = InDealOrder(uniques);
+        epics = InDealOrder(epics);
+        preInteractives = InDealOrder(preInteractives);
+        interactives = InDealOrder(interactives);
+        fillers = InDealOrder(fillers);
         GenerateLevels(LEVEL_COUNT);
+    }
+
+    /// <summary>
+    /// A kind's templates, given in the order they are to come first (the gentlest first), laid in
+    /// the places that the first round of the deal reaches in that order: it deals from the end of
+    /// the kind's shuffled order, so the first level gets the first of them. Later rounds mix them
+    /// as the shuffle does.
+    /// </summary>
+    public SceneObject[] InDealOrder(SceneObject[] first)
+    {
+        int[] order = Identity(first.Length);
+        Helper.Shuffle(order, shuffleSeed);
+        var placed = new SceneObject[first.Length];
+        for (int i = 0; i < first.Length; i++)
+            placed[order[^(i + 1)]] = first[i];
+        return placed;
     }
 
     protected override void OnDestroyed()

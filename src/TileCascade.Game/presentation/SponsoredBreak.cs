@@ -34,7 +34,14 @@ public sealed class SponsoredBreak : Component
 
     public bool IsOpen => closed != null;
 
-    /// <summary>Opens the break; <paramref name="onClosed"/> hears how it ended. With <paramref name="closesItself"/> it ends as watched when the countdown runs out (the headless game has no one to press close).</summary>
+    bool EndsItself => closesItself && !Input.Scripted;
+
+    /// <summary>
+    /// Opens the break; <paramref name="onClosed"/> hears how it ended. With <paramref name="closesItself"/>
+    /// it ends as watched when the countdown runs out (the headless game has no one to press close),
+    /// except while a script plays the input: a recording's CLOSE came when its player pressed it,
+    /// and every input after it counts on the break lasting until then.
+    /// </summary>
     public void Open(bool rewarded, bool closesItself, Action<ShowResult> onClosed)
     {
         closed = onClosed;
@@ -62,7 +69,7 @@ public sealed class SponsoredBreak : Component
         if (!IsOpen)
             return;
         elapsed += Time.UnscaledDeltaTime;
-        if (elapsed >= countdown && closesItself)
+        if (elapsed >= countdown && EndsItself)
         {
             End(ShowResult.Finished);
             return;
@@ -122,7 +129,7 @@ public sealed class SponsoredBreak : Component
         float left = MathF.Max(countdown - elapsed, 0);
         if (countdownText != null)
             countdownText.Text = left > 0 ? MathF.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        if (left <= 0 && !closesItself)
+        if (left <= 0 && !EndsItself)
             closeControl?.SetActive(true);
 
         float cycle = toppleStep * (dominoes.Count + 4);

@@ -45,4 +45,14 @@ public sealed class PointerFeed(int buttons)
         if (tick == ticks - 1)
             mouseAtLastTick = mouse;
     }
+
+    /// <summary>
+    /// A tick the player's hand does not reach (a script or the autoplayer has the pointer): the pointer
+    /// they get back starts where the mouse is, with no press left over.
+    /// </summary>
+    public void Idle()
+    {
+        mouseAtLastTick = mouse;
+        Array.Clear(pressedSinceTick);
+    }
 }

@@ -203,9 +203,12 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
     /// <summary>Writes tick <paramref name="tick"/> of <paramref name="ticks"/> this frame's input.</summary>
     void BeforeTick(int tick, int ticks)
     {
-        // While a script or the autoplayer plays, it owns the pointer.
-        if (script == null && autoplayer == null)
+        // While a script or the autoplayer plays, it owns the pointer; once a script is over, the player
+        // has it back (a recording has no quit at its end: the game would be left deaf to the mouse).
+        if (script is not { Finished: false } && autoplayer == null)
             pointer.Write(scene.Input, tick, ticks);
+        else
+            pointer.Idle();
         script?.BeforeFrame(scene);
         // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
         autoplayer?.BeforeFrame(scene);

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using TileCascade.Desktop;
+using TileCascade.Engine.Storage;
 using TileCascade.Engine.Scripting;
 using TileCascade.Tests.Chain;
 
@@ -75,6 +77,79 @@ public class FrameRateTests
         {
             File.Delete(recording);
         }
+    }
+
+    /// <summary>
+    /// A player at the window loses the first level, retries it from the checkpoint with a sponsored
+    /// break, and presses CLOSE two seconds after its countdown; the break waits for them. Replayed
+    /// headless, the break must wait for the recorded CLOSE too: closed at its countdown instead, the
+    /// run would restart two seconds early and the CLOSE would land on the run's pause control.
+    /// </summary>
+    [Fact]
+    public void ARecordedSponsoredBreakReplaysHeadlessToTheSameRun()
+    {
+        const string hands = """
+            wait 40
+            click 270 578
+            wait 10
+            click 270 877
+            wait 16s
+            click 270 518
+            wait 7s
+            click 431 61
+            wait 3s
+            """;
+        string recording = Path.Combine(Path.GetTempPath(), "tile-cascade-record-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            string profile = Path.Combine(AppContext.BaseDirectory, "scripts", "rewarded.json");
+            List<string> played = Play(InputScript.Parse(hands), headless: false, record: recording, settings: d => ProfileSeed.Load(profile).SeedNew(d));
+            Assert.Contains("ad_complete retry", played);
+            Assert.Equal(2, played.Count(e => e.EndsWith(" start", StringComparison.Ordinal)));
+
+            List<string> replayed = Play(InputScript.Load(recording), headless: true, record: null,
+                settings: d => File.Copy(recording + Recording.PROFILE_SUFFIX, d));
+            Assert.Equal(played, replayed);
+        }
+        finally
+        {
+            File.Delete(recording);
+            File.Delete(recording + Recording.PROFILE_SUFFIX);
+        }
+    }
+
+    /// <summary>Plays a script through a game of its own, as the window (not headless) or the headless run plays it, and returns what happened, tick by tick.</summary>
+    static List<string> Play(InputScript script, bool headless, string? record, Action<string> settings)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var trace = new List<string>();
+        try
+        {
+            settings(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
+            Rng.Reseed(script.Seed ?? 7);
+            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: headless));
+            app.Scene.RethrowErrors = true;
+            if (record != null)
+                Recording.Start(app, record, seed: 7);
+            Scene scene = app.Scene;
+            TileCascade.Game game = TileCascade.Game.instance!;
+            game.onGameStart.Add(() => trace.Add($"{scene.Time.FrameCount} start"));
+            game.onGameLost.Add(() => trace.Add($"{scene.Time.FrameCount} lost"));
+            var player = new ScriptPlayer(script, ownsScreen: headless);
+            for (int i = 0; i < 60 * 60 && !player.Finished; i++)
+                app.Frame(GameFixture.FRAME, (_, _) => player.BeforeFrame(scene));
+            Assert.True(player.Finished);
+            trace.AddRange(scene.GetSystem<Analytics>()!.Written.Select(l => JsonDocument.Parse(l).RootElement)
+                .Where(e => e.GetProperty("kind").GetString() == "ad")
+                .Select(e => $"{e.GetProperty("name").GetString()} {e.GetProperty("placement").GetString()}"));
+            trace.Add($"coins {SaveManager.Instance.Coins}, paused {scene.FindComponent<PauseScreen>()!.IsPaused}, run {scene.Roots.First(r => r.Name == "Canvas").Find("Run")!.ActiveInHierarchy}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        return trace;
     }
 
     /// <summary>In the sandbox, ready to draw: plays the script the setup makes, then lets the dominoes settle.</summary>

@@ -92,4 +92,38 @@ public class PauseScreenTests
         Escape(f);
         Assert.True(Dialog(f, "Quit").ActiveSelf);
     }
+
+    /// <summary>On the lost screen Escape is TRY AGAIN; a sponsored break opened over it keeps Escape to itself.</summary>
+    [Fact]
+    public void EscapeOnTheLostScreenTriesAgainUnlessABreakIsOverIt()
+    {
+        using var f = new GameFixture();
+        f.AcceptWelcome();
+        f.Step(60);
+        int menus = 0;
+        f.Game.onMenu.Add(() => menus++);
+        SceneObject lost = f.Find("Canvas/Lost");
+
+        f.Game.OnStart();
+        f.Step(30);
+        f.Game.OnLost();
+        f.Step(60);
+        f.Scene.GetSystem<LocalAdvertising>()!.screen!.Open(rewarded: true, closesItself: false, _ => { });
+        f.Step();
+        Escape(f);
+        f.Step(60);
+        Assert.True(lost.ActiveSelf);
+        Assert.True(f.Find("Canvas/SponsoredBreak").ActiveSelf);
+        Assert.Equal(0, menus);
+
+        f.Find("Canvas/SponsoredBreak").GetComponent<SponsoredBreak>()!.Skip();
+        f.Step();
+        Escape(f);
+        f.Step(60);
+        Assert.False(lost.ActiveSelf);
+        Assert.True(f.Find("Canvas/Menu").ActiveInHierarchy);
+        Assert.Equal(1, menus);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+        Assert.False(f.Scene.QuitRequested);
+    }
 }

@@ -115,6 +115,41 @@ public class ContentTests
         }
     }
 
+    /// <summary>A tile's order is a whole number of its own: one missing, one not a number and one taken twice are each named, and the start stops.</summary>
+    [Fact]
+    public void ATileWithoutAnOrderOfItsOwnStopsTheStartNamingIt()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tile-cascade-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyDirectory(GameContent.DefaultRoot, root);
+            // Replaces the file's order (with nothing, when null).
+            void Order(string file, string? order)
+            {
+                string path = Path.Combine(root, file);
+                string text = File.ReadAllText(path);
+                string changed = System.Text.RegularExpressions.Regex.Replace(text, @"order: \d+, ", order == null ? "" : $"order: {order}, ");
+                Assert.NotEqual(text, changed);
+                File.WriteAllText(path, changed);
+            }
+            Order("tiles/interactive/wall.yaml", null);
+            Order("tiles/interactive/gate.yaml", "first");
+            Order("tiles/curve/spiral.yaml", "40");
+            Order("tiles/curve/weave.yaml", "40");
+            using var f = new GameFixture(sandbox: true);
+            var e = Assert.Throws<ContentException>(() => GameContent.Load(root, SkinManager.instance!));
+            Assert.Equal(3, e.Errors.Count);
+            Assert.Contains("tiles/interactive/wall.yaml: Wall, tags: there is no order tag", e.Message);
+            Assert.Contains("tiles/interactive/gate.yaml: Gate, tags: order: 'first' is not a whole number", e.Message);
+            // The files are read in their names' order: the second of the two is the one named.
+            Assert.Contains("tiles/curve/weave.yaml: Weave, tags: order 40 is also tiles/curve/spiral.yaml's", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     static void CopyDirectory(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

@@ -108,6 +108,39 @@ public class LevelSpawnerTests
         Assert.Equal([p2[9], i1[0], p2[8], i2[10], p2[7], i2[9]], s.levels[5]);
     }
 
+    /// <summary>The tiles' order tags decide the first levels: each kind's first round deals its tiles lowest order first, whatever the kind's count.</summary>
+    [Fact]
+    public void EachKindsFirstRoundDealsItsTilesInTheOrderTheyAreGiven()
+    {
+        using var f = new GameFixture();
+        LevelSpawner s = Spawner;
+        var kinds = new[] { LevelSpawner.Type.Curve, LevelSpawner.Type.Unique, LevelSpawner.Type.Epic, LevelSpawner.Type.Pre, LevelSpawner.Type.Interactive };
+        foreach (LevelSpawner.Type kind in kinds)
+        {
+            SceneObject[] templates = s.TemplatesOf(kind);
+            int[] orders = [.. FirstRound(s, kind).Select(v => int.Parse(templates[v].GetComponent<TileCascade.Engine.Content.TemplateInfo>()!.Tags["order"]))];
+            Assert.Equal(templates.Length, orders.Distinct().Count());
+            Assert.True(orders.SequenceEqual(orders.Order()), $"{kind}: {string.Join(" ", orders)}");
+        }
+
+        // The same for counts the shipped tiles do not have.
+        foreach (int n in (int[])[1, 2, 3, 7, 12, 15])
+        {
+            SceneObject[] given = Templates(n);
+            s.interactives = s.InDealOrder(given);
+            s.GenerateLevels(124);
+            Assert.Equal(given, FirstRound(s, LevelSpawner.Type.Interactive).Select(v => s.interactives[v]));
+        }
+    }
+
+    /// <summary>The template indices a kind's first round deals, in the order of the levels and their slots.</summary>
+    static IEnumerable<int> FirstRound(LevelSpawner s, LevelSpawner.Type kind) =>
+        Enumerable.Range(0, s.levels.Length)
+            .SelectMany(i => s.levelPatterns[i % 5].Zip(s.levels[i]))
+            .Where(slot => slot.First == kind)
+            .Select(slot => slot.Second)
+            .Take(s.TemplatesOf(kind).Length);
+
     static SceneObject[] Templates(int n) => [.. Enumerable.Range(0, n).Select(i => new SceneObject("T" + i))];
 
     [Fact]
