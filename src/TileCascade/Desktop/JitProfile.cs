@@ -50,7 +50,8 @@ public static class JitProfile
                 int first = w;
                 new Thread(() => Compile(methods, first, workers)) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
             }
-        }) { IsBackground = true, Priority = ThreadPriority.BelowNormal };
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal };
         lister.Start();
     }
 
