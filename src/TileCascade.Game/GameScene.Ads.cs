@@ -7,7 +7,7 @@ public static partial class GameScene
     /// <summary>A control that asks for a rewarded placement: the video icon (loading at first), then its caption.</summary>
     static SceneObject AdControl(UiFactory ui, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, AdsManager.Ads ad, float fontSize)
     {
-        Button button = ui.Button(parent, name, "", anchor, position, size, AdColor, () => AdsManager.instance?.Show(ad), fontSize);
+        Button button = ui.Button(parent, name, "", anchor, position, size, AdColor, () => { }, fontSize);
         SceneObject o = button.Object;
         SceneObject iconObject = ui.Rect(o, "Icon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(size.Y - 14, size.Y - 14));
         Image icon = ui.Image(iconObject, Color.White);
@@ -30,6 +30,8 @@ public static partial class GameScene
         adButton.icon = icon;
         adButton.loadingIcon = Icons.Loading();
         adButton.adIcon = Icons.Video();
+        button.OnClick.Clear();
+        button.OnClick.Add(adButton.Press);
         // The caption sits right of the icon.
         RectTransform caption = o.Find("Caption")!.GetComponent<RectTransform>()!;
         caption.SizeDelta = new Vector2(-(size.Y + 4), 0);

@@ -47,6 +47,8 @@ public sealed class SkinsButtonSpawner : Component
     Color getButtonStartColor = Color.White;
     int selectedSkin;
     bool built;
+    // The item a spin under way has won: owned in the profile already, shown locked until the roulette lands.
+    int rollingPrize = -1;
 
     public IReadOnlyList<SkinButtonScript> Buttons => skinButtons;
 
@@ -69,9 +71,32 @@ public sealed class SkinsButtonSpawner : Component
         while (Game.instance == null)
             yield return Wait.Frame;
         if (built)
+        {
+            ShowProfile();
             for (int i = 0; i < skinButtons.Count; i++)
                 StartRoutine(ScaleRoutine(i, (i / columns + 1) * DELAY));
+        }
         UpdateGetButton();
+    }
+
+    /// <summary>
+    /// Shows every item owned or locked as the profile has it, and frames the selected one: the chest
+    /// room, the XP reward and the keyboard change the profile while the grid is hidden. A spin under
+    /// way keeps its prize locked and its highlight framed until it lands.
+    /// </summary>
+    void ShowProfile()
+    {
+        SaveManager profile = SaveManager.Instance;
+        bool[] unlocked = type == SkinType.Costume ? profile.costumesUnlocked : profile.skinsUnlocked;
+        for (int id = 0; id < skinButtons.Count; id++)
+        {
+            SkinButtonScript button = skinButtons[id];
+            button.purchased = id < unlocked.Length && unlocked[id] && !(isRolling && id == rollingPrize);
+            button.UpdateColors();
+            button.UpdateIcons();
+        }
+        if (!isRolling)
+            SelectFrameAt(type == SkinType.Costume ? profile.CostumeSelected : profile.SkinSelected);
     }
 
     /// <summary>Makes the buttons once; a roulette started before the grid's first frame builds them itself.</summary>
@@ -80,10 +105,8 @@ public sealed class SkinsButtonSpawner : Component
         if (built || buttonTemplate == null)
             return;
         built = true;
-        SaveManager profile = SaveManager.Instance;
         SkinManager skins = SkinManager.instance!;
         int n = type == SkinType.Costume ? skins.costumes.Length : skins.skins.Length;
-        bool[] unlocked = type == SkinType.Costume ? profile.costumesUnlocked : profile.skinsUnlocked;
         float width = columns * cellSize.X + (columns - 1) * spacing;
         for (int id = 0; id < n; id++)
         {
@@ -104,12 +127,9 @@ public sealed class SkinsButtonSpawner : Component
             button.parent = this;
             button.type = type;
             button.id = id;
-            button.purchased = id < unlocked.Length && unlocked[id];
-            button.UpdateColors();
-            button.UpdateIcons();
             StartRoutine(ScaleRoutine(id, (id / columns + 1) * DELAY));
         }
-        SelectFrameAt(type == SkinType.Costume ? profile.CostumeSelected : profile.SkinSelected);
+        ShowProfile();
     }
 
     /// <summary>Button <paramref name="i"/> grows from nothing to full size over <see cref="SCALE_TIME"/>, after <paramref name="delay"/> seconds.</summary>
@@ -228,6 +248,7 @@ public sealed class SkinsButtonSpawner : Component
             profile.UnlockSkin(selected);
         profile.Coins -= price;
         isRolling = true;
+        rollingPrize = selected;
         Game.instance!.StartRoutine(SkinRoulette(highlights, selected));
         return true;
     }
@@ -259,5 +280,6 @@ public sealed class SkinsButtonSpawner : Component
         SelectFrameAt(prize);
         UpdateGetButton();
         isRolling = false;
+        rollingPrize = -1;
     }
 }

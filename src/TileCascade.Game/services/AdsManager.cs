@@ -79,23 +79,43 @@ public sealed class AdsManager : Component, IAdsListener
     /// rewarded request clears the game's advertising counters. A placement already asked for and not
     /// over yet is not asked for again.
     /// </summary>
-    public void ShowRewardedVideo(string placement, bool rewarded)
+    /// <param name="owner">
+    /// The control that asked, which holds the wait: once it is hidden before the break could come
+    /// (the player went on without it), the request is dropped, so the break never opens later on
+    /// another screen and the placement can be asked for again.
+    /// </param>
+    public void ShowRewardedVideo(string placement, bool rewarded, Component? owner = null)
     {
-        if (!requested.Add(placement))
+        owner ??= this;
+        if (!owner.IsActiveAndEnabled || !requested.Add(placement))
             return;
         if (rewarded && Game.instance is { } game)
         {
             game.runsWithoutWatchingRewardingAds = 0;
             game.timeWithoutAds = 0;
         }
-        StartRoutine(ShowWhenReady(placement));
+        owner.StartRoutine(ShowWhenReady(placement));
     }
+
+    /// <summary>Whether the placement of <paramref name="ad"/> has been asked for and is not over yet: waiting for its break or showing it.</summary>
+    public bool IsRequested(Ads ad) => requested.Contains(PLACEMENTS[(int)ad]);
 
     IEnumerator<Wait> ShowWhenReady(string placement)
     {
-        while (service == null || !service.IsReady(placement))
-            yield return Wait.Frame;
-        service.Show(placement);
+        bool shown = false;
+        try
+        {
+            while (service == null || !service.IsReady(placement))
+                yield return Wait.Frame;
+            shown = true;
+            service.Show(placement);
+        }
+        finally
+        {
+            // Stopped while waiting: its owner went away, and the request with it.
+            if (!shown)
+                requested.Remove(placement);
+        }
     }
 
     /// <summary>Shows a banner placement, at the position set when the service started, as soon as the service has it ready.</summary>
@@ -108,8 +128,8 @@ public sealed class AdsManager : Component, IAdsListener
         service.ShowBanner(placement);
     }
 
-    /// <summary>Requests the rewarded placement of <paramref name="ad"/>: the interface's controls call this.</summary>
-    public void Show(Ads ad) => ShowRewardedVideo(PLACEMENTS[(int)ad], true);
+    /// <summary>Requests the rewarded placement of <paramref name="ad"/>, for as long as <paramref name="owner"/> shows when one is given (see <see cref="ShowRewardedVideo"/>).</summary>
+    public void Show(Ads ad, Component? owner = null) => ShowRewardedVideo(PLACEMENTS[(int)ad], true, owner);
 
     public void Ad3xCoins() => Show(Ads.X3Reward);
 

@@ -240,6 +240,81 @@ public class ShopTests
         }
     }
 
+    /// <summary>
+    /// A grid built on an earlier visit to the shop, then a scheme won in the chest room or a costume
+    /// unlocked and selected through the profile (as every unlock outside the shop is): the next
+    /// visit shows the item owned and framed as selected, the old selection framed as owned.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnItemWonOutsideTheShopShowsOwnedAndSelectedAtTheNextVisit(bool costumes)
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(0, costumes);
+        using (f)
+        {
+            Goals goals = Goals.instance!;
+            Assert.False(grid.Buttons[4].purchased);
+            goals.skinScreen!.SetActive(false);
+            f.Step();
+            if (costumes)
+            {
+                f.Profile.UnlockCostume(4);
+                f.Profile.CostumeSelected = 4;
+            }
+            else
+            {
+                f.Profile.Keys = 1;
+                SceneObject room = f.Find("Canvas/Chest");
+                room.SetActive(true);
+                f.Step();
+                ChestButtonScript chest = room.GetComponentInChildren<ChestsButtonSpawner>()!.Buttons[0];
+                (chest.type, chest.number) = (ChestButtonScript.PrizeType.Skin, 4);
+                chest.OnClickAction();
+                Assert.Equal(4, f.Profile.SkinSelected);
+                room.SetActive(false);
+                f.Step();
+            }
+
+            goals.skinScreen.SetActive(true);
+            (costumes ? goals.skinTabButton! : goals.paintTabButton!).OnClick.Invoke();
+            f.Step();
+            SkinButtonScript won = grid.Buttons[4];
+            Assert.Equal((true, false, true), (won.purchased, won.locked!.Enabled, won.domino!.Enabled));
+            if (!costumes)
+                Assert.Equal((true, SkinManager.instance!.skins[4].Floor), (won.floor!.Enabled, won.floor.Color));
+            Assert.Equal(4, grid.SelectedSkin);
+            Assert.Equal((true, grid.selectedColor), (won.Frame!.Enabled, won.Frame.EffectColor));
+            Assert.Equal((true, grid.deselectedColor), (grid.Buttons[0].Frame!.Enabled, grid.Buttons[0].Frame!.EffectColor));
+            Assert.Equal(costumes ? "\n500 <sprite=1>" : "\n100 <sprite=1>", grid.getButtonPriceText!.Text);
+        }
+    }
+
+    [Fact]
+    public void AShopOpenedAgainDuringASpinShowsThePrizeLockedUntilTheRouletteLands()
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(500);
+        using (f)
+        {
+            Goals goals = Goals.instance!;
+            grid.GetSkin();
+            int prize = Array.FindLastIndex(f.Profile.skinsUnlocked, owned => owned);
+            f.StepSeconds(1);
+            goals.skinScreen!.SetActive(false);
+            f.StepSeconds(0.5f);
+            goals.skinScreen.SetActive(true);
+            goals.paintTabButton!.OnClick.Invoke();
+            f.Step();
+            Assert.True(grid.isRolling);
+            Assert.Equal((false, true), (grid.Buttons[prize].purchased, grid.Buttons[prize].locked!.Enabled));
+            Assert.Equal(0, f.Profile.SkinSelected);
+
+            f.StepUntil(() => !grid.isRolling, 10);
+            Assert.Equal((true, false), (grid.Buttons[prize].purchased, grid.Buttons[prize].locked!.Enabled));
+            Assert.Equal((prize, prize), (f.Profile.SkinSelected, grid.SelectedSkin));
+        }
+    }
+
     [Fact]
     public void TheGridPopsInRowByRowAndLockedItemsCannotBeSelected()
     {

@@ -261,6 +261,108 @@ public class AdsTests
         Assert.Empty(AdEvents(f));
     }
 
+    /// <summary>Writes the remote settings and fetches them again, as a later fetch switches the placements on or off.</summary>
+    static void SwitchPlacements(GameFixture f, bool available)
+    {
+        File.WriteAllText(Path.Combine(f.DataDir, RemoteConfig.FILE_NAME), available ? "{\"placementsAvailable\": true}" : "{\"placementsAvailable\": false}");
+        f.Scene.GetSystem<RemoteConfig>()!.Fetch();
+        f.Step(2);
+    }
+
+    /// <summary>Brings up the screen of a rewarded control as the game does and waits out the control's loading.</summary>
+    static void ShowScreen(GameFixture f, string screen)
+    {
+        switch (screen)
+        {
+            case "Win":
+                f.Game.OnStart();
+                f.Game.OnWin();
+                break;
+            case "Lost":
+                f.Game.OnStart();
+                f.Game.OnLost();
+                break;
+            case "Chest":
+                // The visit's keys run out: +3 KEYS and COLLECT show together.
+                f.Profile.Keys = 3;
+                f.Find("Canvas/Chest").SetActive(true);
+                f.Step();
+                foreach (ChestButtonScript chest in f.Find("Canvas/Chest/Chests").GetComponent<ChestsButtonSpawner>()!.Buttons.Take(3))
+                    chest.OnClickAction();
+                break;
+            case "XpReward":
+                f.Find("Canvas/XpReward").SetActive(true);
+                break;
+            case "Menu":
+                f.Game.OnMenu();
+                break;
+        }
+        f.StepSeconds(2);
+    }
+
+    /// <summary>
+    /// A press while no break can come: the control shows it is waiting, the screen's other control
+    /// still leads on, and once the player has gone on the break never opens later somewhere else
+    /// (a retry on the menu, the XP reward after NO THANKS). Shown again once breaks can come, the
+    /// same control opens its break.
+    /// </summary>
+    [Theory]
+    [InlineData("Win", "Canvas/Win/Panel/Triple", "Canvas/Win/Panel/Continue", "reward")]
+    [InlineData("Lost", "Canvas/Lost/Panel/RetryHere", "Canvas/Lost/Panel/Retry", "retry")]
+    [InlineData("Menu", "Canvas/Menu/FreeCoins", "Canvas/Menu/Play", "coins")]
+    [InlineData("Chest", "Canvas/Chest/MoreKeys", "Canvas/Chest/Collect", "keys")]
+    [InlineData("XpReward", "Canvas/XpReward/Panel/Unlock", "Canvas/XpReward/Panel/Close", "skin")]
+    public void AControlWhoseBreakCannotComeSaysSoLetsThePlayerGoOnAndWorksOnceBreaksCome(string screen, string control, string goOn, string placement)
+    {
+        using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, RemoteConfig.FILE_NAME), "{\"placementsAvailable\": false}"));
+        f.Consent();
+        int throwable = f.Profile.ThrowablesUnlocking;
+        ShowScreen(f, screen);
+        AdButton ad = f.Find(control).GetComponent<AdButton>()!;
+        Assert.True(ad.button!.Interactable);
+        f.Click(control);
+        f.StepSeconds(2);
+        Assert.False(f.Find(BREAK).ActiveSelf);
+        Assert.Equal((false, ad.loadingIcon), (ad.button.Interactable, ad.icon!.Sprite));
+
+        f.Click(goOn);
+        f.StepSeconds(1);
+        Assert.False(f.Find(control).ActiveInHierarchy);
+        SwitchPlacements(f, true);
+        f.StepSeconds(3);
+        Assert.False(f.Find(BREAK).ActiveSelf);
+        Assert.Empty(AdEvents(f));
+        Assert.False(f.Profile.throwablesUnlocked[throwable]);
+
+        ShowScreen(f, screen);
+        f.Click(control);
+        f.Step();
+        Assert.True(f.Find(BREAK).ActiveSelf);
+        Assert.Equal([$"ad_start {placement} True local"], AdEvents(f));
+    }
+
+    [Fact]
+    public void AControlStillWaitingWhenBreaksComeOpensItsBreakAndWorksAgainAfterIt()
+    {
+        using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, RemoteConfig.FILE_NAME), "{\"placementsAvailable\": false}"));
+        f.Consent();
+        f.StepSeconds(2);
+        AdButton ad = f.Find("Canvas/Menu/FreeCoins").GetComponent<AdButton>()!;
+        f.Click("Canvas/Menu/FreeCoins");
+        f.StepSeconds(2);
+        Assert.False(ad.button!.Interactable);
+
+        SwitchPlacements(f, true);
+        f.StepUntil(() => f.Find(BREAK).ActiveSelf, 2);
+        f.Click(BREAK + "/Skip");
+        f.Step();
+        Assert.Equal((true, ad.adIcon), (ad.button.Interactable, ad.icon!.Sprite));
+        f.StepSeconds(1.1f);
+        f.Click("Canvas/Menu/FreeCoins");
+        Assert.True(f.Find(BREAK).ActiveSelf);
+        Assert.Equal(["ad_start coins True local", "ad_start coins True local"], AdEvents(f));
+    }
+
     [Fact]
     public void AnAdControlWaitsThreeQuartersOfASecondFromItsLastAppearance()
     {
