@@ -149,8 +149,7 @@ public static class LevelCheck
         string dir = FreshDirectory(level);
         try
         {
-            Rng.Reseed(seed);
-            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true));
+            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Seed: seed));
             LevelSpawner spawner = LevelSpawner.instance!;
             pattern = level % spawner.levelPatterns.Length;
             if (tiles != null)

@@ -107,6 +107,9 @@ public sealed record GameContent(
     public static ContentAssets Assets(SkinManager skins)
     {
         var assets = new ContentAssets();
+        for (int layer = 0; layer < 32; layer++)
+            if (GameScene.LayerName(layer) is { Length: > 0 } name)
+                assets.NameLayer(layer, name);
         assets.Register("domino", skins.domino);
         assets.Register("dominoHit", skins.dominoHit);
         assets.Register("ledge", skins.ledge);

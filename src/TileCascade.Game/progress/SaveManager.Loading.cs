@@ -10,7 +10,7 @@ public sealed partial class SaveManager
     /// </summary>
     protected override void OnCreate()
     {
-        instance ??= this;
+        Scene.Register(this);
 
         keysStatus.Clear();
         if (keyStatusBar != null)

@@ -9,10 +9,25 @@ public sealed class SkinManager : Component
 {
     public const int GRADIENT_COUNT = 8;
 
-    public static SkinManager? instance;
+    /// <summary>The single SkinManager of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static SkinManager? instance => Scene.Current?.Single<SkinManager>();
 
-    /// <summary>Raised after a colour scheme has been applied.</summary>
-    public static event Action? Changed;
+    /// <summary>Raised after a colour scheme has been applied: the handlers go with the colour schemes of the scene the code runs in.</summary>
+    public static event Action? Changed
+    {
+        add
+        {
+            if (instance is SkinManager skins)
+                skins.changed += value;
+        }
+        remove
+        {
+            if (instance is SkinManager skins)
+                skins.changed -= value;
+        }
+    }
+
+    Action? changed;
 
     public Skin[] skins = [];
     public Mesh[] costumes = [];
@@ -28,16 +43,9 @@ public sealed class SkinManager : Component
 
     readonly List<MeshFilter> filters = [];
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-            Changed = null;
-        }
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>Applies the profile's selected colour scheme.</summary>
     public void UpdateSkin()
@@ -51,7 +59,7 @@ public sealed class SkinManager : Component
         domino.SetColor(Material.EMISSION_COLOR, s.Domino);
         dominoHit.SetColor(Material.EMISSION_COLOR, s.DominoOnHit);
         ledge.SetColor(Material.EMISSION_COLOR, s.Ledge);
-        Changed?.Invoke();
+        changed?.Invoke();
     }
 
     /// <summary>Applies the profile's selected costume to the two domino templates and to every domino already made from them.</summary>

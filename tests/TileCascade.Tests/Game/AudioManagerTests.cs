@@ -14,7 +14,6 @@ public class AudioManagerTests
     {
         public Rig(int dominoVariants = 3, Action<Audio[]>? author = null, Action<SceneObject>? addMore = null)
         {
-            AudioManager.instance = null;
             DominoClips = [.. Enumerable.Range(0, dominoVariants).Select(i => Clip("Domino " + i))];
             Audio[] clips = [.. Enum.GetValues<AudioClips>().Select(id => new Audio { name = id.ToString(), clip = Clip(id.ToString()), volume = 0.5f, pitch = 1f })];
             author?.Invoke(clips);

@@ -261,22 +261,14 @@ public class GameLifecycleTests
     public void TheRateScreensButtonsOpenTheStorePageOrWait(string button, bool opens)
     {
         var opened = new List<string>();
-        Func<string, bool> opener = AppInfo.Opener;
+        using GameFixture f = Started();
         AppInfo.Opener = a => { opened.Add(a); return true; };
-        try
-        {
-            using GameFixture f = Started();
-            f.Profile.Level = 10;
-            f.Game.OnMenu();
-            f.StepSeconds(0.6f);
-            f.Find("Canvas/Rate/Panel/" + button).GetComponent<Button>()!.OnPointerClick(new PointerEvent(Vector2.Zero, 0));
-            Assert.Equal(opens ? ["market://details?id=com.tilecascade.game"] : [], opened);
-            Assert.False(f.Find("Canvas/Rate").ActiveSelf);
-        }
-        finally
-        {
-            AppInfo.Opener = opener;
-        }
+        f.Profile.Level = 10;
+        f.Game.OnMenu();
+        f.StepSeconds(0.6f);
+        f.Find("Canvas/Rate/Panel/" + button).GetComponent<Button>()!.OnPointerClick(new PointerEvent(Vector2.Zero, 0));
+        Assert.Equal(opens ? ["market://details?id=com.tilecascade.game"] : [], opened);
+        Assert.False(f.Find("Canvas/Rate").ActiveSelf);
     }
 
     [Fact]

@@ -160,7 +160,7 @@ public class LevelSpawnerTests
         Assert.Equal(new Vector2(width * 0.53125f, 25), shared.MainTextureScale);
         Assert.Equal(new Vector2(width * 0.53125f, strips[^1].Object.LocalScale.Y * 0.5f), strips[^1].Material!.MainTextureScale);
 
-        var handlers = (Delegate?)typeof(SkinManager).GetField(nameof(SkinManager.Changed), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
+        var handlers = (Delegate?)typeof(SkinManager).GetField("changed", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(SkinManager.instance);
         Assert.Single(handlers!.GetInvocationList(), d => d.Target == Spawner);
 
         f.Profile.SkinSelected = 1;

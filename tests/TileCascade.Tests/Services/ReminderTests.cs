@@ -146,8 +146,7 @@ public sealed class ReminderTests : IDisposable
         // The reminder comes about one start in seven: start again until one does.
         for (int seed = 0; seed < 100 && bonus == null; seed++)
         {
-            Rng.Reseed(seed);
-            f.Relaunch();
+            f.Relaunch(seed);
             bonus = Service(f).Pending.FirstOrDefault(r => r.Notification.Text.StartsWith("Your bonus", StringComparison.Ordinal));
             Service(f).CancelAllNotifications();
         }
