@@ -50,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Play every tile alone headless with the autoplayer and report each.</summary>
     public bool VerifyTiles { get; init; }
 
+    /// <summary>How many levels or tiles the reports play at once, each on a thread of its own; null: as many as the machine has cores.</summary>
+    public int? Jobs { get; init; }
+
     /// <summary>Print the table of levels and quit.</summary>
     public bool PrintLevels { get; init; }
 
@@ -108,6 +111,8 @@ public static class CommandLine
         new("--verify-levels", "[FROM..TO]", $"play levels FROM to TO (default 0..{LevelSpawner.LEVEL_COUNT - 1}) headless with the autoplayer, one line each",
             (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
+        new("--jobs", "N", "with --verify-levels or --verify-tiles: play N at once (default: the machine's cores); the lines come in the same order",
+            (o, v) => o with { Jobs = Count(v) }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
@@ -116,8 +121,8 @@ public static class CommandLine
     // The tools make their own games, headless, in temporary data directories; the reports play on any clock.
     static readonly (string Tool, string[] Allowed)[] Tools =
     [
-        ("--verify-levels", ["--headless", "--fps", "--stall-every"]),
-        ("--verify-tiles", ["--headless", "--fps", "--stall-every"]),
+        ("--verify-levels", ["--headless", "--fps", "--stall-every", "--jobs"]),
+        ("--verify-tiles", ["--headless", "--fps", "--stall-every", "--jobs"]),
         ("--print-levels", ["--headless"]),
         ("--bench", ["--headless"]),
         ("--check-picture", ["--headless"]),
@@ -161,6 +166,8 @@ public static class CommandLine
                 throw new UsageException("--screenshot needs a window");
             if (!options.Headless && options.StallEvery > 0 && !options.IsTool)
                 throw new UsageException("--stall-every is for the headless clock (add --headless)");
+            if (options.Jobs != null && options.VerifyLevels == null && !options.VerifyTiles)
+                throw new UsageException("--jobs is for --verify-levels and --verify-tiles");
             if (options.Headless && options.Bench is string bench && WindowBenches.Contains(bench))
                 throw new UsageException($"--bench {bench} times the window, so it needs one: leave out --headless (on a machine without a screen, run it under xvfb-run)");
             foreach ((string tool, string[] allowed) in Tools)
