@@ -12,6 +12,9 @@ public sealed partial class Scene
 
     readonly Dictionary<Type, object> singles = [];
 
+    /// <summary>Where the lines written in this scene go besides the process's sinks (see <see cref="Log.AddSink(ILogSink, Scene)"/>); replaced whole, never changed.</summary>
+    internal ILogSink[] LogSinks { get; set; } = [];
+
     /// <summary>
     /// The scene the code on this thread runs in, which static entry points (a single instance,
     /// the game's random generator) read: during a frame and a component's callbacks the scene

@@ -66,9 +66,9 @@ public sealed class GameApp : IDisposable
         }
         try
         {
-            fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
             // The scene is the thread's current one from here on: building it and what follows reach its single instances.
             scene = new Scene(options.Seed);
+            fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE), scene);
             // Started before the scene is built: loading the profile already reports the play time.
             scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME))).Initialize();
             scene.AddSystem(new SocialService());
@@ -87,26 +87,19 @@ public sealed class GameApp : IDisposable
         {
             // A content error, say: the analytics file and the lock must not stay open behind it.
             scene?.Dispose();
-            CloseLog(fileLog);
+            fileLog?.Dispose();
             claim.Dispose();
             throw;
         }
     }
 
-    static void CloseLog(FileLogSink? fileLog)
-    {
-        if (fileLog == null)
-            return;
-        Log.RemoveSink(fileLog);
-        fileLog.Dispose();
-    }
-
-    static FileLogSink? OpenLogFile(string path)
+    /// <summary>The game's log file, which gets the lines written in its scene.</summary>
+    static FileLogSink? OpenLogFile(string path, Scene scene)
     {
         try
         {
             var sink = new FileLogSink(path);
-            Log.AddSink(sink);
+            Log.AddSink(sink, scene);
             Log.Info($"Tile Cascade {AppInfo.Version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
             return sink;
         }
@@ -151,8 +144,10 @@ public sealed class GameApp : IDisposable
             return;
         disposed = true;
         Scene.Dispose();
-        Store.Flush();
-        CloseLog(fileLog);
+        // What the last save has to say still goes to the game's log file.
+        using (Scene.Enter())
+            Store.Flush();
+        fileLog?.Dispose();
         claim.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 namespace TileCascade.Tests.Autoplay;
 
+[LongRunning]
 public class LevelCheckTests
 {
     /// <summary>Each game is a scene of its own: levels played side by side give the lines they give one by one, in level order.</summary>

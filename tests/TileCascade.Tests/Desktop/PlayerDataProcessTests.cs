@@ -5,6 +5,7 @@ using TileCascade.Tests.Game;
 namespace TileCascade.Tests.Desktop;
 
 /// <summary>The player's data across processes: games killed mid-save, and two games on one directory.</summary>
+[LongRunning]
 public class PlayerDataProcessTests
 {
     [Fact]

@@ -48,12 +48,13 @@ public class AudioManagerTests
     sealed class CapturedLog : IDisposable
     {
         readonly MemoryLogSink sink = new();
+        readonly Log.Listening listening;
 
-        public CapturedLog() => Log.AddSink(sink);
+        public CapturedLog() => listening = Log.Listen(sink);
 
         public string[] Warnings => [.. sink.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message)];
 
-        public void Dispose() => Log.RemoveSink(sink);
+        public void Dispose() => listening.Dispose();
     }
 
     [Fact]

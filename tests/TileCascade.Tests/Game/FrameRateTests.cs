@@ -7,6 +7,7 @@ using TileCascade.Tests.Chain;
 namespace TileCascade.Tests.Game;
 
 /// <summary>A run must not depend on how fast the machine draws: the game moves in fixed ticks, and a recording plays the same run again.</summary>
+[LongRunning]
 public class FrameRateTests
 {
     [Theory]

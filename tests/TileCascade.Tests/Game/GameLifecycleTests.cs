@@ -4,6 +4,7 @@ using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Game;
 
+[LongRunning]
 public class GameLifecycleTests
 {
     /// <summary>The game at its menu, on the sandbox: nothing knocks a domino unless a test does.</summary>

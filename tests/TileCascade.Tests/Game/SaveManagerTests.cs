@@ -4,6 +4,7 @@ using TileCascade.Engine.Storage;
 
 namespace TileCascade.Tests.Game;
 
+[LongRunning]
 public class SaveManagerTests
 {
     /// <summary>Writes values into a data directory's store before the game first loads it.</summary>
@@ -196,8 +197,7 @@ public class SaveManagerTests
     {
         var disk = new FullDisk(long.MaxValue);
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(disk: disk);
             SceneObject banner = f.Find("Canvas/SaveNotice/Banner");
@@ -234,10 +234,6 @@ public class SaveManagerTests
             f.App.Dispose();
             Assert.Equal(200, new SettingsStore(f.App.Store.FilePath).GetInt("Coins"));
             Assert.Empty(Directory.GetFiles(f.DataDir, "*.tmp"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 
@@ -281,8 +277,7 @@ public class SaveManagerTests
         };
         string original = $$"""{ "format": 1, "values": { {{string.Join(", ", values.Select(v => $"\"{v.Key}\": {v.Value}"))}} } }""";
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, DataDirectory.SETTINGS_FILE), original));
             SaveManager p = f.Profile;
@@ -311,10 +306,6 @@ public class SaveManagerTests
             f.Relaunch();
             Assert.DoesNotContain(log.Lines.Skip(before), l => l.Level == LogLevel.Warning && l.Message.Contains(path));
             Assert.Single(Directory.GetFiles(f.DataDir, "settings.json.corrupt-*"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 

@@ -4,6 +4,7 @@ using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Level;
 
+[LongRunning]
 public class LevelSpawnerTests
 {
     static LevelSpawner Spawner => LevelSpawner.instance!;

@@ -90,14 +90,15 @@ sealed class SimulatedAndroid(int apiLevel, bool hasVibrator = true, bool amplit
 public sealed class VibrationTests : IDisposable
 {
     readonly MemoryLogSink log = new();
+    readonly Log.Listening listening;
     // The façade's state is the scene's: a test without a game of its own uses this one's.
     readonly Scene scene = new();
 
-    public VibrationTests() => Log.AddSink(log);
+    public VibrationTests() => listening = Log.Listen(log);
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        listening.Dispose();
         scene.Dispose();
     }
 
