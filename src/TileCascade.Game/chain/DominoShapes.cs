@@ -8,7 +8,7 @@ namespace TileCascade;
 /// </summary>
 public static partial class DominoShapes
 {
-    public static readonly string[] Names = ["Classic", "Pebble", "Gem", "Arch", "Star", "Stone"];
+    public static readonly IReadOnlyList<string> Names = ["Classic", "Pebble", "Gem", "Arch", "Star", "Stone"];
 
     /// <summary>Half the collider box that every costume fits inside.</summary>
     public static readonly Vector3 HalfSize = Domino.SIZE / 2;

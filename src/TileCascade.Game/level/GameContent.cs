@@ -17,7 +17,7 @@ public sealed record GameContent(
     SceneObject CannonBall, SceneObject Throwable, SceneObject Sandbox, SceneObject[] Throwables)
 {
     /// <summary>The thrower's kinds, in the order of the profile's throwable list and of <see cref="Icons.Throwables"/>.</summary>
-    public static readonly string[] ThrowableFiles = ["ball", "brick", "pin", "duck", "crate", "tyre"];
+    public static readonly IReadOnlyList<string> ThrowableFiles = ["ball", "brick", "pin", "duck", "crate", "tyre"];
 
     /// <summary>The tag that places a tile among its kind's: see <see cref="InOrder"/>.</summary>
     public const string ORDER_TAG = "order";

@@ -87,10 +87,10 @@ public static class CommandLine
     sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply, bool Optional = false);
 
     // Before the options, whose help names them.
-    public static readonly string[] Benches = ["chain", "physics", "frame", "startup"];
+    public static readonly IReadOnlyList<string> Benches = ["chain", "physics", "frame", "startup"];
 
     /// <summary>The benchmarks that time the real window.</summary>
-    public static readonly string[] WindowBenches = ["frame"];
+    public static readonly IReadOnlyList<string> WindowBenches = ["frame"];
 
     // An option is one line: its name, the placeholder of its value (null for a switch), its help, how it sets the options.
     static readonly Option[] Options =
@@ -212,7 +212,7 @@ public static class CommandLine
     }
 
     static string Bench(string value) =>
-        Array.IndexOf(Benches, value) >= 0 ? value : throw new FormatException($"NAME is one of: {string.Join(", ", Benches)}");
+        Benches.Contains(value) ? value : throw new FormatException($"NAME is one of: {string.Join(", ", Benches)}");
 
     /// <summary>
     /// A recording goes to a new file, and its profile beside it: an existing one is never written
