@@ -196,12 +196,13 @@ public static class LevelCheck
         output.Flush();
     }
 
+    /// <summary>The live managed heap: every collection stops the jobs that play meanwhile, so there are two, no more.</summary>
     static double ManagedMegabytes()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        return GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
     }
 
     /// <summary>Every tile by its file, with the tiles to build for it: kinds that never begin a level get fillers before them.</summary>
