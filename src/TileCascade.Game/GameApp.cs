@@ -87,10 +87,18 @@ public sealed class GameApp : IDisposable
         {
             // A content error, say: the analytics file and the lock must not stay open behind it.
             scene?.Dispose();
-            fileLog?.Dispose();
+            CloseLog(fileLog, scene);
             claim.Dispose();
             throw;
         }
+    }
+
+    static void CloseLog(FileLogSink? fileLog, Scene? scene)
+    {
+        if (fileLog == null || scene == null)
+            return;
+        Log.RemoveSink(fileLog, scene);
+        fileLog.Dispose();
     }
 
     /// <summary>The game's log file, which gets the lines written in its scene.</summary>
@@ -147,7 +155,7 @@ public sealed class GameApp : IDisposable
         // What the last save has to say still goes to the game's log file.
         using (Scene.Enter())
             Store.Flush();
-        fileLog?.Dispose();
+        CloseLog(fileLog, Scene);
         claim.Dispose();
     }
 }
