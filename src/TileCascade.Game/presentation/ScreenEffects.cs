@@ -7,9 +7,6 @@ public static class ScreenEffects
     const float POSTERIZE_LEVELS = 6;
     const float PIXEL_SIZE = 6;
 
-    /// <summary>How much of the last picture lingers in each new one while the trail shows.</summary>
-    const float TRAIL_FADE = 0.65f;
-
     /// <summary>Adds the effects to the camera's object and returns the pixel-art pass for its switch.</summary>
     public static PixelArtShaders AddTo(SceneObject camera)
     {
@@ -22,7 +19,6 @@ public static class ScreenEffects
         SmokeTrailShader trail = camera.AddComponent<SmokeTrailShader>();
         trail.isActive = false;
         trail.mat = new Material(new Shader("smoke-trail"));
-        trail.mat.SetFloat("_Fade", TRAIL_FADE);
         camera.AddComponent<FastMotionTrail>().trail = trail;
         return pixelArt;
     }
