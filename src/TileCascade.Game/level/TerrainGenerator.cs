@@ -17,7 +17,7 @@ public sealed class TerrainGenerator : Component
 
     // Scale
     /// <summary>
-    /// Shades by height that the scheme's floor colour is multiplied with: cool, slightly darker
+    /// Shades by height that the scheme's hill colour is multiplied with: cool, slightly darker
     /// ponds, a pale shore, then ground that lightens as it climbs, so that the hills take the
     /// scheme's own hue, stay quieter than the track, and the high, far ridges fade towards the sky.
     /// </summary>

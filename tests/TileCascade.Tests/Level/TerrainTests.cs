@@ -276,7 +276,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void EveryLevelHasHillsOnBothSidesThatKeepClearOfTheTrackAndTakeTheFloorColour()
+    public void EveryLevelHasHillsOnBothSidesThatKeepClearOfTheTrackAndTakeTheSchemesHillColour()
     {
         using var f = new GameFixture();
         f.Step(); // the launch builds the profile's level on its first frame
@@ -294,7 +294,9 @@ public class TerrainTests
         Assert.InRange(closing.Object.Position.X, -0.01f, 0.01f);
         Assert.True(closing.dimensions.X > 2 * 5, "the closing hills leave the track's line open");
         Assert.False(closing.meshCollider!.Enabled);
-        Assert.Equal(SkinManager.instance!.floor.Color, closing.Object.GetComponent<MeshRenderer>()!.Material!.Color);
+        SkinManager skins = SkinManager.instance!;
+        Assert.Equal(skins.skins[SaveManager.Instance.SkinSelected].Hills, skins.hills.Color);
+        Assert.Same(skins.hills, closing.Object.GetComponent<MeshRenderer>()!.Material);
         float[] firstHeights = banks[0].heights;
         foreach (TerrainGenerator bank in banks)
         {
@@ -303,7 +305,7 @@ public class TerrainTests
             Assert.NotEmpty(bank.mesh!.Vertices);
             float inner = bank.mesh.Vertices.Min(v => MathF.Abs(bank.Object.Position.X + v.X));
             Assert.True(inner >= 5, $"a hill reaches x = {inner}");
-            Assert.Equal(SkinManager.instance!.floor.Color, bank.Object.GetComponent<MeshRenderer>()!.Material!.Color);
+            Assert.Same(skins.hills, bank.Object.GetComponent<MeshRenderer>()!.Material);
         }
         Assert.True(banks[0].Object.Position.X * banks[1].Object.Position.X < 0, "both banks on one side");
         Assert.NotEqual(banks[0].heights, banks[1].heights);
