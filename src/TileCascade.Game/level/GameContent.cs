@@ -111,7 +111,7 @@ public sealed record GameContent(
         return assets;
     }
 
-    /// <summary>The materials that look the same in every scheme, by the names content files use.</summary>
+    /// <summary>The other materials, by the names content files use: the floor strips', which the level spawner colours, and those that look the same in every scheme.</summary>
     static IEnumerable<(string, Material)> Palette()
     {
         static Material Lit(string name, Color color, Color? glow = null, Texture? texture = null, Vector2? scale = null)
