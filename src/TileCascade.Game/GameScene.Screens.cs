@@ -211,7 +211,7 @@ public static partial class GameScene
         pause.sponsoredBreak = sponsored;
         SendScreenshotToShader transition = BuildTransition(ui, canvasObject);
         SaveNotice saveNotice = BuildSaveNotice(ui, canvasObject);
-        BuildCursor(ui, scene);
+        transition.cursor = BuildCursor(ui, scene);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
             audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored, banner, saveNotice);
@@ -351,7 +351,7 @@ public static partial class GameScene
     }
 
     /// <summary>Over every screen: a finger that trails the pointer, lit while it is down and fading once it lifts.</summary>
-    static void BuildCursor(UiFactory ui, Scene scene)
+    static Image BuildCursor(UiFactory ui, Scene scene)
     {
         SceneObject canvas = scene.CreateObject("CursorCanvas");
         canvas.AddComponent<Canvas>().SortingOrder = 100;
@@ -359,14 +359,15 @@ public static partial class GameScene
         SceneObject finger = ui.Rect(canvas, "Cursor", Center, Vector2.Zero, new Vector2(56, 56));
         // The fingertip is the point that follows the pointer.
         finger.GetComponent<RectTransform>()!.Pivot = new Vector2(0.48f, 0.94f);
-        ui.Image(finger, new Color(1, 1, 1, 0), Icons.Finger());
+        Image image = ui.Image(finger, new Color(1, 1, 1, 0), Icons.Finger());
         finger.AddComponent<ScreenCursor>();
+        return image;
     }
 
     /// <summary>
     /// The picture that covers a respawn or the way back to the menu: "Trigger" (sent by the
     /// screenshot) holds the old view still for half a second of real time, while the level is
-    /// rebuilt or the menu opens under it, then breaks it into tiles that shrink away.
+    /// rebuilt or the menu opens under it, then breaks it into tiles that tip away row by row.
     /// </summary>
     static SendScreenshotToShader BuildTransition(UiFactory ui, SceneObject canvas)
     {
