@@ -37,35 +37,41 @@ public sealed class PathPlacer : Component
     sealed record Placement(float FixPercentage, Quaternion StartRotation, Quaternion FinishRotation, float MinZ);
 
     /// <summary>Plain placement: no turning towards pads, no goal counting, no hiding.</summary>
-    public void Generate() => Generate(0, Quaternion.Identity, Quaternion.Identity, float.NegativeInfinity);
+    public IReadOnlyList<SceneObject?> Generate() => Generate(0, Quaternion.Identity, Quaternion.Identity, float.NegativeInfinity);
 
-    /// <summary>Schedules the dominoes of the current path, then discards the path so that a second call places nothing.</summary>
-    public void Generate(float fixPercentage, Quaternion startRotation, Quaternion finishRotation, float minZ)
+    /// <summary>
+    /// Schedules the dominoes of the current path, then discards the path so that a second call places
+    /// nothing. Returns the dominoes in path order, each filled in as it appears (null until then, and
+    /// for one that stood behind the start).
+    /// </summary>
+    public IReadOnlyList<SceneObject?> Generate(float fixPercentage, Quaternion startRotation, Quaternion finishRotation, float minZ)
     {
         var placement = new Placement(fixPercentage, startRotation, finishRotation, minZ);
         BezierPath? path = pathCreator?.Path;
         spacing = MathF.Max(minSpacing, spacing);
-        if (path != null)
+        var spots = new List<(Vector3 Point, Quaternion Rotation, float D)>();
+        float length = path?.Length ?? 0;
+        for (float d = 0; path != null && d < length;)
         {
-            float length = path.Length;
-            for (float d = 0; d < length;)
+            Vector3 point = path.GetPointAtDistance(d);
+            Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Euler.ToEuler(path.GetRotationAtDistance(d)).Y * MathF.PI / 180f);
+            float step = spacing;
+            if (Slope(point, path.GetDirectionAtDistance(d)) is (Vector3 ground, Quaternion square, float climb))
             {
-                Vector3 point = path.GetPointAtDistance(d);
-                Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Euler.ToEuler(path.GetRotationAtDistance(d)).Y * MathF.PI / 180f);
-                float step = spacing;
-                if (Slope(point, path.GetDirectionAtDistance(d)) is (Vector3 ground, Quaternion square, float climb))
-                {
-                    point = ground;
-                    rotation = square;
-                    // The path runs level; along it a step covers the slope's run, not its length.
-                    step = Domino.SpacingFor(spacing, climb) * MathF.Cos(climb * MathF.PI / 180f);
-                }
-                StartRoutine(InstantiateRoutine(placement, point, rotation, d / REVEAL_SPEED, d / length));
-                d += step;
+                point = ground;
+                rotation = square;
+                // The path runs level; along it a step covers the slope's run, not its length.
+                step = Domino.SpacingFor(spacing, climb) * MathF.Cos(climb * MathF.PI / 180f);
             }
+            spots.Add((point, rotation, d));
+            d += step;
         }
+        var dominoes = new SceneObject?[spots.Count];
+        for (int i = 0; i < spots.Count; i++)
+            StartRoutine(InstantiateRoutine(placement, spots[i].Point, spots[i].Rotation, spots[i].D / REVEAL_SPEED, spots[i].D / length, dominoes, i));
         if (pathCreator != null)
             pathCreator.Path = new BezierPath([new(-1000, -1000, -1000), new(-1000, -1000, -1000), new(-1000, -1000, -1000)], -1000);
+        return dominoes;
     }
 
     protected override void OnActivate() => Generate();
@@ -87,8 +93,8 @@ public sealed class PathPlacer : Component
         return (hit.Point, Euler.LookRotation(forward, normal), MathF.Asin(forward.Y) * 180f / MathF.PI);
     }
 
-    /// <summary>Reveals one domino <paramref name="t"/> seconds after the placement; <paramref name="tt"/> is its fraction of the way along.</summary>
-    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion rotation, float t, float tt)
+    /// <summary>Reveals one domino <paramref name="t"/> seconds after the placement into <paramref name="dominoes"/>[<paramref name="index"/>]; <paramref name="tt"/> is its fraction of the way along.</summary>
+    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion rotation, float t, float tt, SceneObject?[] dominoes, int index)
     {
         yield return Wait.ForSeconds(t);
         SceneObject? domino = Pools.instance?.Spawn(dominoPool, point, rotation, null);
@@ -103,5 +109,7 @@ public sealed class PathPlacer : Component
             SaveManager.Instance.goalSpawn.current++;
         if (domino.Position.Z < placement.MinZ)
             domino.SetActive(false);
+        else
+            dominoes[index] = domino;
     }
 }
