@@ -301,12 +301,19 @@ public sealed class TouchController : Component
 
     void AcceptStroke()
     {
+        SceneObject start = startTransform!, end = endTransform!;
+        Vector3 startForward = Flat(start.Forward), endForward = Flat(end.Forward);
+        // The stroke is cut where the finger drew it, before it is simplified: a simplified point may
+        // lie well back from where the finger came near the pad, and the way from it cut a corner.
+        (int first, int count) = Between(line.Positions, start.Position, startForward, end.Position, endForward);
+        for (int i = 0; i < count; i++)
+            line.SetPosition(i, line.GetPosition(first + i));
+        line.PositionCount = count;
         line.Simplify(smoothTolerance);
         anchors.Clear();
         for (int i = 0; i < line.PositionCount; i++)
             anchors.Add(line.GetPosition(i));
-        SceneObject start = startTransform!, end = endTransform!;
-        PinEnds(anchors, start.Position, Flat(start.Forward), end.Position, Flat(end.Forward));
+        PinEnds(anchors, start.Position, startForward, end.Position, endForward);
         if (!RunsClear(anchors))
         {
             // The straight run into or out of a pad would stand dominoes in a wall or off the ground.
@@ -333,39 +340,45 @@ public sealed class TouchController : Component
         RunProgressBar.StruckFront() is SceneObject front && pad.GetComponent<BoxCollider>() is BoxCollider box && FlatDistance(box, front.Position) == 0;
 
     /// <summary>
-    /// Replaces the stroke's ends with straight runs across the pads: out of the start pad's centre along
-    /// its forward, and into the end pad's centre along its forward, each <see cref="LEAD"/> long with a
-    /// third anchor halfway so that the path stays straight over it. Stroke points too near either run
-    /// to leave room for the turn into it are dropped: at the start all until the stroke last leaves the
-    /// ground up to <see cref="LEAD_ROOM"/> past the run, at the end all from where it first comes that
-    /// near the run, so a stroke may reach the end pad from any side, even from beyond it.
+    /// The part of a stroke the chain follows between its straight runs across the pads, as the first
+    /// point and the count: after it last leaves the ground up to <see cref="LEAD_ROOM"/> past the start
+    /// pad's run, and before it first comes that near the end pad's run, so that the turn into each run
+    /// has room. A stroke may thus reach the end pad from any side, even round it from beyond.
+    /// </summary>
+    static (int First, int Count) Between(ReadOnlySpan<Vector3> stroke, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
+    {
+        float reach = LEAD + LEAD_ROOM;
+        int first = 0;
+        for (int i = 0; i < stroke.Length; i++)
+            if (Vector3.Dot(stroke[i] - start, startForward) <= reach)
+                first = i + 1;
+        int last = first;
+        while (last < stroke.Length && Vector3.Dot(stroke[last] - end, endForward) < -reach)
+            last++;
+        return (first, last - first);
+    }
+
+    /// <summary>
+    /// Puts the straight runs across the pads round the stroke's part between them: out of the start
+    /// pad's centre along its forward, and into the end pad's centre along its forward, each
+    /// <see cref="LEAD"/> long with a third anchor halfway so that the path stays straight over it.
     /// </summary>
     /// <remarks>
     /// A domino turned towards a pad while it stands off the line through the pad's centre strikes the
     /// next one's side, or misses it: the chain has to run into the pad along the line itself.
     /// </remarks>
-    public static void PinEnds(List<Vector3> stroke, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
+    static void PinEnds(List<Vector3> between, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
     {
-        float reach = LEAD + LEAD_ROOM;
-        int first = 0;
-        for (int i = 0; i < stroke.Count; i++)
-            if (Vector3.Dot(stroke[i] - start, startForward) <= reach)
-                first = i + 1;
-        int last = first;
-        while (last < stroke.Count && Vector3.Dot(stroke[last] - end, endForward) < -reach)
-            last++;
-        List<Vector3> inner = stroke.GetRange(first, last - first);
-        stroke.Clear();
         Vector3 runOut = start + startForward * LEAD, runIn = end - endForward * LEAD;
         if (Vector3.Dot(runIn - runOut, startForward) < LEAD_ROOM)
         {
             // Pads too near each other for two runs: one straight way between their centres.
-            stroke.AddRange([start, Vector3.Lerp(start, end, 0.5f), end]);
+            between.Clear();
+            between.AddRange([start, Vector3.Lerp(start, end, 0.5f), end]);
             return;
         }
-        stroke.AddRange([start, start + startForward * (LEAD / 2), runOut]);
-        stroke.AddRange(inner);
-        stroke.AddRange([runIn, end - endForward * (LEAD / 2), end]);
+        between.InsertRange(0, [start, start + startForward * (LEAD / 2), runOut]);
+        between.AddRange([runIn, end - endForward * (LEAD / 2), end]);
     }
 
     /// <summary>

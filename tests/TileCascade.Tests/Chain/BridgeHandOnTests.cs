@@ -4,18 +4,19 @@ using TileCascade.Tests.Game;
 namespace TileCascade.Tests.Chain;
 
 /// <summary>
-/// The first level played through the real input path, its first bridge (round the slalom's walls)
-/// reaching the end pad from the left and its second (through the gate on the right) from the right,
-/// at the angles each row names: the level is won only if both bridges hand the chain on.
+/// The first level played through the real input path with some of its strokes drawn another way: the
+/// level is won only if every bridge hands the chain on.
 /// </summary>
 public class BridgeHandOnTests
 {
     const string SlalomTail = "move world -1.5 0 28.5 0.2s\nmove world 0 0 29.75 0.2s\n";
     const string GateTail = "move world 0.8 0 58.2 0.2s\nmove world 0 0 59.75 0.2s\n";
+    const string IslandTail = "move world 2.2 0 86.8 0.3s\nmove world 1.2 0 88.5 0.2s\nmove world 0 0 89.75 0.2s\n";
 
     /// <summary>The pads the two strokes end on.</summary>
     const float SLALOM_PAD_Z = 29.75f, GATE_PAD_Z = 59.75f;
 
+    /// <summary>The first bridge (round the slalom's walls) reaches its end pad from the left and the second (through the gate on the right) from the right.</summary>
     public static TheoryData<string, string, float, string, float> Entries => new()
     {
         // Each stroke's last moves, after the slalom's stroke has passed the second wall at (-2, 27.1) and
@@ -38,10 +39,39 @@ public class BridgeHandOnTests
     [MemberData(nameof(Entries))]
     public void ABridgeReachingTheEndPadAtAnyAngleHandsTheChainOn(string how, string slalomTail, float slalomAngle, string gateTail, float gateAngle)
     {
+        (bool won, Dictionary<float, float> entries) = Play((SlalomTail, slalomTail), (GateTail, gateTail));
+        // Both strokes were taken, and the rows say how they really went, the camera moving under the finger as it drew.
+        Assert.True(entries.ContainsKey(SLALOM_PAD_Z) && entries.ContainsKey(GATE_PAD_Z), $"{how}: a stroke was refused");
+        Assert.InRange(entries[SLALOM_PAD_Z], slalomAngle - 5, slalomAngle + 5);
+        Assert.InRange(entries[GATE_PAD_Z], gateAngle - 5, gateAngle + 5);
+        // The script draws each bridge once: a stroke refused, or a bridge that did not hand on, loses the level.
+        Assert.True(won, how);
+    }
+
+    /// <summary>
+    /// The third bridge crosses the drop on a narrow span to the right and turns off its far end into
+    /// the end pad's side: where the stroke comes near the pad is where the finger came, not a corner
+    /// its simplification left back on the span, from which the way into the pad would cross the drop.
+    /// </summary>
+    [Theory]
+    [InlineData("move world 2.2 0 87.2 0.3s\nmove world 2.5 0 88.6 0.2s\nmove world 0.9 0 89.6 0.2s\n")]
+    [InlineData("move world 2.2 0 87 0.3s\nmove world 1.9 0 89.7 0.2s\nmove world 0.9 0 89.7 0.2s\n")]
+    public void AStrokeTurningOffTheSpanIntoThePadsSideHandsTheChainOn(string islandTail)
+    {
+        (bool won, Dictionary<float, float> entries) = Play((IslandTail, islandTail));
+        Assert.Equal(3, entries.Count);
+        Assert.True(won);
+    }
+
+    /// <summary>The first level's script with some of its strokes replaced; whether it was won, and each taken stroke's heading as it reached its end pad, by the pad's z.</summary>
+    static (bool Won, Dictionary<float, float> Entries) Play(params (string Old, string New)[] replacements)
+    {
         string script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scripts", "first-level.txt"));
-        Assert.Contains(SlalomTail, script);
-        Assert.Contains(GateTail, script);
-        script = script.Replace(SlalomTail, slalomTail).Replace(GateTail, gateTail);
+        foreach ((string old, string replacement) in replacements)
+        {
+            Assert.Contains(old, script);
+            script = script.Replace(old, replacement);
+        }
 
         using var f = new GameFixture();
         var player = new ScriptPlayer(InputScript.Parse(script));
@@ -64,13 +94,7 @@ public class BridgeHandOnTests
                 finger.Clear();
             }
         }
-
-        // Both strokes were taken, and the rows say how they really went, the camera moving under the finger as it drew.
-        Assert.True(entries.ContainsKey(SLALOM_PAD_Z) && entries.ContainsKey(GATE_PAD_Z), $"{how}: a stroke was refused");
-        Assert.InRange(entries[SLALOM_PAD_Z], slalomAngle - 5, slalomAngle + 5);
-        Assert.InRange(entries[GATE_PAD_Z], gateAngle - 5, gateAngle + 5);
-        // The script draws each bridge once: a stroke refused, or a bridge that did not hand on, loses the level.
-        Assert.True(won == 1, how);
+        return (won == 1, entries);
     }
 
     /// <summary>The finger's heading over its last half unit, in degrees from +z, positive towards +x.</summary>

@@ -62,10 +62,20 @@ public class TouchControllerTests
         using GameFixture f = Ready();
         f.Find("Sandbox/Wall").SetActive(false);
         Play(f, "down world 0.1 0 2.2\nmove world 1.35 0 8.6 20\nmove world 2.4 0 14.8 20\nwait 3\nup");
-        IReadOnlyList<Vector3> anchors = Touch(f).StrokeAnchors;
-        // Out of the start pad's centre along +z and into the end pad's centre along +z, a unit each, with nothing of the stroke between.
-        Vector3[] expected = [new(0, 0, 2), new(0, 0, 2.5f), new(0, 0, 3), new(2.5f, 0, 14), new(2.5f, 0, 14.5f), new(2.5f, 0, 15)];
-        Assert.Equal(expected, anchors.Select(a => a with { Y = 0 }));
+        List<Vector3> anchors = [.. Touch(f).StrokeAnchors.Select(a => a with { Y = 0 })];
+        // Out of the start pad's centre along +z and into the end pad's centre along +z, a unit each ...
+        Assert.Equal([new(0, 0, 2), new(0, 0, 2.5f), new(0, 0, 3)], anchors[..3]);
+        Assert.Equal([new(2.5f, 0, 14), new(2.5f, 0, 14.5f), new(2.5f, 0, 15)], anchors[^3..]);
+        // ... and between them the stroke, from half a unit past the one run to half a unit short of the other.
+        List<Vector3> between = anchors[3..^3];
+        Assert.NotEmpty(between);
+        Vector3 a = new(0.1f, 0, 2.2f), b = new(2.4f, 0, 14.8f);
+        foreach (Vector3 p in between)
+        {
+            Assert.InRange(p.Z, 3.5f, 13.5f);
+            float off = Vector3.Cross(Vector3.Normalize(b - a), p - a).Length();
+            Assert.True(off < 0.3f, $"{p} lies {off} off the stroke");
+        }
         f.StepSeconds(2);
         Assert.InRange(Drawn(), 26, 29); // about 13.6 units at 0.5
     }
