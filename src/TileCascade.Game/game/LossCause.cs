@@ -73,9 +73,10 @@ public sealed class LossCause : Component
         Cause.FellOff => "The chain fell off the track.",
         Cause.NoBridge => "A gap had no bridge drawn.",
         Cause.TooLate => "The bridge came too late.",
-        Cause.BridgeStart => "The chain stopped at the start of the bridge.",
-        Cause.BridgeMiddle => "The chain stopped partway along the bridge.",
-        Cause.BridgeEnd => "The chain stopped at the end of the bridge.",
+        // Short enough for the line under the title at its full size.
+        Cause.BridgeStart => "Stopped at the bridge's start.",
+        Cause.BridgeMiddle => "Stopped partway on the bridge.",
+        Cause.BridgeEnd => "Stopped at the bridge's end.",
         _ => "Nothing reached the finish.",
     };
 
