@@ -39,8 +39,11 @@ public class LossCauseTests
 /// <summary>The first level lost through the real input path, its lost screen read as the player sees it.</summary>
 public class LossCauseScreenTests
 {
-    /// <summary>The slalom's bridge, drawn <paramref name="wait"/> seconds after PLAY, or not at all.</summary>
-    static (string Title, string Cause) Lose(string? wait)
+    /// <summary>
+    /// The slalom's bridge, drawn <paramref name="wait"/> seconds after PLAY, or not at all; <paramref name="breakIt"/>,
+    /// once its dominoes all stand, takes one away where the chain is to stop.
+    /// </summary>
+    static (string Title, string Cause) Lose(string? wait, Action<TouchController.Bridge>? breakIt = null)
     {
         // A profile past its first runs: the chain does not slow down for the first bridge.
         var seed = ProfileSeed.Parse("{\"NeedsSlowdown\": false}");
@@ -62,12 +65,18 @@ public class LossCauseScreenTests
         var player = new TileCascade.Engine.Scripting.ScriptPlayer(TileCascade.Engine.Scripting.InputScript.Parse(script));
         // Of the lines the title may say, only the one a plain loss must not.
         f.Find("Canvas/Lost/Panel/Title").GetComponent<Replics>()!.replics = ["So close!"];
+        TouchController touch = f.Find("Drawing").GetComponent<TouchController>()!;
         int lost = 0;
         f.Game.onGameLost.Add(() => lost++);
         for (int i = 0; i < 60 * 30 && lost == 0; i++)
         {
             player.BeforeFrame(f.Scene);
             f.Step();
+            if (breakIt != null && touch.Bridges.Count == 1 && touch.Bridges[0].Dominoes[^1] != null)
+            {
+                breakIt(touch.Bridges[0]);
+                breakIt = null;
+            }
         }
         Assert.Equal(1, lost);
         return (f.Find("Canvas/Lost/Panel/Title").GetComponent<Label>()!.Text, f.Find("Canvas/Lost/Panel/Cause").GetComponent<Label>()!.Text);
@@ -79,6 +88,26 @@ public class LossCauseScreenTests
         (string title, string cause) = Lose("6s");
         Assert.Equal(LossCause.Line(LossCause.Cause.TooLate), cause);
         Assert.Equal("So close!", title);
+    }
+
+    public static TheoryData<string, Action<TouchController.Bridge>, LossCause.Cause> Breaks => new()
+    {
+        // One gone, the one before would still reach the next.
+        { "three dominoes gone from the middle of the bridge", bridge =>
+            {
+                for (int i = 0; i < 3; i++)
+                    bridge.Dominoes[bridge.Dominoes.Count / 2 + i]!.SetActive(false);
+            }, LossCause.Cause.BridgeMiddle },
+        { "the end pad's first domino gone", bridge => Pools.instance!.pools[(int)Pools.PoolType.DominoTemplate]
+            .Where(d => d.ActiveSelf).MinBy(d => Vector3.Distance(d.Position, bridge.EndPad.Position + new Vector3(0, 0, 0.5f)))!.SetActive(false), LossCause.Cause.BridgeEnd },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void ABridgeDrawnInTimeThatTheChainDidNotTakeSaysWhereItStopped(string how, Action<TouchController.Bridge> breakIt, LossCause.Cause expected)
+    {
+        (_, string cause) = Lose("1s", breakIt);
+        Assert.True(LossCause.Line(expected) == cause, $"{how}: {cause}");
     }
 
     [Fact]
