@@ -49,26 +49,27 @@ public sealed class PathPlacer : Component
         var placement = new Placement(fixPercentage, startRotation, finishRotation, minZ);
         BezierPath? path = pathCreator?.Path;
         spacing = MathF.Max(minSpacing, spacing);
-        var spots = new List<(Vector3 Point, Quaternion Rotation, float D)>();
-        float length = path?.Length ?? 0;
-        for (float d = 0; path != null && d < length;)
+        var dominoes = new List<SceneObject?>();
+        if (path != null)
         {
-            Vector3 point = path.GetPointAtDistance(d);
-            Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Euler.ToEuler(path.GetRotationAtDistance(d)).Y * MathF.PI / 180f);
-            float step = spacing;
-            if (Slope(point, path.GetDirectionAtDistance(d)) is (Vector3 ground, Quaternion square, float climb))
+            float length = path.Length;
+            for (float d = 0; d < length;)
             {
-                point = ground;
-                rotation = square;
-                // The path runs level; along it a step covers the slope's run, not its length.
-                step = Domino.SpacingFor(spacing, climb) * MathF.Cos(climb * MathF.PI / 180f);
+                Vector3 point = path.GetPointAtDistance(d);
+                Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Euler.ToEuler(path.GetRotationAtDistance(d)).Y * MathF.PI / 180f);
+                float step = spacing;
+                if (Slope(point, path.GetDirectionAtDistance(d)) is (Vector3 ground, Quaternion square, float climb))
+                {
+                    point = ground;
+                    rotation = square;
+                    // The path runs level; along it a step covers the slope's run, not its length.
+                    step = Domino.SpacingFor(spacing, climb) * MathF.Cos(climb * MathF.PI / 180f);
+                }
+                StartRoutine(InstantiateRoutine(placement, point, rotation, d / REVEAL_SPEED, d / length, dominoes, dominoes.Count));
+                dominoes.Add(null);
+                d += step;
             }
-            spots.Add((point, rotation, d));
-            d += step;
         }
-        var dominoes = new SceneObject?[spots.Count];
-        for (int i = 0; i < spots.Count; i++)
-            StartRoutine(InstantiateRoutine(placement, spots[i].Point, spots[i].Rotation, spots[i].D / REVEAL_SPEED, spots[i].D / length, dominoes, i));
         if (pathCreator != null)
             pathCreator.Path = new BezierPath([new(-1000, -1000, -1000), new(-1000, -1000, -1000), new(-1000, -1000, -1000)], -1000);
         return dominoes;
@@ -94,7 +95,7 @@ public sealed class PathPlacer : Component
     }
 
     /// <summary>Reveals one domino <paramref name="t"/> seconds after the placement into <paramref name="dominoes"/>[<paramref name="index"/>]; <paramref name="tt"/> is its fraction of the way along.</summary>
-    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion rotation, float t, float tt, SceneObject?[] dominoes, int index)
+    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion rotation, float t, float tt, List<SceneObject?> dominoes, int index)
     {
         yield return Wait.ForSeconds(t);
         SceneObject? domino = Pools.instance?.Spawn(dominoPool, point, rotation, null);
