@@ -40,8 +40,8 @@ public class LossCauseTests
 public class LossCauseScreenTests
 {
     /// <summary>
-    /// The slalom's bridge, drawn <paramref name="wait"/> seconds after PLAY, or not at all; <paramref name="breakIt"/>,
-    /// once its dominoes all stand, takes one away where the chain is to stop.
+    /// The wall's bridge, round its left end, drawn <paramref name="wait"/> seconds after PLAY, or not at all; <paramref name="breakIt"/>,
+    /// once its dominoes all stand, takes some away where the chain is to stop.
     /// </summary>
     static (string Title, string Cause) Lose(string? wait, Action<TouchController.Bridge>? breakIt = null)
     {
@@ -52,14 +52,13 @@ public class LossCauseScreenTests
         string script = "wait 40\nclick 270 578\nwait 10\nclick 270 877\n" + (wait == null ? "" : $"""
             wait {wait}
             down world 0 0 20.25
-            move world 1.5 0 21.5 0.2s
-            move world 2 0 22.6 0.15s
-            move world 1.5 0 24 0.2s
-            move world 0 0 24.9 0.2s
-            move world -1.5 0 25.8 0.2s
-            move world -2 0 27.1 0.15s
-            move world -1.5 0 28.5 0.2s
-            move world 0 0 29.75 0.2s
+            move world 0 0 21.5 0.15s
+            move world -1.5 0 22.8 0.2s
+            move world -3 0 24.2 0.2s
+            move world -3 0 26.8 0.2s
+            move world -1.8 0 28.1 0.2s
+            move world 0 0 28.8 0.2s
+            move world 0 0 29.75 0.15s
             up
             """);
         var player = new TileCascade.Engine.Scripting.ScriptPlayer(TileCascade.Engine.Scripting.InputScript.Parse(script));
@@ -98,8 +97,13 @@ public class LossCauseScreenTests
                 for (int i = 0; i < 3; i++)
                     bridge.Dominoes[bridge.Dominoes.Count / 2 + i]!.SetActive(false);
             }, LossCause.Cause.BridgeMiddle },
-        { "the end pad's first domino gone", bridge => Pools.instance!.pools[(int)Pools.PoolType.DominoTemplate]
-            .Where(d => d.ActiveSelf).MinBy(d => Vector3.Distance(d.Position, bridge.EndPad.Position + new Vector3(0, 0, 0.5f)))!.SetActive(false), LossCause.Cause.BridgeEnd },
+        // One gone, the bridge's last domino, just short of the pad's centre, would still reach the second.
+        { "the end pad's first two dominoes gone", bridge =>
+            {
+                foreach (SceneObject d in Pools.instance!.pools[(int)Pools.PoolType.DominoTemplate]
+                    .Where(d => d.ActiveSelf && d.Position.Z > bridge.EndPad.Position.Z).OrderBy(d => d.Position.Z).Take(2).ToList())
+                    d.SetActive(false);
+            }, LossCause.Cause.BridgeEnd },
     };
 
     [Theory]
