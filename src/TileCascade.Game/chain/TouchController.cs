@@ -366,6 +366,11 @@ public sealed class TouchController : Component
     /// <remarks>
     /// A domino turned towards a pad while it stands off the line through the pad's centre strikes the
     /// next one's side, or misses it: the chain has to run into the pad along the line itself.
+    /// A long first or last stretch of the stroke is held by a second anchor on it, as far from its end
+    /// as the runs reach: a stroke that comes in from the side turns sharply into a run, and the smooth
+    /// path, which bends a stretch by up to half its length, swung a long straight one out past where
+    /// the finger went, off a narrow span. Held nearer its end, the stretch would leave the whole turn to
+    /// the last half unit before the run, too sharp for the dominoes to strike one another.
     /// </remarks>
     static void PinEnds(List<Vector3> between, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
     {
@@ -377,8 +382,23 @@ public sealed class TouchController : Component
             between.AddRange([start, Vector3.Lerp(start, end, 0.5f), end]);
             return;
         }
+        if (between.Count >= 2)
+        {
+            Hold(between, between.Count - 1, between.Count - 2);
+            Hold(between, 0, 1);
+        }
         between.InsertRange(0, [start, start + startForward * (LEAD / 2), runOut]);
         between.AddRange([runIn, end - endForward * (LEAD / 2), end]);
+    }
+
+    /// <summary>Puts an anchor <see cref="LEAD"/> + <see cref="LEAD_ROOM"/> from the end anchor <paramref name="at"/> towards its neighbour <paramref name="towards"/>, on the stretch between them, where it is more than twice that long.</summary>
+    static void Hold(List<Vector3> between, int at, int towards)
+    {
+        const float reach = LEAD + LEAD_ROOM;
+        Vector3 a = between[at], b = between[towards];
+        float length = Vector3.Distance(a, b);
+        if (length > 2 * reach)
+            between.Insert(Math.Max(at, towards), a + (b - a) * (reach / length));
     }
 
     /// <summary>

@@ -51,11 +51,13 @@ public class BridgeHandOnTests
     /// <summary>
     /// The island's bridge crosses the drop on a narrow span to the right and turns off its far end into
     /// the end pad's side: where the stroke comes near the pad is where the finger came, not a corner
-    /// its simplification left back on the span, from which the way into the pad would cross the drop.
-    /// No bridge of the first level runs on a span this narrow, so the island is played alone, after a
+    /// its simplification left back on the span, from which the way into the pad would cross the drop;
+    /// and the sharp turn into the pad's run does not swing the long stretch along the span out over
+    /// its side, where the finger never went. No bridge of the first level runs on a span this narrow, so the island is played alone, after a
     /// pre-interactive, where the first level has its wall.
     /// </summary>
     [Theory]
+    [InlineData("move world 2.2 0 27.2 0.3s\nmove world 2.5 0 28.6 0.2s\nmove world 0.9 0 29.6 0.2s\n", -79)]
     [InlineData("move world 2.2 0 27 0.3s\nmove world 1.9 0 29.4 0.2s\nmove world 0.9 0 29.8 0.2s\n", -92)]
     public void AStrokeTurningOffTheSpanIntoThePadsSideHandsTheChainOn(string tail, float angle)
     {
@@ -75,7 +77,7 @@ public class BridgeHandOnTests
         (bool won, Dictionary<float, float> entries) = Play(script, tile: "Island");
         Assert.True(entries.Count == 1, "the stroke was refused");
         AssertEntered(angle, entries.Values.Single(), "the island's stroke");
-        Assert.True(won);
+        Assert.True(won, "the chain did not cross the island");
     }
 
     /// <summary>The first level's script with some of its strokes replaced.</summary>
