@@ -26,8 +26,6 @@ public sealed class SkinManager : Component
     /// <summary>The materials a struck domino runs through, from the scheme's domino colour towards its on-hit colour.</summary>
     public Material?[] OnHitGradientMaterial { get; } = new Material?[GRADIENT_COUNT];
 
-    readonly List<MeshFilter> filters = [];
-
     protected override void OnCreate() => instance ??= this;
 
     protected override void OnDestroyed()
@@ -70,10 +68,11 @@ public sealed class SkinManager : Component
                 own.Mesh = mesh;
             if (info.parentTransform == null)
                 continue;
-            filters.Clear();
-            info.parentTransform.GetComponentsInChildren(filters, includeInactive: true);
-            foreach (MeshFilter f in filters)
-                f.Mesh = mesh;
+            // Each domino's own mesh, on its first child as on the template: not the ring a drawn
+            // domino pops up with, which would otherwise take the domino's shape.
+            foreach (SceneObject domino in info.parentTransform.Children)
+                if (domino.Children.Count > 0 && domino.Children[0].GetComponent<MeshFilter>() is MeshFilter body)
+                    body.Mesh = mesh;
         }
     }
 

@@ -173,6 +173,21 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void ACostumeReshapesTheDominoesButNotTheRingsTheyPopUpWith()
+    {
+        using var f = new GameFixture(sandbox: true);
+        f.Step();
+        SceneObject drawn = Pools.instance!.Spawn(Pools.PoolType.DominoAnimatedTemplate, Vector3.Zero, Quaternion.Identity, null)!;
+        f.Profile.CostumeSelected = 3;
+        Mesh costume = SkinManager.instance!.costumes[3];
+        Assert.Same(costume, drawn.Children[0].GetComponent<MeshFilter>()!.Mesh);
+        var filters = new List<MeshFilter>();
+        drawn.Parent!.GetComponentsInChildren(filters, includeInactive: true);
+        Assert.All(filters.Where(m => m.Object.Name == "Ring"), ring => Assert.Equal("Ring", ring.Mesh!.Name));
+        Assert.Equal(filters.Count / 2, filters.Count(m => m.Mesh == costume));
+    }
+
+    [Fact]
     public void TheLoadedPlayTimeReachesTheAnalyticsFile()
     {
         using var f = new GameFixture(prepare: Stored(s => s.SetFloat("TotalPlaytime", 12.5f)));
