@@ -5,7 +5,7 @@ public static partial class GameScene
     /// <summary>The screens and the controls the managers are wired to.</summary>
     sealed record Screens(
         SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
-        SendScreenshotToShader Transition, Label LevelText, Label CoinsText, SceneObject KeyStatusBar, XPBarAnimation XpBar,
+        SendScreenshotToShader Transition, Label LevelText, Label CoinsText, KeySlots Keys, KeySlots ChestKeys, XPBarAnimation XpBar, Goals Goals,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
         SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break,
         RectTransform Banner, SaveNotice SaveNotice);
@@ -36,12 +36,15 @@ public static partial class GameScene
         SceneObject keyBar = ui.Rect(menu, "Keys", TopRight, new Vector2(-16, -16), new Vector2(160, 56));
         ui.Panel(keyBar, UiFactory.Shade);
         Sprite key = Icons.KeyGold(), slot = Icons.KeySlot();
+        var slots = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             SceneObject k = ui.Rect(keyBar, "Key" + i, new Vector2(0, 0.5f), new Vector2(9 + i * 49, 0), new Vector2(44, 44));
             ui.Image(k, Color.White, key);
-            ui.Image(ui.Stretch(k, "Empty"), Color.White, slot);
+            slots[i] = ui.Image(ui.Stretch(k, "Empty"), Color.White, slot);
         }
+        KeySlots keys = keyBar.AddComponent<KeySlots>();
+        keys.slots = slots;
 
         BonusButton bonusButton = BuildBonus(ui, menu);
 
@@ -77,9 +80,9 @@ public static partial class GameScene
         Goals goals = BuildGoals(ui, menu);
 
         // Under the free coins, as the shop is under the bonus.
-        Toggle audio = ui.Switch(menu, "Sound", Icons.Speaker(), Icons.Strike(), TopRight, new Vector2(-128, -150), 48, v => SaveManager.Instance.Audio = v);
-        Toggle music = ui.Switch(menu, "Music", Icons.Music(), Icons.Strike(), TopRight, new Vector2(-72, -150), 48, v => SaveManager.Instance.Music = v);
-        Toggle vibro = ui.Switch(menu, "Vibration", Icons.Vibration(), Icons.Strike(), TopRight, new Vector2(-16, -150), 48, v => SaveManager.Instance.Vibro = v);
+        Toggle audio = ui.Switch(menu, "Sound", Icons.Speaker(), Icons.Strike(), TopRight, new Vector2(-128, -150), 48);
+        Toggle music = ui.Switch(menu, "Music", Icons.Music(), Icons.Strike(), TopRight, new Vector2(-72, -150), 48);
+        Toggle vibro = ui.Switch(menu, "Vibration", Icons.Vibration(), Icons.Strike(), TopRight, new Vector2(-16, -150), 48);
 
         ui.Button(menu, "Play", "PLAY", Bottom, new Vector2(0, 40), new Vector2(250, 86), UiFactory.Accent, () => Game.instance?.OnStart(), 46);
 
@@ -213,7 +216,7 @@ public static partial class GameScene
         SaveNotice saveNotice = BuildSaveNotice(ui, canvasObject);
         BuildCursor(ui, scene);
 
-        return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
+        return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keys, chest.Find("Keys")!.GetComponent<KeySlots>()!, xpBar, goals,
             audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored, banner, saveNotice);
     }
 

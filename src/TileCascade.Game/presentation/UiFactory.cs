@@ -83,7 +83,7 @@ public sealed class UiFactory(Scene scene, Sprite panel)
     }
 
     /// <summary>A square switch <paramref name="side"/> units wide showing <paramref name="icon"/>, struck through while it is on (the game's switches store "off" flags).</summary>
-    public Toggle Switch(SceneObject parent, string name, Sprite icon, Sprite strike, Vector2 anchor, Vector2 position, float side, Action<bool> onChanged)
+    public Toggle Switch(SceneObject parent, string name, Sprite icon, Sprite strike, Vector2 anchor, Vector2 position, float side)
     {
         SceneObject o = Rect(parent, name, anchor, position, new Vector2(side, side));
         Panel(o, Shade);
@@ -92,7 +92,6 @@ public sealed class UiFactory(Scene scene, Sprite panel)
         Toggle toggle = o.AddComponent<Toggle>();
         toggle.Graphic = struck;
         toggle.SetIsOnWithoutNotify(false);
-        toggle.OnValueChanged.Add(onChanged);
         return toggle;
     }
 }

@@ -37,10 +37,10 @@ public sealed class SkinManager : Component
         }
     }
 
-    /// <summary>Applies the profile's selected colour scheme.</summary>
-    public void UpdateSkin()
+    /// <summary>Applies the colour scheme <paramref name="id"/>, the profile's selection (which the profile keeps within the catalogue).</summary>
+    public void UpdateSkin(int id)
     {
-        Skin s = skins[SaveManager.Instance.SkinSelected];
+        Skin s = skins[id];
         CreateInterpolateDominoMaterials(s.Domino, s.DominoOnHit);
         domino.SetColor(Material.COLOR, s.Domino);
         dominoHit.SetColor(Material.COLOR, s.DominoOnHit);
@@ -52,10 +52,10 @@ public sealed class SkinManager : Component
         Changed?.Invoke();
     }
 
-    /// <summary>Applies the profile's selected costume to the two domino templates and to every domino already made from them.</summary>
-    public void UpdateCostume()
+    /// <summary>Applies the costume <paramref name="id"/>, the profile's selection, to the two domino templates and to every domino already made from them.</summary>
+    public void UpdateCostume(int id)
     {
-        Mesh mesh = costumes[SaveManager.Instance.CostumeSelected % costumes.Length];
+        Mesh mesh = costumes[id % costumes.Length];
         Pools? pools = Pools.instance;
         if (pools == null)
             return;
@@ -79,8 +79,9 @@ public sealed class SkinManager : Component
     protected override void OnUpdate()
     {
         SaveManager profile = SaveManager.Instance;
+        // The selection does not change: the scheme is applied again as it stands.
         if (Input.GetKeyDown(Key.Space))
-            profile.SkinSelected = profile.SkinSelected;
+            UpdateSkin(profile.SkinSelected);
         if (Input.GetKeyDown(Key.S))
             profile.SkinSelected++;
         if (Input.GetKeyDown(Key.D))
