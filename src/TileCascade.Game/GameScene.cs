@@ -89,6 +89,7 @@ public static partial class GameScene
 
             Game game = scene.CreateObject("Game", managers).AddComponent<Game>();
             game.followCamera = follow;
+            game.Struck += follow.FollowHit;
             game.chestScreen = ui.Chest;
             game.rateScreen = ui.Rate;
             game.collectCoinsText = ui.CollectCoinsText;
