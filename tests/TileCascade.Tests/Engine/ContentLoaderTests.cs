@@ -371,6 +371,54 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(("Pre", "long"), (tags["kind"], tags["length"]));
     }
 
+    [Fact]
+    public void AUseListMergesItsPartsInTurnEachOverTheOnesBefore()
+    {
+        // A shape and a style: the style's settings and its child land on the shape's.
+        Write("parts/button.yaml", """
+            name: Button
+            components:
+              Gadget: { speed: 1, count: 2, label: plain }
+            objects:
+              - name: Caption
+                position: [0, 1, 0]
+                components:
+                  Door: { log: [shape] }
+            """);
+        Write("parts/loud.yaml", """
+            name: Loud
+            components:
+              Gadget: { count: 9, label: loud }
+            objects:
+              - name: Caption
+                components:
+                  Door: { log: [loud] }
+            """);
+        Write("menu.yaml", """
+            name: Menu
+            objects:
+              - name: Play
+                use: [parts/button.yaml, parts/loud.yaml]
+                components:
+                  Gadget: { label: play }
+              - use: [parts/loud.yaml, parts/button.yaml]
+            """);
+
+        SceneObject menu = loader.LoadTemplate("menu.yaml");
+
+        SceneObject play = menu.Find("Play")!;
+        Gadget gadget = Assert.Single(play.Components.OfType<Gadget>());
+        Assert.Equal((1f, 9, "play"), (gadget.speed, gadget.count, gadget.label));
+        SceneObject caption = Assert.Single(play.Children);
+        Assert.Equal(new Vector3(0, 1, 0), caption.LocalPosition);
+        Assert.Equal(["loud"], Assert.Single(caption.Components.OfType<Door>()).log);
+        // The other way round, the shape is laid over the style, and the first part with a name names the object.
+        SceneObject loud = menu.Children[1];
+        Assert.Equal("Loud", loud.Name);
+        Assert.Equal((2, "plain"), (loud.GetComponent<Gadget>()!.count, loud.GetComponent<Gadget>()!.label));
+        Assert.Equal(["shape"], Assert.Single(loud.Children).GetComponent<Door>()!.log);
+    }
+
     /// <summary>An arm holding one Gadget setting at line 6, column 9, and a door beside it.</summary>
     static string Arm(string setting) => $"""
         name: Bad
@@ -472,6 +520,18 @@ public sealed class ContentLoaderTests : IDisposable
             - name: Arm
               use: parts/hamer.yaml
           """, "bad.yaml:4:10: Bad/Arm, use", "there is no file 'parts/hamer.yaml' (did you mean 'hammer.yaml'?)" },
+        { """
+          name: Bad
+          objects:
+            - name: Arm
+              use: [parts/hammer.yaml, parts/hamer.yaml]
+          """, "bad.yaml:4:30: Bad/Arm, use", "there is no file 'parts/hamer.yaml' (did you mean 'hammer.yaml'?)" },
+        { """
+          name: Bad
+          objects:
+            - name: Arm
+              use: []
+          """, "bad.yaml:4:10: Bad/Arm, use", "expected the path of a part file, or a list of them, found a list of 0" },
         { """
           name: Bad
           objects:
