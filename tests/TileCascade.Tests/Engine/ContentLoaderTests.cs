@@ -372,6 +372,22 @@ public sealed class ContentLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AComponentWrittenSwitchedOffIsOffInTheTemplateAndItsCopies()
+    {
+        Write("lamp.yaml", """
+            name: Lamp
+            components:
+              Door: { enabled: false }
+              Gadget: { speed: 1 }
+            """);
+        SceneObject template = loader.LoadTemplate("lamp.yaml");
+        using var scene = new Scene { RethrowErrors = true };
+        SceneObject copy = scene.Instantiate(template);
+        Assert.Equal([false, true], copy.Components.Where(c => c is Door or Gadget).Select(c => c.Enabled));
+        Assert.False(template.GetComponent<Door>()!.Enabled);
+    }
+
+    [Fact]
     public void AUseListMergesItsPartsInTurnEachOverTheOnesBefore()
     {
         // A shape and a style: the style's settings and its child land on the shape's.
