@@ -636,6 +636,29 @@ public sealed class ContentLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AnAssetRegisteredWithWhatMakesItIsMadeOnceWhenAFileFirstNamesIt()
+    {
+        int made = 0;
+        assets.Register("late", () =>
+        {
+            made++;
+            return new Material("late");
+        });
+        Write("early.yaml", "name: Early\ncomponents:\n  Gadget: { material: floor }\n");
+        Write("late.yaml", "name: Late\nobjects:\n  - { name: A, components: { Gadget: { material: late } } }\n  - { name: B, components: { Gadget: { material: lat } } }\n");
+
+        loader.LoadTemplate("early.yaml");
+        Assert.Equal(0, made);
+        // Named like the others: a near miss is told the name.
+        var e = Assert.Throws<ContentException>(() => loader.LoadTemplate("late.yaml"));
+        Assert.Contains("there is no Material named 'lat' (did you mean 'late'?); the Material names are: floor, late, wall", e.Message);
+        Write("late.yaml", "name: Late\nobjects:\n  - { name: A, components: { Gadget: { material: late } } }\n  - { name: B, components: { Gadget: { material: late } } }\n");
+        SceneObject late = loader.LoadTemplate("late.yaml");
+        Assert.Same(late.Find("A")!.GetComponent<Gadget>()!.material, late.Find("B")!.GetComponent<Gadget>()!.material);
+        Assert.Equal(("late", 1), (late.Find("A")!.GetComponent<Gadget>()!.material!.Name, made));
+    }
+
+    [Fact]
     public void IdenticalGeneratorArgumentsGiveOneSharedInstance()
     {
         Write("one.yaml", """
