@@ -31,8 +31,9 @@ internal sealed class TemplateBuilder(ContentLoader loader)
     readonly Dictionary<string, ContentFile> files = [];
     // The files being built, outermost first, to refuse a part that uses itself.
     readonly List<ContentFile> useChain = [];
-    // How deep in uses each object was made. A child entry updates a same-named child only if a
-    // part used deeper down made it; two entries of one file always make two objects.
+    // How deep in uses each object was made, or last updated. A child entry updates a same-named child
+    // only if a part used deeper down made it, and takes it over: two entries of one file always make
+    // or update two objects.
     readonly Dictionary<SceneObject, int> madeAtDepth = new(ReferenceEqualityComparer.Instance);
     // Where each tag of the template was written, for a tag the file must carry.
     readonly Dictionary<string, (ContentFile File, YamlNode Value)> tagPlaces = new(StringComparer.OrdinalIgnoreCase);
@@ -446,8 +447,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
             {
                 child = new SceneObject(name ?? "");
                 child.SetParent(parent, worldPositionStays: false);
-                madeAtDepth[child] = partDepth;
             }
+            madeAtDepth[child] = partDepth;
             BuildObject(map, child, scope, null);
             if (child.Name.Length == 0)
             {

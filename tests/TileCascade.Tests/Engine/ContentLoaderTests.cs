@@ -418,6 +418,11 @@ public sealed class ContentLoaderTests : IDisposable
                 components:
                   Gadget: { label: play }
               - use: [parts/loud.yaml, parts/button.yaml]
+              - name: Throw
+                use: parts/button.yaml
+                children:
+                  - { name: Caption, position: [0, 2, 0] }
+                  - { name: Caption, position: [0, 3, 0] }
             """);
 
         SceneObject menu = loader.LoadTemplate("menu.yaml");
@@ -433,6 +438,9 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal("Loud", loud.Name);
         Assert.Equal((2, "plain"), (loud.GetComponent<Gadget>()!.count, loud.GetComponent<Gadget>()!.label));
         Assert.Equal(["shape"], Assert.Single(loud.Children).GetComponent<Door>()!.log);
+        // Two entries of one name: the first updates the part's child, the second is one more.
+        Assert.Equal([new Vector3(0, 2, 0), new Vector3(0, 3, 0)], menu.Find("Throw")!.Children.Select(c => c.LocalPosition));
+        Assert.Empty(menu.Find("Throw")!.Children[1].Components);
     }
 
     /// <summary>An arm holding one Gadget setting at line 6, column 9, and a door beside it.</summary>
