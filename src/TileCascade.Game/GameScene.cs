@@ -61,7 +61,7 @@ public static partial class GameScene
             if (sandbox)
                 scene.Instantiate(content.Sandbox);
 
-            Screens ui = BuildScreens(scene, content, skins);
+            Screens ui = BuildScreens(scene, content);
             ui.Bonus.store = store;
             ui.SaveNotice.store = store;
             if (scene.GetSystem<LocalAdvertising>() is { } advertising)
@@ -79,8 +79,7 @@ public static partial class GameScene
             profile.costumeCount = skins.costumes.Length;
             WatchProfile(profile, ui, skins, audio, music);
             // Five taps on the menu's level number switch the pixel-art look.
-            ui.LevelText.RaycastTarget = true;
-            ui.LevelText.Object.AddComponent<PixelArtActivator>().shader = pixelArt;
+            Get<PixelArtActivator>(ui.Menu, "Level").shader = pixelArt;
 
             AnimationCurves curves = scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
             // The roulette's steps: quick at first, slowing sharply towards the end.
@@ -108,7 +107,7 @@ public static partial class GameScene
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
-            ui.Tutorial.GetComponent<TutorialFinger>()!.touch = touch;
+            Get<TutorialFinger>(ui.Tutorial, "").touch = touch;
             if (!sandbox)
                 BuildLevels(scene, managers, game, content);
         }
@@ -176,11 +175,11 @@ public static partial class GameScene
         game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
-        game.onGameLost.Add(ui.Lost.Find("Panel")!.GetComponent<LossCause>()!.Tell);
-        game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
+        game.onGameLost.Add(Get<LossCause>(ui.Lost, "Panel").Tell);
+        game.onGameLost.Add(Get<TriggerAllChildAnimators>(ui.Lost, "").Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);
-        game.onGameWin.Add(ui.Win.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
+        game.onGameWin.Add(Get<TriggerAllChildAnimators>(ui.Win, "").Trigger, "Show");
         game.onMenu.Add(ui.Lost.SetActive, false);
         game.onMenu.Add(ui.Win.SetActive, false);
         game.onMenu.Add(ui.Run.SetActive, false);

@@ -18,6 +18,9 @@ public sealed class AdButton : Component
 
     protected override void OnActivate() => StartRoutine(Loading());
 
+    /// <summary>Asks for the placement; its button calls this.</summary>
+    public void Show() => AdsManager.instance?.Show(ad);
+
     IEnumerator<Wait> Loading()
     {
         if (button != null)
