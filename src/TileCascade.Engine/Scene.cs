@@ -374,6 +374,7 @@ public sealed class Scene : IDisposable
                 Routines.StopAll(c);
                 if (c.IsCreated)
                     Call(c, Callback.Destroyed);
+                c.End();
                 c.Object.RemoveComponentNow(c);
             }
 
@@ -403,6 +404,7 @@ public sealed class Scene : IDisposable
                 c.IsDestroyed = true;
                 if (c.IsCreated)
                     Call(c, Callback.Destroyed);
+                c.End();
             }
         if (obj.Parent != null)
             obj.Parent.DetachChildRaw(obj);
