@@ -5,10 +5,10 @@
 #   scripts/memory-soak.sh [--seed N] [--minutes M] [--from K] [--game PATH] [--keep DIR]
 #
 # The input is a --script of random clicks (half anywhere on the screen, half near the game's own
-# controls: PLAY, the sponsored breaks and their CLOSE, the shop, the chests, the goals), drags
-# across the level, the keys S, D and Space, Escape pressed twice (the pause or the question before
-# quitting opens and closes again, so the run never quits itself) and waits of up to five seconds.
-# The same seed makes the same input.
+# controls: PLAY, the pause, the sponsored breaks and their CLOSE, the shop, the chests, the goals),
+# drags across the level, the keys S, D and Space, and waits of up to five seconds. Escape is left
+# out: on the menu it asks before quitting, and the next random click could answer yes. The same
+# seed makes the same input.
 #
 # Prints one line a minute, `minute=N rss_mb=X`, and at the end the least-squares growth over
 # minutes K (default 5) to M (default 30): `growth_mb_per_min=G from=K to=M`. Exit status 1 when
@@ -51,7 +51,7 @@ function r(n) { return int(rand() * n) }
 BEGIN {
   srand(seed)
   # Where the game puts its controls on a 540 x 960 screen (the example scripts click them).
-  split("270,578 270,877 431,61 270,507 270,518 270,609 270,778 270,822 270,419 460,877 433,748 433,720 414,563 390,153 150,153 142,274 85,192 115,122", spot, " ")
+  split("270,578 270,877 481,57 270,568 431,61 270,507 270,518 270,609 270,778 270,822 270,419 460,877 433,748 433,720 414,563 390,153 150,153 142,274 85,192 115,122", spot, " ")
   spots = length(spot)
   split("S D Space", key, " ")
   print "seed " seed
@@ -71,9 +71,6 @@ BEGIN {
       print "up"; t++
     } else if (p < 0.67) {
       printf "key %s\n", key[1 + r(3)]; t++
-    } else if (p < 0.69) {
-      n = 10 + r(50)
-      printf "key Escape\nwait %d\nkey Escape\n", n; t += n + 2
     } else {
       n = 5 + r(300)
       printf "wait %d\n", n; t += n
