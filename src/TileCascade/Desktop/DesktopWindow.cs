@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window, opened without vertical sync (a game that wants it switches it on); null when none could be opened.</summary>
     public static DesktopWindow? Open()
     {
+        NativeHeap.HoldLargeBlocksApart();
         Raylib.SetTraceLogLevel(TRACE_LEVEL);
         // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
         // No multisampling: the picture always goes through the image passes, whose last step smooths
