@@ -4,7 +4,10 @@
 #
 #   scripts/memory-soak.sh [--seed N] [--minutes M] [--from K] [--game PATH] [--keep DIR]
 #
-# The input is a --script of random clicks (half anywhere on the screen, half near the game's own
+# The input is a --script: first a fixed tour of about two minutes (a level lost, two retries from
+# the checkpoint through sponsored breaks with the fast-forward held in between, the pause and back
+# to the menu, the menu's +250 break), so that what the game takes once, on the first use of each,
+# is taken before minute 5; then random clicks (half anywhere on the screen, half near the game's own
 # controls: PLAY, the pause, the sponsored breaks and their CLOSE, the shop, the chests, the goals),
 # drags across the level, the keys S, D and Space, and waits of up to five seconds. Escape is left
 # out: on the menu it asks before quitting, and the next random click could answer yes. The same
@@ -56,7 +59,12 @@ BEGIN {
   split("S D Space", key, " ")
   print "seed " seed
   print "screen 540 960"
-  t = 0
+  # The tour: OK to the welcome, PLAY without a bridge, and the rest once the run is lost.
+  print "wait 40\nclick 270 578\nwait 30\nclick 270 877\nwait 1800"
+  print "click 270 518\nwait 360\nclick 431 61\nwait 60\ndown 468 888\nwait 180\nup\nwait 600"
+  print "click 270 518\nwait 360\nclick 431 61\nwait 60\nclick 481 57\nwait 30\nclick 270 568\nwait 180"
+  print "click 443 110\nwait 360\nclick 431 61\nwait 120"
+  t = 4290
   while (t < ticks) {
     p = rand()
     if (p < 0.25) {
