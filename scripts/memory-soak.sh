@@ -4,10 +4,10 @@
 #
 #   scripts/memory-soak.sh [--seed N] [--minutes M] [--from K] [--game PATH] [--keep DIR]
 #
-# The input is a --script: first a fixed tour of about two minutes (a level lost, two retries from
+# The input is a --script: first a fixed tour of about two and a half minutes (a level lost, two retries from
 # the checkpoint through sponsored breaks with the fast-forward held in between, the pause and back
-# to the menu, the menu's +250 break), so that what the game takes once, on the first use of each,
-# is taken before minute 5; then random clicks (half anywhere on the screen, half near the game's own
+# to the menu, the menu's +250 break, the shop, S and D, the pixel-art look on and off), so that
+# what the game takes once, on the first use of each, is taken before minute 5; then random clicks (half anywhere on the screen, half near the game's own
 # controls: PLAY, the pause, the sponsored breaks and their CLOSE, the shop, the chests, the goals),
 # drags across the level, the keys S, D and Space, and waits of up to five seconds. Escape is left
 # out: on the menu it asks before quitting, and the next random click could answer yes. The same
@@ -64,7 +64,12 @@ BEGIN {
   print "click 270 518\nwait 360\nclick 431 61\nwait 60\ndown 468 888\nwait 180\nup\nwait 600"
   print "click 270 518\nwait 360\nclick 431 61\nwait 60\nclick 481 57\nwait 30\nclick 270 568\nwait 180"
   print "click 443 110\nwait 360\nclick 431 61\nwait 120"
-  t = 4290
+  # The shop spends the 250 on a colour scheme; S and D switch the scheme and the costume; five
+  # taps on the level number switch the pixel-art look on and five more off.
+  print "click 85 192\nwait 90\nclick 270 778\nwait 360\nclick 270 876\nwait 60\nkey S\nwait 30\nkey D\nwait 30"
+  for (i = 0; i < 10; i++) print "click 270 75" (i == 4 ? "\nwait 120" : "")
+  print "wait 60"
+  t = 5320
   while (t < ticks) {
     p = rand()
     if (p < 0.25) {
