@@ -4,14 +4,14 @@
 #
 #   scripts/memory-soak.sh [--seed N] [--minutes M] [--from K] [--game PATH] [--keep DIR]
 #
-# The input is a --script: first a fixed tour of about two and a half minutes (a level lost, two retries from
-# the checkpoint through sponsored breaks with the fast-forward held in between, the pause and back
-# to the menu, the menu's +250 break, the shop, S and D, the pixel-art look on and off), so that
-# what the game takes once, on the first use of each, is taken before minute 5; then random clicks (half anywhere on the screen, half near the game's own
-# controls: PLAY, the pause, the sponsored breaks and their CLOSE, the shop, the chests, the goals),
-# drags across the level, the keys S, D and Space, and waits of up to five seconds. Escape is left
-# out: on the menu it asks before quitting, and the next random click could answer yes. The same
-# seed makes the same input.
+# The input is a --script: first a fixed tour of about two and a half minutes (a level lost, two
+# retries from the checkpoint through sponsored breaks with the fast-forward held in between, the
+# pause and back to the menu, the menu's +250 break, the shop, S and D, the pixel-art look on and
+# off), so that what the game takes on the first use of each is mostly taken before minute 5; then
+# random clicks (half anywhere on the screen, half near the game's own controls: PLAY, the pause,
+# the sponsored breaks and their CLOSE, the shop, the chests, the goals), drags across the level,
+# the keys S, D and Space, and waits of up to five seconds. Escape is left out: on the menu it asks
+# before quitting, and the next random click could answer yes. The same seed makes the same input.
 #
 # Prints one line a minute, `minute=N rss_mb=X`, and at the end the least-squares growth over
 # minutes K (default 5) to M (default 30): `growth_mb_per_min=G from=K to=M`. Exit status 1 when
