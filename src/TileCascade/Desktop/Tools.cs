@@ -11,7 +11,7 @@ public static class Tools
             return PictureCheck.Run(picture, output, Console.Error);
         int jobs = options.Jobs ?? Environment.ProcessorCount;
         if (options.VerifyLevels is LevelRange range)
-            return LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock, jobs);
+            return options.Human ? HumanReport.Run(range, options, output, jobs) : LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock, jobs);
         if (options.VerifyTiles)
             return LevelCheck.VerifyTiles(output, options.Clock, jobs);
         if (options.PrintLevels)
