@@ -39,6 +39,13 @@ public class PlatformTests
         second.Step();
         using (second.Scene.Enter())
             Log.Info("the second game plays on");
+        // A line written in the closed game's scene finds no file of its own to fail on.
+        var heard = new MemoryLogSink();
+        using (Log.Listen(heard))
+        using (first.Scene.Enter())
+            Log.Info("after the first game closed");
+        Assert.Contains(heard.Lines, l => l.Message == "after the first game closed");
+        Assert.DoesNotContain(heard.Lines, l => l.Message.Contains("Cannot write the log file"));
 
         string firstLog = File.ReadAllText(Path.Combine(first.DataDir, GameApp.LOG_FILE));
         string secondLog = File.ReadAllText(Path.Combine(second.DataDir, GameApp.LOG_FILE));
