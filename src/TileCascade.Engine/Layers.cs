@@ -1,14 +1,8 @@
 namespace TileCascade.Engine;
 
-/// <summary>The names of the 32 layers, for messages and diagnostic listings; the game names the ones it uses.</summary>
+/// <summary>Layer masks: a layer is a number 0 … 31, and a mask has a bit for each layer in it.</summary>
 public static class Layers
 {
-    static readonly string[] Names = new string[32];
-
-    public static string NameOf(int layer) => (uint)layer < 32 ? Names[layer] ?? "" : "";
-
-    public static void Name(int layer, string name) => Names[layer] = name;
-
     /// <summary>A mask with the bits of the given layers set.</summary>
     public static int Mask(params int[] layers)
     {

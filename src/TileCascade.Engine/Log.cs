@@ -1,13 +1,16 @@
 namespace TileCascade.Engine;
 
 /// <summary>
-/// The game's log: ordinary lines and warnings. Every line goes to each registered sink; the host
-/// registers standard error and the log file, a test may register its own list.
+/// The game's log: ordinary lines and warnings. Every line goes to each sink of the process (the
+/// host registers standard error), to those of the scene the line is written in (a game's log file,
+/// which so gets its own game's lines while other games run in the process), and to those listening
+/// to the flow of work that writes it (a test's, while other tests run beside it).
 /// </summary>
 public static class Log
 {
     static readonly List<ILogSink> Sinks = [];
     static readonly Lock Gate = new();
+    static readonly AsyncLocal<ILogSink[]?> Listeners = new();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -27,6 +30,31 @@ public static class Log
             Sinks.Remove(sink);
     }
 
+    /// <summary>Sends <paramref name="sink"/> the lines written while <paramref name="scene"/> is the current one (<see cref="Scene.Current"/>).</summary>
+    public static void AddSink(ILogSink sink, Scene scene)
+    {
+        lock (Gate)
+            scene.LogSinks = [.. scene.LogSinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink, Scene scene)
+    {
+        lock (Gate)
+            scene.LogSinks = [.. scene.LogSinks.Where(s => s != sink)];
+    }
+
+    /// <summary>
+    /// Sends <paramref name="sink"/> the lines written by this flow of work (this thread, and the
+    /// tasks and threads it starts from here on) until the returned scope ends; lines that other
+    /// threads write for themselves do not reach it.
+    /// </summary>
+    public static Listening Listen(ILogSink sink)
+    {
+        ILogSink[]? before = Listeners.Value;
+        Listeners.Value = [.. before ?? [], sink];
+        return new Listening(before);
+    }
+
     static void Write(LogLevel level, string message)
     {
         ILogSink[] sinks;
@@ -34,6 +62,21 @@ public static class Log
             sinks = [.. Sinks];
         foreach (ILogSink sink in sinks)
             sink.Write(level, message);
+        if (Scene.Current is Scene scene)
+            foreach (ILogSink sink in scene.LogSinks)
+                sink.Write(level, message);
+        foreach (ILogSink sink in Listeners.Value ?? [])
+            sink.Write(level, message);
+    }
+
+    /// <summary>The scope of <see cref="Listen"/>: ending it takes the sink away from the flow again.</summary>
+    public readonly struct Listening : IDisposable
+    {
+        readonly ILogSink[]? before;
+
+        internal Listening(ILogSink[]? before) => this.before = before;
+
+        public void Dispose() => Listeners.Value = before;
     }
 }
 

@@ -24,7 +24,7 @@ namespace TileCascade.Engine;
 /// </list>
 /// Components activated during a frame join the per-frame lists at the start of the next one.
 /// </summary>
-public sealed class Scene : IDisposable
+public sealed partial class Scene : IDisposable
 {
     /// <summary>At most this many fixed steps run in one frame; the rest of a long frame's game time is dropped.</summary>
     public const int MAX_FIXED_STEPS_PER_FRAME = 50;
@@ -40,10 +40,14 @@ public sealed class Scene : IDisposable
     readonly List<SceneSystem> systems = [];
     readonly List<Camera> cameras = [];
     int buildDepth;
+    int colliders;
     bool disposed;
 
-    public Scene()
+    /// <param name="seed">Seeds the scene's generators, so that a run can be played again; null seeds them from the clock.</param>
+    public Scene(int? seed = null)
     {
+        Random = seed is int s ? new SeededRandom(s) : SeededRandom.FromClock();
+        Looks = seed is int l ? new SeededRandom(~l) : SeededRandom.FromClock();
         Routines = new RoutineRunner(this);
         Tweens = AddSystem(new Tweens());
         AddSystem(new AnimationSystem());
@@ -51,11 +55,8 @@ public sealed class Scene : IDisposable
         AddSystem(new AudioSystem());
         Physics = AddSystem(new Physics.PhysicsWorld());
         ScreenCapture = new Rendering.BlankScreenCapture(this);
-        Active = this;
+        current = this;
     }
-
-    /// <summary>The scene most recently made and not yet disposed: what a search of "the scene" from a static entry point means.</summary>
-    public static Scene? Active { get; private set; }
 
     /// <summary>Moves and turns objects over time.</summary>
     public Tweens Tweens { get; }
@@ -282,6 +283,7 @@ public sealed class Scene : IDisposable
     public void Step(float realDelta, Action? draw = null)
     {
         ThrowIfDisposed();
+        using Entered entered = Enter();
         Time.BeginFrame(realDelta);
 
         Input.Latch();
@@ -449,6 +451,8 @@ public sealed class Scene : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is Physics.Collider collider)
+            collider.Id = ++colliders;
         if (buildDepth > 0 || !c.Object.ActiveInHierarchy)
             return;
         Create(c);
@@ -594,6 +598,10 @@ public sealed class Scene : IDisposable
 
     void Call(Component c, Callback callback)
     {
+        // Outside a frame too (a component added, activated or destroyed by a host or a test), a
+        // component's callbacks run in its own scene.
+        Scene? outer = current;
+        current = this;
         try
         {
             switch (callback)
@@ -611,6 +619,10 @@ public sealed class Scene : IDisposable
         catch (Exception e)
         {
             ReportError(e, $"{callback} of {c}");
+        }
+        finally
+        {
+            current = outer;
         }
     }
 
@@ -634,6 +646,8 @@ public sealed class Scene : IDisposable
 
     void Guard(Action action, object where)
     {
+        Scene? outer = current;
+        current = this;
         try
         {
             action();
@@ -641,6 +655,10 @@ public sealed class Scene : IDisposable
         catch (Exception e)
         {
             ReportError(e, where.ToString() ?? "callback");
+        }
+        finally
+        {
+            current = outer;
         }
     }
 
@@ -651,18 +669,22 @@ public sealed class Scene : IDisposable
     {
         if (disposed)
             return;
-        foreach (SceneObject root in roots.ToArray())
+        using (Enter())
         {
-            MarkDestroyed(root);
-            DestroyNow(root);
+            foreach (SceneObject root in roots.ToArray())
+            {
+                MarkDestroyed(root);
+                DestroyNow(root);
+            }
+            Routines.Clear();
+            foreach (SceneSystem s in systems)
+                s.Dispose();
+            systems.Clear();
+            singles.Clear();
         }
-        Routines.Clear();
-        foreach (SceneSystem s in systems)
-            s.Dispose();
-        systems.Clear();
         disposed = true;
-        if (Active == this)
-            Active = null;
+        if (current == this)
+            current = null;
     }
 
     public readonly struct BuildBatch(Scene scene) : IDisposable

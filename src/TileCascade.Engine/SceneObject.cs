@@ -128,15 +128,24 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Finds a descendant by a path of child names separated by '/'; null when absent.</summary>
-    public SceneObject? Find(string path)
+    /// <remarks>Walks the path in place, allocating nothing: the autoplayer looks for its controls every tick.</remarks>
+    public SceneObject? Find(string path) => Find(path.AsSpan());
+
+    /// <inheritdoc cref="Find(string)"/>
+    public SceneObject? Find(ReadOnlySpan<char> path)
     {
         SceneObject current = this;
-        foreach (string part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        while (!path.IsEmpty)
         {
+            int slash = path.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? default : path[(slash + 1)..];
+            if (part.IsEmpty)
+                continue;
             SceneObject? next = null;
             foreach (SceneObject child in current.children)
             {
-                if (child.Name == part)
+                if (part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;

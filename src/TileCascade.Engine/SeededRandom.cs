@@ -50,30 +50,26 @@ public sealed class SeededRandom
 }
 
 /// <summary>
-/// The game's global uniform generator. Seeded from the clock at start-up; a deterministic run (a
-/// level check, a test) reseeds it.
+/// The game's uniform generators, those of the scene the code runs in (<see cref="Scene.Current"/>):
+/// seeded from the clock when the scene is made, unless it is made with a seed; a deterministic run
+/// (a level check, a test) reseeds them.
 /// </summary>
 public static class Rng
 {
-    public static SeededRandom Global { get; private set; } = SeededRandom.FromClock();
+    public static SeededRandom Global => Running.Random;
 
-    /// <summary>
-    /// A second generator for what is only seen or heard (particles, trembles, sound variants), so
-    /// that a burst of sparks or a muted sound never shifts what the game itself draws next.
-    /// </summary>
-    public static SeededRandom Looks { get; private set; } = SeededRandom.FromClock();
+    /// <summary>The scene's generator for what is only seen or heard: see <see cref="Scene.Looks"/>.</summary>
+    public static SeededRandom Looks => Running.Looks;
 
-    public static void Reseed(int seed)
-    {
-        Global = new SeededRandom(seed);
-        Looks = new SeededRandom(~seed);
-    }
+    public static void Reseed(int seed) => Running.Reseed(seed);
 
     public static float Value => Global.Value;
 
     public static int Range(int min, int maxExclusive) => Global.Range(min, maxExclusive);
 
     public static float Range(float min, float max) => Global.Range(min, max);
+
+    static Scene Running => Scene.Current ?? throw new InvalidOperationException("No scene runs on this thread: the game's randomness is the scene's.");
 }
 
 /// <summary>A fixed 32-bit hash of a text (FNV-1a over its UTF-8 bytes): the same in every process, unlike string.GetHashCode.</summary>

@@ -7,12 +7,14 @@ namespace TileCascade;
 /// <param name="Clock">The local date and time; the machine's when null.</param>
 /// <param name="Profile">A starting profile for a data directory that holds none yet.</param>
 /// <param name="Disk">Where the settings and reminders are written; the real disk unless a test says otherwise.</param>
-public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null, Disk? Disk = null);
+/// <param name="Seed">Seeds the game's randomness, so that the run can be played again (a recording, a level check); null seeds it from the clock.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null, Disk? Disk = null, int? Seed = null);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
 /// desktop services. A host (the window, the headless loop, a test) calls <see cref="Frame"/> with
-/// each of its frames and feeds input tick by tick; disposing it saves and shuts down.
+/// each of its frames and feeds input tick by tick; disposing it saves and shuts down. The game's
+/// state is its scene's, so several games may run side by side, each on a thread of its own.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
@@ -64,8 +66,9 @@ public sealed class GameApp : IDisposable
         }
         try
         {
-            fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE));
-            scene = new Scene();
+            // The scene is the thread's current one from here on: building it and what follows reach its single instances.
+            scene = new Scene(options.Seed);
+            fileLog = OpenLogFile(Path.Combine(dir, LOG_FILE), scene);
             // Started before the scene is built: loading the profile already reports the play time.
             scene.AddSystem(new Analytics(Path.Combine(dir, Analytics.FILE_NAME))).Initialize();
             scene.AddSystem(new SocialService());
@@ -84,26 +87,27 @@ public sealed class GameApp : IDisposable
         {
             // A content error, say: the analytics file and the lock must not stay open behind it.
             scene?.Dispose();
-            CloseLog(fileLog);
+            CloseLog(fileLog, scene);
             claim.Dispose();
             throw;
         }
     }
 
-    static void CloseLog(FileLogSink? fileLog)
+    static void CloseLog(FileLogSink? fileLog, Scene? scene)
     {
-        if (fileLog == null)
+        if (fileLog == null || scene == null)
             return;
-        Log.RemoveSink(fileLog);
+        Log.RemoveSink(fileLog, scene);
         fileLog.Dispose();
     }
 
-    static FileLogSink? OpenLogFile(string path)
+    /// <summary>The game's log file, which gets the lines written in its scene.</summary>
+    static FileLogSink? OpenLogFile(string path, Scene scene)
     {
         try
         {
             var sink = new FileLogSink(path);
-            Log.AddSink(sink);
+            Log.AddSink(sink, scene);
             Log.Info($"Tile Cascade {AppInfo.Version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
             return sink;
         }
@@ -123,6 +127,8 @@ public sealed class GameApp : IDisposable
     /// <returns>How many ticks ran; a frame shorter than a tick may run none and only draw, except the first, which always runs one.</returns>
     public int Frame(float realDelta, Action<int, int>? beforeTick = null, Action? draw = null)
     {
+        // The input fed before each tick and the drawing run in the game's scene too.
+        using Scene.Entered entered = Scene.Enter();
         int ticks = clock.Advance(realDelta);
         // A window's first frame reads as taking no time; drawn unstepped, it would show the scene
         // before any first-frame callback ran: no menu settled, no level, controls before their animators pose them.
@@ -146,8 +152,10 @@ public sealed class GameApp : IDisposable
             return;
         disposed = true;
         Scene.Dispose();
-        Store.Flush();
-        CloseLog(fileLog);
+        // What the last save has to say still goes to the game's log file.
+        using (Scene.Enter())
+            Store.Flush();
+        CloseLog(fileLog, Scene);
         claim.Dispose();
     }
 }

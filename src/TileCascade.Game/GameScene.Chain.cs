@@ -17,23 +17,25 @@ public static partial class GameScene
     public const int ZONE_LAYER = 19;
     public const int TERRAIN_LAYER = 20;
 
-    static void NameLayers()
+    /// <summary>The name of a layer, as content files and diagnostics write it; empty for a layer the game does not use.</summary>
+    public static string LayerName(int layer) => layer switch
     {
-        Layers.Name(GROUND_LAYER, "Ground");
-        Layers.Name(Domino.DOMINO_LAYER, "Domino");
-        Layers.Name(Domino.HIT_LAYER, "Hit");
-        Layers.Name(START_PAD_LAYER, "StartPad");
-        Layers.Name(END_PAD_LAYER, "EndPad");
-        Layers.Name(OBSTACLE_LAYER, "Obstacle");
-        Layers.Name(TAPPABLE_LAYER, "Tappable");
-        Layers.Name(PICKUP_LAYER, "Pickup");
-        Layers.Name(PROBE_LAYER, "Probe");
-        Layers.Name(FOCUS_LAYER, "Focus");
-        Layers.Name(LEVEL_LAYER, "Level");
-        Layers.Name(ZONE_LAYER, "Zone");
-        Layers.Name(TERRAIN_LAYER, "Terrain");
-        Layers.Name(FocusFinder.CHECKPOINT_LAYER, "Checkpoint");
-    }
+        GROUND_LAYER => "Ground",
+        Domino.DOMINO_LAYER => "Domino",
+        Domino.HIT_LAYER => "Hit",
+        START_PAD_LAYER => "StartPad",
+        END_PAD_LAYER => "EndPad",
+        OBSTACLE_LAYER => "Obstacle",
+        TAPPABLE_LAYER => "Tappable",
+        PICKUP_LAYER => "Pickup",
+        PROBE_LAYER => "Probe",
+        FOCUS_LAYER => "Focus",
+        LEVEL_LAYER => "Level",
+        ZONE_LAYER => "Zone",
+        TERRAIN_LAYER => "Terrain",
+        FocusFinder.CHECKPOINT_LAYER => "Checkpoint",
+        _ => "",
+    };
 
     /// <summary>
     /// Who meets whom: the camera probe meets only focus points and checkpoints; pickups and zones
@@ -80,8 +82,8 @@ public static partial class GameScene
     {
         var ring = new SceneObject("Ring") { LocalPosition = new Vector3(0, -Domino.SIZE.Y / 2 + 0.02f, 0), LocalScale = Vector3.Zero };
         ring.SetParent(body);
-        ring.AddComponent<MeshFilter>().Mesh = RingMesh;
-        ring.AddComponent<MeshRenderer>().Material = RingMaterial;
+        ring.AddComponent<MeshFilter>().Mesh = MeshBuilder.Quad("Ring", 1, 1);
+        ring.AddComponent<MeshRenderer>().Material = new Material("Ring", Shading.Transparent) { MainTexture = Textures.Spot(), Color = new Color(1, 1, 1, 0.6f) };
         Animator animator = body.AddComponent<Animator>();
         var clip = new AnimationClip { name = "Pop" };
         foreach (string axis in (string[])["x", "z"])
@@ -90,9 +92,6 @@ public static partial class GameScene
         animator.states.Add(new AnimatorState { name = "Pop", clip = clip, transitions = [new AnimatorTransition { to = "Done" }] });
         animator.states.Add(new AnimatorState { name = "Done" });
     }
-
-    static readonly Mesh RingMesh = MeshBuilder.Quad("Ring", 1, 1);
-    static readonly Material RingMaterial = new("Ring", Shading.Transparent) { MainTexture = Textures.Spot(), Color = new Color(1, 1, 1, 0.6f) };
 
     static void BuildPools(SceneObject poolsObject, SkinManager skins, GameContent content)
     {

@@ -19,7 +19,6 @@ public static partial class GameScene
     /// <summary>Builds the game; throws a content exception when an authored file is wrong.</summary>
     public static void Build(Scene scene, SettingsStore store, bool sandbox = false)
     {
-        NameLayers();
         SetUpCollisions(scene.Physics);
         using (scene.BeginBuild())
         {

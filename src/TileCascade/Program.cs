@@ -60,14 +60,14 @@ try
     }
     // A recording replays only with the randomness it was made with, so it is seeded here and says so.
     int? seed = options.Script?.Seed ?? options.HumanSeed ?? (options.Record != null ? Environment.TickCount : null);
-    if (seed is int s)
-        Rng.Reseed(s);
-    var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile);
+    var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile, Seed: seed);
     // The window opens while the game builds on another thread: each takes a few hundred milliseconds.
     Task<GameApp>? building = options.Headless ? null : Task.Run(() => GameApp.Start(gameOptions));
     using DesktopWindow? window = building == null ? null : DesktopWindow.Open();
     // Disposed before the window: the game saves, whatever became of the window.
     using GameApp app = building?.GetAwaiter().GetResult() ?? GameApp.Start(gameOptions);
+    // Built on another thread or not, the game runs on this one.
+    using Scene.Entered running = app.Scene.Enter();
     StartupBench.Built();
     if (!options.Headless && window == null)
     {

@@ -1,3 +1,3 @@
-// The game's single instances (Game.instance, SaveManager.Instance, …) are process-wide, as in the
-// game itself; tests that build scenes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each game's state is its scene's: test classes run side by side, the long ones first.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
+[assembly: TestCollectionOrderer("TileCascade.Tests.LongestFirst", "TileCascade.Tests")]

@@ -4,15 +4,26 @@ namespace TileCascade.Engine.Content;
 
 /// <summary>
 /// The assets content files may name: values registered under a name (materials, textures, sprites,
-/// sounds, other templates, any reference type), and generators that make a value from arguments,
-/// written <c>{ box: [8, 1, 20] }</c>. A generator is called once per distinct set of arguments and
-/// its result reused, so that every renderer given the same mesh shares one instance.
+/// sounds, other templates, any reference type), generators that make a value from arguments,
+/// written <c>{ box: [8, 1, 20] }</c>, and the layers' names. A generator is called once per distinct
+/// set of arguments and its result reused, so that every renderer given the same mesh shares one instance.
 /// </summary>
 public sealed class ContentAssets
 {
     readonly Dictionary<string, List<Named>> named = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Generator> generators = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, object> generated = new(StringComparer.Ordinal);
+    readonly string[] layerNames = new string[32];
+
+    /// <summary>Lets files write layer <paramref name="layer"/> (0 … 31) as <paramref name="name"/> (<c>layer: Ground</c>).</summary>
+    public void NameLayer(int layer, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)layer, 31u, nameof(layer));
+        layerNames[layer] = name;
+    }
+
+    /// <summary>The name of a layer, empty for one that has none.</summary>
+    internal string LayerName(int layer) => layerNames[layer] ?? "";
 
     /// <summary>Makes <paramref name="value"/> available under <paramref name="name"/> to fields of its type.</summary>
     public void Register<T>(string name, T value) where T : class

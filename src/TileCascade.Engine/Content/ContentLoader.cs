@@ -21,6 +21,7 @@ public sealed class ContentLoader
         Root = Path.GetFullPath(contentRoot);
         Kinds = new KindTable(componentAssemblies);
         Members = new MemberTable();
+        Assets = assets;
         Reader = new ValueReader(assets, Kinds, Members);
     }
 
@@ -32,6 +33,8 @@ public sealed class ContentLoader
     internal MemberTable Members { get; }
 
     internal ValueReader Reader { get; }
+
+    internal ContentAssets Assets { get; }
 
     /// <summary>Builds the template of one file, e.g. "tiles/pre/ramp.yaml".</summary>
     public SceneObject LoadTemplate(string relativePath)

@@ -332,17 +332,18 @@ internal sealed class TemplateBuilder(ContentLoader loader)
                 Report(scope.File, node, obj, "", "layer", $"a layer number is 0 to 31, found {number}");
             return;
         }
+        ContentAssets assets = loader.Assets;
         for (int i = 0; i < 32; i++)
         {
-            if (Layers.NameOf(i).Length > 0 && string.Equals(Layers.NameOf(i), text, StringComparison.OrdinalIgnoreCase))
+            if (assets.LayerName(i).Length > 0 && string.Equals(assets.LayerName(i), text, StringComparison.OrdinalIgnoreCase))
             {
                 obj.Layer = i;
                 return;
             }
         }
-        IEnumerable<string> names = Enumerable.Range(0, 32).Where(i => Layers.NameOf(i).Length > 0).Select(i => $"{Layers.NameOf(i)} ({i})");
+        IEnumerable<string> names = Enumerable.Range(0, 32).Where(i => assets.LayerName(i).Length > 0).Select(i => $"{assets.LayerName(i)} ({i})");
         Report(scope.File, node, obj, "", "layer",
-            $"there is no layer '{Quote.Cut(text)}'{Suggest.Closest(text, Enumerable.Range(0, 32).Select(Layers.NameOf).Where(n => n.Length > 0))}; "
+            $"there is no layer '{Quote.Cut(text)}'{Suggest.Closest(text, Enumerable.Range(0, 32).Select(assets.LayerName).Where(n => n.Length > 0))}; "
             + $"a layer is a number 0 to 31 or one of {Suggest.List(names, "no names (none is registered)")}");
     }
 

@@ -7,7 +7,7 @@ namespace TileCascade.Engine.Content;
 /// </summary>
 public sealed class TemplateInfo : Component
 {
-    static readonly IReadOnlyDictionary<string, string> NoTags = new Dictionary<string, string>();
+    static readonly IReadOnlyDictionary<string, string> NoTags = System.Collections.ObjectModel.ReadOnlyDictionary<string, string>.Empty;
 
     /// <summary>The file, relative to the content root, with '/' separators.</summary>
     public string Source { get; private set; } = "";

@@ -18,15 +18,14 @@ namespace TileCascade.Engine.Physics;
 /// </remarks>
 public abstract class Collider : Component
 {
-    static int lastId;
-
     bool isTrigger;
     float friction = PhysicsWorld.DEFAULT_FRICTION;
     float restitution;
     CallbackInterest interest;
     int interestStamp = -1;
 
-    internal readonly int Id = Interlocked.Increment(ref lastId);
+    /// <summary>The collider's place in the order its scene was given its colliders, which orders the world's events; 0 on a template.</summary>
+    internal int Id;
 
     /// <summary>The simulation shapes built for the current attachment (several for a mesh).</summary>
     internal readonly List<RigidBodyShape> Shapes = [];

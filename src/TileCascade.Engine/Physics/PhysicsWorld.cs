@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     readonly List<HingeJoint> joints = [];
     readonly List<Collider> scratchColliders = [];
     readonly List<Collider> rebuilds = [];
+    // The static mesh colliders, whose meshes a query checks for edits.
+    readonly List<MeshCollider> staticMeshes = [];
     readonly Dictionary<ulong, Collider> shapeOwners = [];
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly Lock gate = new();
@@ -321,7 +323,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         SyncStructure();
         // A query after a query with nothing moved or edited in between finds the world as it left it
         // (what was made in between, the structure's sync has just put in place).
-        if (rebuilds.Count == 0 && Scene.TransformChanges == queriedAtMoves && Rendering.Mesh.Edits == queriedAtMeshEdits)
+        if (rebuilds.Count == 0 && Scene.TransformChanges == queriedAtMoves && !StaticMeshEdited())
             return;
         IReadOnlyList<Collider> fixedParts = statics.Items;
         for (int i = 0; i < fixedParts.Count; i++)
@@ -339,11 +341,17 @@ public sealed partial class PhysicsWorld : SceneSystem
                     world.DynamicTree.Update(shape);
         }
         queriedAtMoves = Scene.TransformChanges;
-        queriedAtMeshEdits = Rendering.Mesh.Edits;
     }
 
     long queriedAtMoves = -1;
-    int queriedAtMeshEdits;
+
+    bool StaticMeshEdited()
+    {
+        for (int i = 0; i < staticMeshes.Count; i++)
+            if (staticMeshes[i].MeshChanged)
+                return true;
+        return false;
+    }
 
     /// <summary>Teleports a body to its object's pose if the object moved since the body last saw it.</summary>
     internal void PoseFromTransform(Rigidbody body)
@@ -517,6 +525,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             Listen(holder);
             collider.StaticBody = holder;
             statics.Add(collider);
+            if (collider is MeshCollider mesh)
+                staticMeshes.Add(mesh);
         }
         else
         {
@@ -557,6 +567,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             world.Remove(staticBody);
             collider.StaticBody = null;
             statics.Remove(collider);
+            if (collider is MeshCollider mesh)
+                staticMeshes.Remove(mesh);
         }
         else if (body?.JitterBody is JBody holder)
         {

@@ -26,11 +26,6 @@ public sealed class Mesh(string name)
 
     public int Version { get; private set; }
 
-    static int edits;
-
-    /// <summary>Edits to any mesh in the process so far: while it stays the same, no mesh has changed.</summary>
-    public static int Edits => Volatile.Read(ref edits);
-
     /// <summary>
     /// A look-alike with fewer triangles, drawn instead where the mesh is small on screen and into
     /// shadows; null draws this mesh everywhere.
@@ -49,7 +44,6 @@ public sealed class Mesh(string name)
     public void MarkChanged()
     {
         Version++;
-        Interlocked.Increment(ref edits);
         if (vertices.Length == 0)
         {
             BoundsMin = BoundsMax = Vector3.Zero;

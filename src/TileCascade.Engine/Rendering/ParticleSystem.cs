@@ -73,16 +73,16 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < n; i++)
         {
             Vector3 dir = RandomDirection();
-            float speed = StartSpeed * (1 + Rng.Looks.Range(-SpeedVariation, SpeedVariation));
+            float speed = StartSpeed * (1 + Scene.Looks.Range(-SpeedVariation, SpeedVariation));
             particles[count++] = new Particle
             {
                 Position = origin,
                 Velocity = Vector3.Transform(dir, rotation) * speed,
                 Lifetime = StartLifetime,
                 Size = StartSize,
-                Color = RandomColors is { Length: > 0 } colors ? colors[Rng.Looks.Range(0, colors.Length)] : StartColor,
-                Spin = MaxSpin == 0 ? 0 : Rng.Looks.Range(-MaxSpin, MaxSpin),
-                Angle = Rng.Looks.Range(0f, 360f),
+                Color = RandomColors is { Length: > 0 } colors ? colors[Scene.Looks.Range(0, colors.Length)] : StartColor,
+                Spin = MaxSpin == 0 ? 0 : Scene.Looks.Range(-MaxSpin, MaxSpin),
+                Angle = Scene.Looks.Range(0f, 360f),
             };
         }
     }
@@ -98,8 +98,8 @@ public sealed class ParticleSystem : Component
 
     Vector3 RandomDirection()
     {
-        float angle = Rng.Looks.Range(0f, MathF.PI * 2);
-        float tilt = Rng.Looks.Range(0f, Spread * MathF.PI / 2);
+        float angle = Scene.Looks.Range(0f, MathF.PI * 2);
+        float tilt = Scene.Looks.Range(0f, Spread * MathF.PI / 2);
         return new Vector3(MathF.Cos(angle) * MathF.Sin(tilt), MathF.Cos(tilt), MathF.Sin(angle) * MathF.Sin(tilt));
     }
 

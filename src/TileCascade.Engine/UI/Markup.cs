@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 
@@ -17,7 +18,7 @@ internal readonly record struct TextSegment(int Start, int Length, int Sprite, b
 internal static class Markup
 {
     // Text written by the game's own tools names its colours rather than spelling them.
-    static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    static readonly FrozenDictionary<string, Color> Named = new Dictionary<string, Color>(StringComparer.OrdinalIgnoreCase)
     {
         ["black"] = Color.Black,
         ["white"] = Color.White,
@@ -27,7 +28,7 @@ internal static class Markup
         ["yellow"] = new(1, 1, 0),
         ["orange"] = new(1, 0.5f, 0),
         ["purple"] = new(0.63f, 0.13f, 0.94f),
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     public static string Parse(string text, List<TextSegment> segments, List<string> linkIds)
     {

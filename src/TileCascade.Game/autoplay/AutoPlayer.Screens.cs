@@ -88,12 +88,15 @@ public sealed partial class AutoPlayer
         return hit != null && (hit == control || hit.IsDescendantOf(control));
     }
 
+    // Every tick, for every control: the path is read in place rather than split, and the roots by index.
     static SceneObject? Find(Scene scene, string path)
     {
-        string[] parts = path.Split('/', 2);
-        foreach (SceneObject root in scene.Roots)
-            if (root.Name == parts[0] && !root.IsDestroyed)
-                return parts.Length == 1 ? root : root.Find(parts[1]);
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        ReadOnlySpan<char> rootName = slash < 0 ? path : path.AsSpan(0, slash);
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (rootName.SequenceEqual(roots[i].Name) && !roots[i].IsDestroyed)
+                return slash < 0 ? roots[i] : roots[i].Find(path.AsSpan(slash + 1));
         return null;
     }
 }

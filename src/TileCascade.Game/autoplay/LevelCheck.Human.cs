@@ -89,7 +89,7 @@ public static partial class LevelCheck
     static string Percent(int part, int whole) => whole == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{100.0 * part / whole:0} %");
 
     /// <summary>The kinds of a loss, as the report names them: each cause the lost screen gives, then a run out of time.</summary>
-    public static readonly string[] LossKinds = [.. Enum.GetValues<LossCause.Cause>().Select(c => SnakeCase(c.ToString())), "timeout"];
+    public static readonly IReadOnlyList<string> LossKinds = [.. Enum.GetValues<LossCause.Cause>().Select(c => SnakeCase(c.ToString())), "timeout"];
 
     static string LossKind(Outcome outcome) => outcome.Cause is LossCause.Cause cause ? SnakeCase(cause.ToString()) : outcome.Result;
 

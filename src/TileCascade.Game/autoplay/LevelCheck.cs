@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Storage;
 
@@ -7,7 +8,8 @@ namespace TileCascade;
 /// <summary>
 /// Proves levels winnable: each is played headless by the <see cref="AutoPlayer"/>, from a fresh
 /// profile in a temporary data directory, on the virtual clock, with the game's randomness seeded
-/// from the level, so that the same level always plays the same way.
+/// from the level, so that the same level always plays the same way. Each game is a scene of its
+/// own, so levels play side by side on several threads and still play as they do one by one.
 /// </summary>
 public static partial class LevelCheck
 {
@@ -39,43 +41,44 @@ public static partial class LevelCheck
     static int SeedOf(int level) => 1000 + level;
 
     /// <summary>
-    /// Plays each level from <paramref name="from"/> to <paramref name="to"/> in this process, one line
-    /// each, then the tally, the process's peak memory and the managed memory after every tenth level
-    /// and the last (by level); 1 when any failed.
+    /// Plays each level from <paramref name="from"/> to <paramref name="to"/> in this process, on
+    /// <paramref name="jobs"/> threads, and prints one line each in level order, then the tally, the
+    /// process's peak memory and its managed memory as every tenth level's line and the last is
+    /// printed (with several jobs, that of the games still playing too); 1 when any failed.
     /// </summary>
-    public static int VerifyLevels(int from, int to, TextWriter output, VirtualFrames frames = default)
+    public static int VerifyLevels(int from, int to, TextWriter output, VirtualFrames frames = default, int jobs = 1)
     {
         int passed = 0, failed = 0;
         var managed = new List<string>();
-        for (int level = from; level <= to; level++)
+        InOrder(to - from + 1, jobs, i => (Outcome: Play(from + i, SeedOf(from + i), null, frames, out int pattern), Pattern: pattern), (i, played) =>
         {
-            Outcome outcome = Play(level, SeedOf(level), null, frames, out int pattern);
-            output.WriteLine($"level={level} pattern={pattern} {outcome}");
+            int level = from + i;
+            output.WriteLine($"level={level} pattern={played.Pattern} {played.Outcome}");
             output.Flush();
-            if (outcome.Won)
+            if (played.Outcome.Won)
                 passed++;
             else
                 failed++;
             if ((level - from + 1) % 10 == 0 || level == to)
                 managed.Add($"{level}:{ManagedMegabytes():0.0}");
-        }
+        });
         Summarise(output, passed, failed, managed);
         return failed == 0 ? 0 : 1;
     }
 
     /// <summary>
     /// Plays each tile of every kind alone, after a lead-in of fillers where the tile does not begin a
-    /// level, then the finish; one line each naming the tile's file, then the tally and the memory
-    /// (managed after every tenth tile and the last, by tiles played); 1 when any failed.
+    /// level, then the finish, on <paramref name="jobs"/> threads; one line each naming the tile's
+    /// file, in the order of the tiles, then the tally and the memory (managed as every tenth tile's
+    /// line and the last is printed, by tiles played); 1 when any failed.
     /// </summary>
-    public static int VerifyTiles(TextWriter output, VirtualFrames frames = default)
+    public static int VerifyTiles(TextWriter output, VirtualFrames frames = default, int jobs = 1)
     {
         int passed = 0, failed = 0;
         var managed = new List<string>();
         List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = TileChecks();
-        for (int i = 0; i < checks.Count; i++)
+        InOrder(checks.Count, jobs, i => Play(0, SeedOf(i), checks[i].Tiles, frames, out _), (i, outcome) =>
         {
-            Outcome outcome = Play(0, SeedOf(i), checks[i].Tiles, frames, out _);
             output.WriteLine($"tile={checks[i].Name} {outcome}");
             output.Flush();
             if (outcome.Won)
@@ -84,9 +87,107 @@ public static partial class LevelCheck
                 failed++;
             if ((i + 1) % 10 == 0 || i == checks.Count - 1)
                 managed.Add($"{i + 1}:{ManagedMegabytes():0.0}");
-        }
+        });
         Summarise(output, passed, failed, managed);
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>A job's thread gets the stack the main thread has, where one job plays.</summary>
+    const int JOB_STACK_BYTES = 8 << 20;
+
+    /// <summary>
+    /// Plays items 0 … <paramref name="count"/> − 1 on up to <paramref name="jobs"/> threads, each
+    /// taking the next item not yet taken, and hands each result to <paramref name="report"/> on the
+    /// calling thread in item order, as soon as it and those before it are done. One job plays them
+    /// on the calling thread, one after the other. An item that throws ends the run once the items
+    /// before it are reported, with that item's exception.
+    /// </summary>
+    internal static void InOrder<T>(int count, int jobs, Func<int, T> play, Action<int, T> report)
+    {
+        if (jobs <= 1 || count <= 1)
+        {
+            for (int i = 0; i < count; i++)
+                report(i, play(i));
+            return;
+        }
+        var results = new T[count];
+        var done = new bool[count];
+        var gate = new object();
+        int next = -1;
+        int failedAt = count;
+        ExceptionDispatchInfo? failure = null;
+        void Work()
+        {
+            while (true)
+            {
+                int i = Interlocked.Increment(ref next);
+                lock (gate)
+                {
+                    if (i >= failedAt)
+                        return;
+                }
+                try
+                {
+                    T result = play(i);
+                    lock (gate)
+                    {
+                        results[i] = result;
+                        done[i] = true;
+                        Monitor.PulseAll(gate);
+                    }
+                }
+                catch (Exception e)
+                {
+                    lock (gate)
+                    {
+                        if (i < failedAt)
+                        {
+                            failedAt = i;
+                            failure = ExceptionDispatchInfo.Capture(e);
+                        }
+                        Monitor.PulseAll(gate);
+                    }
+                    return;
+                }
+            }
+        }
+        var threads = new Thread[Math.Min(jobs, count)];
+        for (int t = 0; t < threads.Length; t++)
+        {
+            threads[t] = new Thread(Work, JOB_STACK_BYTES) { IsBackground = true, Name = $"check job {t + 1}" };
+            threads[t].Start();
+        }
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                T result;
+                lock (gate)
+                {
+                    // Every item before the one that failed was taken before it, so it comes.
+                    while (!done[i] && i < failedAt)
+                        Monitor.Wait(gate);
+                    if (!done[i])
+                        break;
+                    result = results[i];
+                    results[i] = default!;
+                }
+                report(i, result);
+            }
+        }
+        catch
+        {
+            // A report that fails takes no more items.
+            lock (gate)
+                failedAt = -1;
+            throw;
+        }
+        finally
+        {
+            foreach (Thread thread in threads)
+                thread.Join();
+        }
+        failure?.Throw();
     }
 
     static void Summarise(TextWriter output, int passed, int failed, List<string> managed)
@@ -98,12 +199,13 @@ public static partial class LevelCheck
         output.Flush();
     }
 
+    /// <summary>The live managed heap: every collection stops the jobs that play meanwhile, so there are two, no more.</summary>
     static double ManagedMegabytes()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        return GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
     }
 
     /// <summary>Every tile by its file, with the tiles to build for it: kinds that never begin a level get fillers before them.</summary>
@@ -153,8 +255,7 @@ public static partial class LevelCheck
         string dir = FreshDirectory(level);
         try
         {
-            Rng.Reseed(seed);
-            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true));
+            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Seed: seed));
             LevelSpawner spawner = LevelSpawner.instance!;
             pattern = level % spawner.levelPatterns.Length;
             if (tiles != null)

@@ -24,8 +24,7 @@ public static class ChainBenchmark
     static string Case(string dataDirectory, string course, int n)
     {
         string dir = Path.Combine(dataDirectory, $"bench-{course}-{n}");
-        Rng.Reseed(n);
-        using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Sandbox: true));
+        using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Sandbox: true, Seed: n));
         Scene scene = app.Scene;
         List<SceneObject> dominoes = Stage(app, course, n);
 

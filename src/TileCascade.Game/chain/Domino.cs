@@ -152,7 +152,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
         if (!isHit && changeColor)
         {
             if (active && meshRenderer != null)
-                RunRoutine(ColorChange.For(meshRenderer));
+                RunRoutine(ColorChange.For(Scene, meshRenderer));
             isHit = true;
             ChainDust.instance?.Struck(Object);
         }
@@ -161,27 +161,29 @@ public sealed class Domino : Component, BasePool.IPoolableObject
         {
             struck.isHit = true;
             if (active && struck.meshRenderer != null)
-                RunRoutine(ColorChange.For(struck.meshRenderer));
+                RunRoutine(ColorChange.For(Scene, struck.meshRenderer));
             ChainDust.instance?.Struck(other);
         }
 
         if (active)
-            RunRoutine(Freezing.For(this));
+            RunRoutine(Freezing.For(Scene, this));
     }
 
     // The two routines below run once per hit, many times a second along a chain; they are written
-    // as reusable steppers rather than iterator methods so that running them allocates nothing.
+    // as reusable steppers rather than iterator methods so that running them allocates nothing. The
+    // spare ones wait in their scene.
 
     /// <summary>Runs a renderer through the eight hit-gradient materials over <see cref="COLOR_CHANGE_TIME"/>; the last one stays.</summary>
     sealed class ColorChange : IEnumerator<Wait>
     {
-        static readonly Stack<ColorChange> Spare = new();
+        Stack<ColorChange> spare = null!;
         MeshRenderer? target;
         int step;
 
-        public static ColorChange For(MeshRenderer target)
+        public static ColorChange For(Scene scene, MeshRenderer target)
         {
-            ColorChange c = Spare.Count > 0 ? Spare.Pop() : new ColorChange();
+            Stack<ColorChange> spare = scene.Keep<Stack<ColorChange>>();
+            ColorChange c = spare.Count > 0 ? spare.Pop() : new ColorChange { spare = spare };
             c.target = target;
             c.step = 0;
             return c;
@@ -214,7 +216,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
             if (target == null)
                 return;
             target = null;
-            Spare.Push(this);
+            spare.Push(this);
         }
     }
 
@@ -224,13 +226,14 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     /// </summary>
     sealed class Freezing : IEnumerator<Wait>
     {
-        static readonly Stack<Freezing> Spare = new();
+        Stack<Freezing> spare = null!;
         Domino? domino;
         bool started;
 
-        public static Freezing For(Domino domino)
+        public static Freezing For(Scene scene, Domino domino)
         {
-            Freezing f = Spare.Count > 0 ? Spare.Pop() : new Freezing();
+            Stack<Freezing> spare = scene.Keep<Stack<Freezing>>();
+            Freezing f = spare.Count > 0 ? spare.Pop() : new Freezing { spare = spare };
             f.domino = domino;
             f.started = false;
             return f;
@@ -276,7 +279,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
             if (domino == null)
                 return;
             domino = null;
-            Spare.Push(this);
+            spare.Push(this);
         }
     }
 }

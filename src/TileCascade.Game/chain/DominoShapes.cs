@@ -8,7 +8,7 @@ namespace TileCascade;
 /// </summary>
 public static partial class DominoShapes
 {
-    public static readonly string[] Names = ["Classic", "Pebble", "Gem", "Arch", "Star", "Stone"];
+    public static readonly IReadOnlyList<string> Names = ["Classic", "Pebble", "Gem", "Arch", "Star", "Stone"];
 
     /// <summary>Half the collider box that every costume fits inside.</summary>
     public static readonly Vector3 HalfSize = Domino.SIZE / 2;
@@ -57,9 +57,11 @@ public static partial class DominoShapes
     /// face. A chain's pips are most of its triangles, and a pip a few pixels wide shows no more
     /// than its face. Every costume casts its shadow as a plain block of its size.
     /// </summary>
-    public static Mesh[] Costumes() =>
-        [.. MadeOnce.Get("costume meshes", () => ((Mesh[])[WithCoarse(Classic), WithCoarse(Pebble), WithCoarse(Gem), WithCoarse(Arch), Star(), Stone()])
-            .Select(WithShadowCaster).ToArray())];
+    /// <remarks>Made the first time they are asked for, then shared by every game in the process, which never changes them; each call hands out a new list.</remarks>
+    public static Mesh[] Costumes() => [.. CostumeMeshes.Value];
+
+    static readonly Lazy<Mesh[]> CostumeMeshes = new(() =>
+        [.. ((Mesh[])[WithCoarse(Classic), WithCoarse(Pebble), WithCoarse(Gem), WithCoarse(Arch), Star(), Stone()]).Select(WithShadowCaster)]);
 
     static Mesh WithCoarse(Func<bool, Mesh> build)
     {
@@ -75,7 +77,9 @@ public static partial class DominoShapes
     }
 
     /// <summary>A square icon for each costume in shop order: its front, white with dark rim and details on a clear ground.</summary>
-    public static Sprite[] Icons() => [.. MadeOnce.Get("costume icons", () => (Sprite[])[ClassicIcon(), PebbleIcon(), GemIcon(), ArchIcon(), StarIcon(), StoneIcon()])];
+    public static Sprite[] Icons() => [.. CostumeIcons.Value];
+
+    static readonly Lazy<Sprite[]> CostumeIcons = new(() => [ClassicIcon(), PebbleIcon(), GemIcon(), ArchIcon(), StarIcon(), StoneIcon()]);
 
     /// <summary>
     /// The dark details on a pair of big faces at height ±<see cref="FaceZ"/>: a divider across the

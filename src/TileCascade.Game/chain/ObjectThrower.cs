@@ -10,7 +10,8 @@ public sealed class ObjectThrower : BasePool
 {
     public const int DRAWS = 50;
 
-    public static ObjectThrower? instance;
+    /// <summary>The single ObjectThrower of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static ObjectThrower? instance => Scene.Current?.Single<ObjectThrower>();
 
     /// <summary>The impulse given to a thrown object.</summary>
     public float force = 10;
@@ -29,14 +30,10 @@ public sealed class ObjectThrower : BasePool
     protected override void OnCreate()
     {
         base.OnCreate();
-        instance ??= this;
+        Scene.Register(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     protected override void OnActivate()
     {

@@ -3,7 +3,8 @@ namespace TileCascade;
 /// <summary>The game's pool set: dominoes, ledge sides, throwables, pickups and cannon balls, addressed by <see cref="PoolType"/>.</summary>
 public sealed class Pools : BasePool
 {
-    public static Pools? instance;
+    /// <summary>The single Pools of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static Pools? instance => Scene.Current?.Single<Pools>();
 
     public enum PoolType
     {
@@ -21,15 +22,11 @@ public sealed class Pools : BasePool
         // Set before the copies are made: making them finishes the scene's build, which creates the
         // components after this one, the profile among them, and loading the profile applies the
         // stored costume to this pool set.
-        instance ??= this;
+        Scene.Register(this);
         base.OnCreate();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     public SceneObject? Spawn(PoolType poolId, Vector3 position, Quaternion rotation, SceneObject? parent) =>
         Spawn((int)poolId, position, rotation, parent);

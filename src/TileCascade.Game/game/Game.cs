@@ -22,7 +22,8 @@ public sealed partial class Game : Component
     /// <summary>Real seconds the win screen's coins take to count up.</summary>
     public const float COIN_COUNT_TIME = 1.2f;
 
-    public static Game? instance;
+    /// <summary>The single Game of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static Game? instance => Scene.Current?.Single<Game>();
 
     // ---- scene references ----
     public FollowCamera followCamera = null!;
@@ -74,7 +75,7 @@ public sealed partial class Game : Component
 
     protected override void OnCreate()
     {
-        instance ??= this;
+        Scene.Register(this);
         if (starter is { Children.Count: > 0 } && starter.Children[0].Children.Count > 0)
             starterHammerRigidbody = starter.Children[0].Children[0].GetComponent<TileCascade.Engine.Physics.Rigidbody>();
         Time.TargetFrameRate = TARGET_FRAMERATE;
@@ -138,11 +139,7 @@ public sealed partial class Game : Component
         timeWithoutAds += dt;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>A domino struck a standing one at <paramref name="struck"/>: a <see cref="GameEvents.Hit"/>, which keeps the run going, and, when it <paramref name="leads"/> the camera, <see cref="Struck"/>.</summary>
     public void ReportHit(Vector3 struck, bool leads)

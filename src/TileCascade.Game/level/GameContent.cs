@@ -24,7 +24,7 @@ public sealed record GameContent(
         SceneObject SchemeItem, SceneObject CostumeItem, SceneObject ChestItem);
 
     /// <summary>The thrower's kinds, in the order of the profile's throwable list and of <see cref="Icons.Throwables"/>.</summary>
-    public static readonly string[] ThrowableFiles = ["ball", "brick", "pin", "duck", "crate", "tyre"];
+    public static readonly IReadOnlyList<string> ThrowableFiles = ["ball", "brick", "pin", "duck", "crate", "tyre"];
 
     /// <summary>The tag that places a tile among its kind's: see <see cref="InOrder"/>.</summary>
     public const string ORDER_TAG = "order";
@@ -124,6 +124,9 @@ public sealed record GameContent(
     public static ContentAssets Assets(SkinManager skins)
     {
         var assets = new ContentAssets();
+        for (int layer = 0; layer < 32; layer++)
+            if (GameScene.LayerName(layer) is { Length: > 0 } name)
+                assets.NameLayer(layer, name);
         assets.Register("domino", skins.domino);
         assets.Register("dominoHit", skins.dominoHit);
         assets.Register("ledge", skins.ledge);
@@ -171,7 +174,7 @@ public sealed record GameContent(
             ("chest", Icons.Chest()), ("drop", Icons.Drop())])
             assets.Register(name, sprite);
         Sprite[] throwables = Icons.Throwables();
-        for (int i = 0; i < ThrowableFiles.Length; i++)
+        for (int i = 0; i < ThrowableFiles.Count; i++)
             assets.Register(ThrowableFiles[i], throwables[i]);
         // The first costume's icon, which the catalogue's icons are painted with on another thread while the levels load.
         assets.Register("domino", () => DominoShapes.Icons()[0]);

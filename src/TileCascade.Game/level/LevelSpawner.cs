@@ -31,7 +31,8 @@ public sealed partial class LevelSpawner : Component
     public const int LEVEL_COUNT = 124;
     public const string SEED_WORD = "tallowfen";
 
-    public static LevelSpawner? instance;
+    /// <summary>The single LevelSpawner of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static LevelSpawner? instance => Scene.Current?.Single<LevelSpawner>();
 
     /// <summary>World position of the near end of every level's first tile.</summary>
     public Vector3 offset;
@@ -74,7 +75,7 @@ public sealed partial class LevelSpawner : Component
 
     protected override void OnCreate()
     {
-        instance ??= this;
+        Scene.Register(this);
         shuffleSeed = StringHash.Fnv1a(SEED_WORD);
         curves = InDealOrder(curves);
         uniques = InDealOrder(uniques);
@@ -103,8 +104,7 @@ public sealed partial class LevelSpawner : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        Scene.Unregister(this);
         SkinManager.Changed -= SkinManager_Changed;
     }
 

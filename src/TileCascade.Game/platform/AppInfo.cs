@@ -21,8 +21,20 @@ public static class AppInfo
     /// </summary>
     public static bool OpenAddress(string address) => Opener(address);
 
-    /// <summary>What <see cref="OpenAddress"/> runs; tests put a recorder here so that no handler starts.</summary>
-    internal static Func<string, bool> Opener { get; set; } = StartHandler;
+    /// <summary>
+    /// What <see cref="OpenAddress"/> runs in the scene the code runs in (<see cref="Scene.Current"/>);
+    /// tests put a recorder in their game's scene so that no handler starts.
+    /// </summary>
+    internal static Func<string, bool> Opener
+    {
+        get => Scene.Current?.Single<AddressOpener>()?.open ?? StartHandler;
+        set => (Scene.Current ?? throw new InvalidOperationException("No scene runs on this thread.")).Keep<AddressOpener>().open = value;
+    }
+
+    sealed class AddressOpener
+    {
+        public Func<string, bool>? open;
+    }
 
     static bool StartHandler(string address)
     {

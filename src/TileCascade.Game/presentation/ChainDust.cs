@@ -7,20 +7,17 @@ namespace TileCascade;
 /// </summary>
 public sealed class ChainDust : Component
 {
-    public static ChainDust? instance;
+    /// <summary>The single ChainDust of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static ChainDust? instance => Scene.Current?.Single<ChainDust>();
 
     /// <summary>Puffs per newly struck domino: a few, so that a long chain at full speed keeps well under the system's cap.</summary>
     public int perDomino = 4;
 
     public ParticleSystem? particles;
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>Puffs at the foot of <paramref name="domino"/>, the body of a domino just struck.</summary>
     public void Struck(SceneObject domino)

@@ -10,7 +10,8 @@ public sealed class CoinFlight : Component
     public const float FlightTime = 0.5f;
     public const float PopTime = 0.6f;
 
-    public static CoinFlight? instance;
+    /// <summary>The single CoinFlight of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static CoinFlight? instance => Scene.Current?.Single<CoinFlight>();
 
     /// <summary>The counter the coins fly to.</summary>
     public RectTransform? target;
@@ -28,13 +29,9 @@ public sealed class CoinFlight : Component
     RectTransform[] popRects = [];
     Outline?[] popLines = [];
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     protected override void OnDeactivate()
     {

@@ -57,7 +57,7 @@ public static class Helper
         var text = new System.Text.StringBuilder();
         for (int layer = 0; layer < 32; layer++)
             text.Append("<color=").Append(LayerMaskEquality(mask, layer) ? "green" : "red").Append('>')
-                .Append(Layers.NameOf(layer)).Append("</color>|");
+                .Append(GameScene.LayerName(layer)).Append("</color>|");
         return text.ToString();
     }
 

@@ -8,18 +8,15 @@ namespace TileCascade;
 /// </summary>
 public sealed class HelperComponent : Component
 {
-    public static HelperComponent? instance;
+    /// <summary>The single HelperComponent of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static HelperComponent? instance => Scene.Current?.Single<HelperComponent>();
 
     /// <summary>The value <see cref="GradualChange"/> is moving, for whatever shows it (a counter, a bar).</summary>
     public float value;
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>
     /// Slides this object in its x–y plane to <paramref name="target"/> at one unit a second of game

@@ -2,7 +2,8 @@ namespace TileCascade;
 
 /// <summary>
 /// The interface's pictures, drawn in code from signed distances (negative inside a shape), so they
-/// stay crisp at any size and the repository carries no image files.
+/// stay crisp at any size and the repository carries no image files. Each is painted the first time
+/// it is asked for and then shared by every game in the process, which never changes it.
 /// </summary>
 public static partial class Icons
 {
@@ -12,7 +13,9 @@ public static partial class Icons
     static readonly Color GoldDark = new(0.85f, 0.55f, 0.08f);
     static readonly Color GoldLight = new(1f, 0.92f, 0.55f);
 
-    public static Sprite Coin() => Paint("coin", (x, y) =>
+    public static Sprite Coin() => CoinIcon.Value;
+
+    static readonly Lazy<Sprite> CoinIcon = Paint("coin", (x, y) =>
     {
         float r = Len(x, y);
         Color c = Cover(r - 0.46f, GoldDark);
@@ -21,13 +24,18 @@ public static partial class Icons
         return c;
     });
 
-    /// <summary>A key lying diagonally: a ring, a shaft and two teeth.</summary>
-    public static Sprite Key(Color body) => Paint("key", (x, y) => Cover(KeyShape(x, y), body), body.ToString());
+    /// <summary>A gold key lying diagonally: a ring, a shaft and two teeth.</summary>
+    public static Sprite KeyGold() => KeyGoldIcon.Value;
 
-    public static Sprite KeyGold() => Key(Gold);
+    // After Gold, which a field made earlier would find unset.
+    static readonly Lazy<Sprite> KeyGoldIcon = Key(Gold);
 
     /// <summary>The dim silhouette that covers a key slot not yet filled.</summary>
-    public static Sprite KeySlot() => Key(new Color(0.25f, 0.27f, 0.33f, 0.92f));
+    public static Sprite KeySlot() => KeySlotIcon.Value;
+
+    static readonly Lazy<Sprite> KeySlotIcon = Key(new Color(0.25f, 0.27f, 0.33f, 0.92f));
+
+    static Lazy<Sprite> Key(Color body) => Paint("key", (x, y) => Cover(KeyShape(x, y), body));
 
     static float KeyShape(float x, float y)
     {
@@ -40,7 +48,9 @@ public static partial class Icons
         return MathF.Min(ring, MathF.Min(shaft, MathF.Min(tooth1, tooth2)));
     }
 
-    public static Sprite Play() => Paint("play", (x, y) =>
+    public static Sprite Play() => PlayIcon.Value;
+
+    static readonly Lazy<Sprite> PlayIcon = Paint("play", (x, y) =>
     {
         // A triangle pointing right: the intersection of three half-planes.
         float d = MathF.Max(-x - 0.28f, x * 0.866f + MathF.Abs(y) * 0.5f - 0.22f);
@@ -48,7 +58,9 @@ public static partial class Icons
     });
 
     /// <summary>Two triangles pointing right: play faster.</summary>
-    public static Sprite FastForward() => Paint("fast", (x, y) =>
+    public static Sprite FastForward() => FastForwardIcon.Value;
+
+    static readonly Lazy<Sprite> FastForwardIcon = Paint("fast", (x, y) =>
     {
         float a = MathF.Max(-x - 0.3f, (x + 0.02f) * 0.866f + MathF.Abs(y) * 0.5f - 0.13f);
         float b = MathF.Max(-x + 0.02f, (x - 0.28f) * 0.866f + MathF.Abs(y) * 0.5f - 0.13f);
@@ -56,7 +68,9 @@ public static partial class Icons
     });
 
     /// <summary>A pointing finger, for the drawing hint.</summary>
-    public static Sprite Finger() => Paint("finger", (x, y) =>
+    public static Sprite Finger() => FingerIcon.Value;
+
+    static readonly Lazy<Sprite> FingerIcon = Paint("finger", (x, y) =>
     {
         float tip = Box(x + 0.02f, y + 0.12f, 0.07f, 0.26f) - 0.06f;
         float palm = Box(x + 0.06f, y - 0.2f, 0.2f, 0.17f) - 0.08f;
@@ -64,7 +78,9 @@ public static partial class Icons
         return Over(Cover(shape - 0.03f, new Color(0.1f, 0.1f, 0.14f)), Cover(shape, Color.White));
     });
 
-    public static Sprite Speaker() => Paint("speaker", (x, y) =>
+    public static Sprite Speaker() => SpeakerIcon.Value;
+
+    static readonly Lazy<Sprite> SpeakerIcon = Paint("speaker", (x, y) =>
     {
         float box = Box(x + 0.22f, y, 0.09f, 0.12f);
         float cone = MathF.Max(MathF.Abs(y) - (0.12f + (x + 0.13f) * 1.2f), MathF.Max(-x - 0.14f, x - 0.05f));
@@ -73,7 +89,9 @@ public static partial class Icons
         return Cover(MathF.Min(MathF.Min(box, cone), MathF.Min(wave1, wave2)), Color.White);
     });
 
-    public static Sprite Music() => Paint("music", (x, y) =>
+    public static Sprite Music() => MusicIcon.Value;
+
+    static readonly Lazy<Sprite> MusicIcon = Paint("music", (x, y) =>
     {
         float head1 = Len((x + 0.17f) * 0.8f, y - 0.22f) - 0.09f;
         float head2 = Len((x - 0.2f) * 0.8f, y - 0.16f) - 0.09f;
@@ -83,7 +101,9 @@ public static partial class Icons
         return Cover(MathF.Min(MathF.Min(head1, head2), MathF.Min(MathF.Min(stem1, stem2), beam)), Color.White);
     });
 
-    public static Sprite Vibration() => Paint("vibration", (x, y) =>
+    public static Sprite Vibration() => VibrationIcon.Value;
+
+    static readonly Lazy<Sprite> VibrationIcon = Paint("vibration", (x, y) =>
     {
         float phone = MathF.Abs(Box(x, y, 0.13f, 0.24f) - 0.02f) - 0.035f;
         float left = MathF.Max(MathF.Abs(Len(x, y) - 0.3f) - 0.03f, MathF.Max(MathF.Abs(y) - 0.14f, x + 0.1f));
@@ -92,7 +112,9 @@ public static partial class Icons
     });
 
     /// <summary>A screen with a play mark: a rewarded break is ready to watch.</summary>
-    public static Sprite Video() => Paint("video", (x, y) =>
+    public static Sprite Video() => VideoIcon.Value;
+
+    static readonly Lazy<Sprite> VideoIcon = Paint("video", (x, y) =>
     {
         float screen = Box(x, y, 0.36f, 0.26f) - 0.06f;
         float play = MathF.Max(-x - 0.1f, (x - 0.02f) * 0.866f + MathF.Abs(y) * 0.5f - 0.1f);
@@ -100,14 +122,18 @@ public static partial class Icons
     });
 
     /// <summary>Three quarters of a ring: still loading.</summary>
-    public static Sprite Loading() => Paint("loading", (x, y) =>
+    public static Sprite Loading() => LoadingIcon.Value;
+
+    static readonly Lazy<Sprite> LoadingIcon = Paint("loading", (x, y) =>
     {
         float ring = MathF.Abs(Len(x, y) - 0.28f) - 0.06f;
         return Cover(MathF.Max(ring, MathF.Min(x, -y)), Color.White);
     });
 
     /// <summary>A diagonal bar laid over a switch's icon while the switch is off.</summary>
-    public static Sprite Strike() => Paint("strike", (x, y) =>
+    public static Sprite Strike() => StrikeIcon.Value;
+
+    static readonly Lazy<Sprite> StrikeIcon = Paint("strike", (x, y) =>
     {
         float d = MathF.Abs(x - y) * 0.7071f - 0.05f;
         d = MathF.Max(d, Len(x, y) - 0.42f);
@@ -115,7 +141,9 @@ public static partial class Icons
     });
 
     /// <summary>A white rounded rectangle for panels and buttons, stretched in nine parts.</summary>
-    public static Sprite Panel() => MadeOnce.Get("panel icon", () =>
+    public static Sprite Panel() => PanelIcon.Value;
+
+    static readonly Lazy<Sprite> PanelIcon = new(() =>
     {
         const int n = 64;
         const float radius = 18;
@@ -130,8 +158,7 @@ public static partial class Icons
         return new Sprite("panel", texture) { Border = new Vector4(24, 24, 24, 24) };
     });
 
-    /// <param name="variant">What tells apart icons of one name painted differently.</param>
-    static Sprite Paint(string name, Func<float, float, Color> shade, string variant = "") => MadeOnce.Get($"{name} icon {variant}", () =>
+    static Lazy<Sprite> Paint(string name, Func<float, float, Color> shade) => new(() =>
     {
         var texture = new Texture(name, Size, Size) { Repeat = false };
         // Shapes are laid out in −0.5 … 0.5 with y down, the texture's own row order.

@@ -7,18 +7,16 @@ namespace TileCascade;
 /// </summary>
 public sealed class ModalScreen : Component
 {
-    static readonly List<ModalScreen> open = [];
-
     /// <summary>Whether a dialog of <paramref name="scene"/> is up.</summary>
-    public static bool IsOpen(Scene scene)
+    public static bool IsOpen(Scene scene) => scene.Single<Open>() is { count: > 0 };
+
+    protected override void OnActivate() => Scene.Keep<Open>().count++;
+
+    protected override void OnDeactivate() => Scene.Keep<Open>().count--;
+
+    /// <summary>How many of a scene's dialogs are up.</summary>
+    sealed class Open
     {
-        foreach (ModalScreen m in open)
-            if (m.Scene == scene)
-                return true;
-        return false;
+        public int count;
     }
-
-    protected override void OnActivate() => open.Add(this);
-
-    protected override void OnDeactivate() => open.Remove(this);
 }

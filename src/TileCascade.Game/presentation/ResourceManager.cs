@@ -3,7 +3,8 @@ namespace TileCascade;
 /// <summary>A table of amounts, each kept within 0 and its own maximum; a <see cref="ResourceType"/> is an index into it.</summary>
 public sealed class ResourceManager : Component
 {
-    public static ResourceManager? instance;
+    /// <summary>The single ResourceManager of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static ResourceManager? instance => Scene.Current?.Single<ResourceManager>();
 
     [Serializable]
     public sealed class Resource
@@ -18,13 +19,9 @@ public sealed class ResourceManager : Component
 
     [NonSerialized] internal Resource[] resources = [];
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     public float Get(ResourceType type) => resources[(int)type].amount;
 

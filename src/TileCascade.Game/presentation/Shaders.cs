@@ -3,20 +3,17 @@ namespace TileCascade;
 /// <summary>A chain of materials over the camera's picture, each drawing the last one's output.</summary>
 public sealed class Shaders : ImageEffect
 {
-    public static Shaders? instance;
+    /// <summary>The single Shaders of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static Shaders? instance => Scene.Current?.Single<Shaders>();
 
     public bool isActive;
 
     /// <summary>Applied in order.</summary>
     public Material[] shaderMaterials = [];
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     public override bool ChangesPicture => isActive;
 

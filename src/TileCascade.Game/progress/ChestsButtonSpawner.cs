@@ -10,8 +10,11 @@ public sealed class ChestsButtonSpawner : Component
     public const float SKIN_CHANCE = 0.12f;
     public const int CHESTS_PER_VISIT = 3;
 
-    /// <summary>The coin prizes; shuffled in place at every opening, the order carrying over to the next.</summary>
-    public static int[] coinsPrizes = [10, 25, 25, 25, 25, 50, 50, 50, 100];
+    /// <summary>
+    /// The coin prizes of the scene the code runs in (<see cref="Scene.Current"/>), shared by all its
+    /// rooms: shuffled in place at every opening, the order carrying over to the next.
+    /// </summary>
+    public static int[] coinsPrizes => (Scene.Current ?? throw new InvalidOperationException("No scene runs on this thread.")).Keep<Prizes>().coins;
 
     public SceneObject? chestTemplate;
     public SceneObject? collectButton;
@@ -38,7 +41,7 @@ public sealed class ChestsButtonSpawner : Component
         float width = columns * cellSize.X + (columns - 1) * spacing;
         // One batch: the room's own activation, which deals the chests, waits until all nine exist.
         using var batch = Scene.BeginBuild();
-        for (int i = 0; i < coinsPrizes.Length; i++)
+        for (int i = 0; i < Scene.Keep<Prizes>().coins.Length; i++)
         {
             SceneObject o = Scene.Instantiate(chestTemplate, Object);
             o.Name = "Chest" + i;
@@ -67,7 +70,8 @@ public sealed class ChestsButtonSpawner : Component
             if (skinId >= 0)
                 skinChest = Rng.Range(0, buttons.Count);
         }
-        Helper.Shuffle(coinsPrizes, -1);
+        int[] prizes = Scene.Keep<Prizes>().coins;
+        Helper.Shuffle(prizes, -1);
         for (int i = 0; i < buttons.Count; i++)
         {
             ChestButtonScript chest = buttons[i];
@@ -89,7 +93,7 @@ public sealed class ChestsButtonSpawner : Component
             else
             {
                 chest.type = ChestButtonScript.PrizeType.Coins;
-                chest.number = coinsPrizes[i];
+                chest.number = prizes[i];
             }
         }
     }
@@ -127,5 +131,10 @@ public sealed class ChestsButtonSpawner : Component
     {
         (screen ?? Object).SetActive(false);
         Game.instance?.OnMenu();
+    }
+
+    sealed class Prizes
+    {
+        public readonly int[] coins = [10, 25, 25, 25, 25, 50, 50, 50, 100];
     }
 }

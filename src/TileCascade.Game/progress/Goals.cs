@@ -14,7 +14,8 @@ public sealed class Goals : Component
     /// <summary>The animator state a collect control rests in while its target is not reached.</summary>
     public const string IDLE_STATE = "Idle";
 
-    public static Goals? instance;
+    /// <summary>The single Goals of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static Goals? instance => Scene.Current?.Single<Goals>();
 
     public RectTransform? paintGoal, skinGoal, levelsGoal, activateGoal, spawnGoal;
     public Label? paintGoalText, skinGoalText, levelsGoalText, activateGoalText, spawnGoalText;
@@ -25,7 +26,7 @@ public sealed class Goals : Component
     public SkinsButtonSpawner? paintRoulette, skinRoulette;
     public Button? paintTabButton, skinTabButton;
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
     protected override void OnFirstFrame()
     {
@@ -33,11 +34,7 @@ public sealed class Goals : Component
         UpdateValues(-1);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>Collects the track with this display index; the five collect controls call it.</summary>
     public void CompleteGoal(int type)

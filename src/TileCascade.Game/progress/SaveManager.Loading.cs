@@ -10,7 +10,7 @@ public sealed partial class SaveManager
     /// </summary>
     protected override void OnCreate()
     {
-        instance ??= this;
+        Scene.Register(this);
 
         notification1.Load(this);
         notification2.Load(this);

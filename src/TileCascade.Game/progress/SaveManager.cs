@@ -17,8 +17,6 @@ public sealed partial class SaveManager : Component
 {
     public const int THROWABLES_COUNT = 6;
 
-    static SaveManager? instance;
-
     // ---- authored settings ----
     public SettingsStore store = null!;
 
@@ -45,8 +43,11 @@ public sealed partial class SaveManager : Component
     /// <summary>The single profile; found in the scene when none has registered yet.</summary>
     public static SaveManager Instance => Find() ?? throw new InvalidOperationException("There is no profile in the scene.");
 
-    /// <summary>The profile, or null in a scene without one.</summary>
-    public static SaveManager? Find() => instance ??= Scene.Active?.FindComponent<SaveManager>(includeInactive: true);
+    /// <summary>The profile of the scene the code runs in (<see cref="Scene.Current"/>), or null in a scene without one.</summary>
+    public static SaveManager? Find() =>
+        Scene.Current is Scene scene
+            ? scene.Single<SaveManager>() ?? (scene.FindComponent<SaveManager>(includeInactive: true) is SaveManager found ? scene.Register(found) : null)
+            : null;
 
     // ---- run counters (not stored) ----
     public int RunCoins { get; set; }
@@ -244,9 +245,5 @@ public sealed partial class SaveManager : Component
 
     protected override void OnApplicationPause(bool paused) => store.Flush();
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 }

@@ -32,7 +32,7 @@ public sealed class Skin(string name, Color domino, Color dominoOnHit, Color led
         Color Wall, Color Wood, Color Metal, Color Red, Color Blue, Color Green, Color Dark, Color White, Color StartPad, Color EndPad)
     {
         /// <summary>The materials' names, in the order of <see cref="ByMaterial"/>.</summary>
-        public static readonly string[] Materials = ["wall", "wood", "metal", "red", "blue", "green", "dark", "white", "startPad", "endPad"];
+        public static readonly IReadOnlyList<string> Materials = ["wall", "wood", "metal", "red", "blue", "green", "dark", "white", "startPad", "endPad"];
 
         public IEnumerable<(string Material, Color Color)> ByMaterial() =>
             Materials.Zip([Wall, Wood, Metal, Red, Blue, Green, Dark, White, StartPad, EndPad]);

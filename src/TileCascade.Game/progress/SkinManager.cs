@@ -12,10 +12,25 @@ public sealed class SkinManager : Component
     // The pads glow faintly in their own colour, so that they read as markings, not as paint.
     const float PAD_GLOW = 0.35f;
 
-    public static SkinManager? instance;
+    /// <summary>The single SkinManager of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static SkinManager? instance => Scene.Current?.Single<SkinManager>();
 
-    /// <summary>Raised after a colour scheme has been applied.</summary>
-    public static event Action? Changed;
+    /// <summary>Raised after a colour scheme has been applied: the handlers go with the colour schemes of the scene the code runs in.</summary>
+    public static event Action? Changed
+    {
+        add
+        {
+            if (instance is SkinManager skins)
+                skins.changed += value;
+        }
+        remove
+        {
+            if (instance is SkinManager skins)
+                skins.changed -= value;
+        }
+    }
+
+    Action? changed;
 
     public Skin[] skins = [];
     public Mesh[] costumes = [];
@@ -37,16 +52,9 @@ public sealed class SkinManager : Component
     /// <summary>The materials a struck domino runs through, from the scheme's domino colour towards its on-hit colour.</summary>
     public Material?[] OnHitGradientMaterial { get; } = new Material?[GRADIENT_COUNT];
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-            Changed = null;
-        }
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>Applies the colour scheme <paramref name="id"/>, the profile's selection (which the profile keeps within the catalogue).</summary>
     public void UpdateSkin(int id)
@@ -72,7 +80,7 @@ public sealed class SkinManager : Component
             view.ClearColor = s.Horizon;
             view.FogColor = s.Horizon;
         }
-        Changed?.Invoke();
+        changed?.Invoke();
     }
 
     /// <summary>Applies the costume <paramref name="id"/>, the profile's selection, to the two domino templates and to every domino already made from them.</summary>

@@ -30,12 +30,13 @@ public sealed class AdsManager : Component, IAdsListener
 
     public const int COINS_FOR_AD = 250;
 
-    public static readonly string[] PLACEMENTS = [PLACEMENT_3X_REWARD, PLACEMENT_RETRY, PLACEMENT_OBTAIN_SKIN, PLACEMENT_GET_3_KEYS, PLACEMENT_GET_COINS];
+    public static readonly IReadOnlyList<string> PLACEMENTS = [PLACEMENT_3X_REWARD, PLACEMENT_RETRY, PLACEMENT_OBTAIN_SKIN, PLACEMENT_GET_3_KEYS, PLACEMENT_GET_COINS];
 
     /// <summary>Every placement the service is asked about, the interstitial and the banner too.</summary>
-    public static readonly string[] ALL_PLACEMENTS = [.. PLACEMENTS, PLACEMENT_INTERSTITIAL, PLACEMENT_BANNER];
+    public static readonly IReadOnlyList<string> ALL_PLACEMENTS = [.. PLACEMENTS, PLACEMENT_INTERSTITIAL, PLACEMENT_BANNER];
 
-    public static AdsManager? instance;
+    /// <summary>The single AdsManager of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static AdsManager? instance => Scene.Current?.Single<AdsManager>();
 
     /// <summary>The advertising service; the scene's own local one when not set.</summary>
     public IAdvertisingService? service;
@@ -53,15 +54,11 @@ public sealed class AdsManager : Component, IAdsListener
 
     protected override void OnCreate()
     {
-        instance ??= this;
+        Scene.Register(this);
         service ??= Scene.GetSystem<LocalAdvertising>();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     protected override void OnFirstFrame()
     {

@@ -14,7 +14,8 @@ public sealed class AudioManager : Component
     const float MIN_COIN_PITCH = 1f;
     const float MAX_COIN_PITCH = 10f;
 
-    public static AudioManager? instance;
+    /// <summary>The single AudioManager of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static AudioManager? instance => Scene.Current?.Single<AudioManager>();
 
     /// <summary>One entry per identifier, in identifier order.</summary>
     public Audio[] clips = [];
@@ -73,7 +74,7 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        instance ??= this;
+        Scene.Register(this);
         audioSource = Object.AddComponent<AudioSource>();
         coinsAudioSource = Object.AddComponent<AudioSource>();
         coinsAudioSource.Clip = Entry(AudioClips.Coin)?.clip;
@@ -91,11 +92,7 @@ public sealed class AudioManager : Component
         SwapDominoClip();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>Moves on to the next domino variant and makes it the <see cref="AudioClips.Domino"/> entry's clip; the entry's volume and pitch stay.</summary>
     public void SwapDominoClip()

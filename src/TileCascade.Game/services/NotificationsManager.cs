@@ -16,7 +16,8 @@ public sealed class NotificationsManager : Component
     /// <summary>A bonus reminder is sent when a uniform draw is above this: about one time in seven.</summary>
     public const float BONUS_REMINDER_DRAW = 0.85f;
 
-    public static NotificationsManager? instance;
+    /// <summary>The single NotificationsManager of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static NotificationsManager? instance => Scene.Current?.Single<NotificationsManager>();
 
     public string[] messages =
     [
@@ -33,13 +34,9 @@ public sealed class NotificationsManager : Component
 
     LocalClock Clock => Scene.GetSystem<LocalClock>() ?? throw new InvalidOperationException("The scene has no local clock.");
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     protected override void OnFirstFrame()
     {

@@ -33,29 +33,33 @@ public static class SoundBank
     /// <summary>The entries in <see cref="AudioClips"/> order for <see cref="AudioManager.clips"/>, and the domino variants for <see cref="AudioManager.dominoClips"/>.</summary>
     public sealed record Sounds(Audio[] Clips, AudioClip[] DominoClips);
 
-    /// <summary>The sounds, synthesised once a process; the entries are new for every call, since a player may change them.</summary>
+    /// <summary>
+    /// The clips, synthesised the first time they are asked for, then shared by every game in the
+    /// process, which never changes them: the domino variants, then one for each of the other entries.
+    /// </summary>
+    static readonly Lazy<Synthesised> Clips = new(() =>
+        new Synthesised([.. Dominoes.Select((voice, variant) => Domino(variant, voice))], Coin(), Confetti(), Cannon(), Chest(), NewSkin(), Tick(), CoinCascade()));
+
+    sealed record Synthesised(AudioClip[] Dominoes, AudioClip Coin, AudioClip Confetti, AudioClip Cannon, AudioClip Chest, AudioClip NewSkin, AudioClip Tick, AudioClip CoinCascade);
+
+    /// <summary>The sounds; the entries and the lists are new for every call, since a player may change them.</summary>
     public static Sounds Create()
     {
-        var dominoClips = new AudioClip[Dominoes.Length];
-        for (int i = 0; i < Dominoes.Length; i++)
-        {
-            int variant = i;
-            dominoClips[i] = MadeOnce.Get($"domino sound {variant}", () => Domino(variant, Dominoes[variant]));
-        }
+        Synthesised made = Clips.Value;
         // Volumes balance the set by ear: the dominoes play hundreds of times a run and the roulette
         // ticks at every step, so both sit well below the rarer rewards.
         Audio[] clips =
         [
-            Entry(AudioClips.Domino, dominoClips[0], 0.75f),
-            Entry(AudioClips.Coin, MadeOnce.Get("Coin sound", Coin), 1f),
-            Entry(AudioClips.Confetti, MadeOnce.Get("Confetti sound", Confetti), 0.7f),
-            Entry(AudioClips.Cannon, MadeOnce.Get("Cannon sound", Cannon), 0.85f),
-            Entry(AudioClips.Chest, MadeOnce.Get("Chest sound", Chest), 0.7f),
-            Entry(AudioClips.NewSkin, MadeOnce.Get("NewSkin sound", NewSkin), 0.6f),
-            Entry(AudioClips.UI, MadeOnce.Get("Tick sound", Tick), 0.35f),
-            Entry(AudioClips.ActivatableCoins, MadeOnce.Get("CoinCascade sound", CoinCascade), 0.55f),
+            Entry(AudioClips.Domino, made.Dominoes[0], 0.75f),
+            Entry(AudioClips.Coin, made.Coin, 1f),
+            Entry(AudioClips.Confetti, made.Confetti, 0.7f),
+            Entry(AudioClips.Cannon, made.Cannon, 0.85f),
+            Entry(AudioClips.Chest, made.Chest, 0.7f),
+            Entry(AudioClips.NewSkin, made.NewSkin, 0.6f),
+            Entry(AudioClips.UI, made.Tick, 0.35f),
+            Entry(AudioClips.ActivatableCoins, made.CoinCascade, 0.55f),
         ];
-        return new Sounds(clips, dominoClips);
+        return new Sounds(clips, [.. made.Dominoes]);
     }
 
     static Audio Entry(AudioClips id, AudioClip clip, float volume) => new() { name = id.ToString(), clip = clip, volume = volume, pitch = 1f };

@@ -7,7 +7,8 @@ namespace TileCascade;
 /// </summary>
 public sealed class VibrationManager : Component
 {
-    public static VibrationManager? instance;
+    /// <summary>The single VibrationManager of the scene the code runs in (<see cref="Scene.Current"/>): the first one made there.</summary>
+    public static VibrationManager? instance => Scene.Current?.Single<VibrationManager>();
 
     /// <summary>Pulse lengths in milliseconds, for callers that want a named strength.</summary>
     public enum VibrationType
@@ -18,17 +19,14 @@ public sealed class VibrationManager : Component
         Rumble = 500,
     }
 
-    protected override void OnCreate() => instance ??= this;
+    protected override void OnCreate() => Scene.Register(this);
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-            instance = null;
-    }
+    protected override void OnDestroyed() => Scene.Unregister(this);
 
     /// <summary>
     /// The vibrator, found once on first use: the effect interface from API level 26, the plain
-    /// durations before it, amplitudes fitted to what the device can do. Everything runs on the main loop.
+    /// durations before it, amplitudes fitted to what the device can do. Everything runs on the main
+    /// loop, and what the façade finds and is set to is kept by the scene the code runs in (<see cref="Scene.Current"/>).
     /// </summary>
     public static class Vibration
     {
@@ -45,55 +43,79 @@ public sealed class VibrationManager : Component
         /// <summary>The vibrator's predefined effects, read from the OS on API level 29 and later.</summary>
         public static class PredefinedEffect
         {
-            public static int EFFECT_CLICK;
-            public static int EFFECT_DOUBLE_CLICK;
-            public static int EFFECT_HEAVY_CLICK;
-            public static int EFFECT_TICK;
+            public static int EFFECT_CLICK => S.effectClick;
+            public static int EFFECT_DOUBLE_CLICK => S.effectDoubleClick;
+            public static int EFFECT_HEAVY_CLICK => S.effectHeavyClick;
+            public static int EFFECT_TICK => S.effectTick;
         }
 
         const string VERSION_CLASS = "android.os.Build$VERSION";
         const string EFFECT_CLASS = "android.os.VibrationEffect";
 
-        /// <summary>Which diagnostic messages reach the log; none at first.</summary>
-        public static logLevel LogLevel = logLevel.Disabled;
+        /// <summary>What the façade has found and is set to, as it is before its first use.</summary>
+        sealed class State
+        {
+            public logLevel logLevel = logLevel.Disabled;
+            public IJavaBridge bridge = new DesktopBridge();
+            public JavaObject? vibrator;
+            public JavaObject? vibrationEffectClass;
+            public int defaultAmplitude = 255;
+            public int apiLevel = 1;
+            public bool isInitialized;
+            public int effectClick, effectDoubleClick, effectHeavyClick, effectTick;
+            public Action<long, int>? standIn;
+        }
 
-        static IJavaBridge bridge = new DesktopBridge();
-        static JavaObject? vibrator;
-        static JavaObject? vibrationEffectClass;
-        static int defaultAmplitude = 255;
-        static int ApiLevel = 1;
-        static bool isInitialized;
+        static State S => (Scene.Current ?? throw new InvalidOperationException("No scene runs on this thread: the vibrator is the scene's.")).Keep<State>();
+
+        /// <summary>Which diagnostic messages reach the log; none at first.</summary>
+        public static logLevel LogLevel
+        {
+            get => S.logLevel;
+            set => S.logLevel = value;
+        }
 
         /// <summary>What plays a pulse where there is no vibrator: its length in milliseconds and its strength (1 … 255).</summary>
-        public static Action<long, int>? Vibrator { get; set; }
+        public static Action<long, int>? Vibrator
+        {
+            get => S.standIn;
+            set => S.standIn = value;
+        }
 
         /// <summary>Puts the façade on <paramref name="javaBridge"/>, as it is before its first use.</summary>
         public static void Use(IJavaBridge javaBridge)
         {
-            bridge = javaBridge;
-            vibrator = null;
-            vibrationEffectClass = null;
-            defaultAmplitude = 255;
-            ApiLevel = 1;
-            isInitialized = false;
-            LogLevel = logLevel.Disabled;
-            PredefinedEffect.EFFECT_CLICK = PredefinedEffect.EFFECT_DOUBLE_CLICK = PredefinedEffect.EFFECT_HEAVY_CLICK = PredefinedEffect.EFFECT_TICK = 0;
+            State s = S;
+            s.bridge = javaBridge;
+            s.vibrator = null;
+            s.vibrationEffectClass = null;
+            s.defaultAmplitude = 255;
+            s.apiLevel = 1;
+            s.isInitialized = false;
+            s.logLevel = logLevel.Disabled;
+            s.effectClick = s.effectDoubleClick = s.effectHeavyClick = s.effectTick = 0;
         }
 
-        public static int GetApiLevel() => ApiLevel;
+        public static int GetApiLevel() => S.apiLevel;
 
-        public static int GetDefaultAmplitude() => defaultAmplitude;
+        public static int GetDefaultAmplitude() => S.defaultAmplitude;
 
-        public static bool HasVibrator() => vibrator != null && bridge.Call<bool>(vibrator, "hasVibrator");
+        public static bool HasVibrator() => HasVibrator(S);
 
-        public static bool HasAmplitudeControl() => HasVibrator() && ApiLevel > 25 && bridge.Call<bool>(vibrator!, "hasAmplitudeControl");
+        public static bool HasAmplitudeControl() => HasAmplitudeControl(S);
 
-        public static void Cancel()
+        public static void Cancel() => Cancel(S);
+
+        static bool HasVibrator(State s) => s.vibrator != null && s.bridge.Call<bool>(s.vibrator, "hasVibrator");
+
+        static bool HasAmplitudeControl(State s) => HasVibrator(s) && s.apiLevel > 25 && s.bridge.Call<bool>(s.vibrator!, "hasAmplitudeControl");
+
+        static void Cancel(State s)
         {
-            if (!HasVibrator())
+            if (!HasVibrator(s))
                 return;
-            bridge.Call(vibrator!, "cancel");
-            Write("Cancel (): Called", logLevel.Info);
+            s.bridge.Call(s.vibrator!, "cancel");
+            Write(s, "Cancel (): Called", logLevel.Info);
         }
 
         /// <summary>A single pulse; amplitude −1 is full strength, 0 the device's default. Skipped while the player has switched vibration off.</summary>
@@ -101,22 +123,23 @@ public sealed class VibrationManager : Component
         {
             if (SaveManager.Find() is { Vibro: true })
                 return;
-            Initialize();
+            State s = S;
+            Initialize(s);
             string Head(int a) => $"Vibrate ({milliseconds}, {a}, {(cancel ? "True" : "False")})";
-            if (!isInitialized)
+            if (!s.isInitialized)
             {
-                Buzz(milliseconds, amplitude);
-                Write(Head(amplitude) + ": Not initialized", logLevel.Warning);
+                Buzz(s, milliseconds, amplitude);
+                Write(s, Head(amplitude) + ": Not initialized", logLevel.Warning);
                 return;
             }
-            if (!HasVibrator())
+            if (!HasVibrator(s))
             {
-                Write(Head(amplitude) + ": Device doesn't have Vibrator", logLevel.Warning);
+                Write(s, Head(amplitude) + ": Device doesn't have Vibrator", logLevel.Warning);
                 return;
             }
             if (cancel)
-                Cancel();
-            if (ApiLevel > 25)
+                Cancel(s);
+            if (s.apiLevel > 25)
             {
                 int a = Math.Clamp(amplitude, -1, 255);
                 if (a == -1)
@@ -125,20 +148,20 @@ public sealed class VibrationManager : Component
                 }
                 else if (a != 255)
                 {
-                    if (!HasAmplitudeControl())
-                        Write(Head(a) + ": Device doesn't have Amplitude Control, but Amplitude was set", logLevel.Warning);
+                    if (!HasAmplitudeControl(s))
+                        Write(s, Head(a) + ": Device doesn't have Amplitude Control, but Amplitude was set", logLevel.Warning);
                     if (a == 0)
-                        a = defaultAmplitude;
+                        a = s.defaultAmplitude;
                 }
-                if (!HasAmplitudeControl())
+                if (!HasAmplitudeControl(s))
                     a = 255;
-                PlayEffect(bridge.CallStatic<JavaObject>(vibrationEffectClass!, "createOneShot", milliseconds, a));
-                Write(Head(a) + ": Effect called", logLevel.Info);
+                PlayEffect(s, s.bridge.CallStatic<JavaObject>(s.vibrationEffectClass!, "createOneShot", milliseconds, a));
+                Write(s, Head(a) + ": Effect called", logLevel.Info);
             }
             else
             {
-                bridge.Call(vibrator!, "vibrate", milliseconds);
-                Write(Head(amplitude) + ": Legacy called", logLevel.Info);
+                s.bridge.Call(s.vibrator!, "vibrate", milliseconds);
+                Write(s, Head(amplitude) + ": Legacy called", logLevel.Info);
             }
         }
 
@@ -151,20 +174,21 @@ public sealed class VibrationManager : Component
         {
             if (SaveManager.Find() is { Vibro: true })
                 return;
-            Initialize();
+            State s = S;
+            Initialize(s);
             string head = $"Vibrate (({string.Join(", ", pattern)}), ({(amplitudes == null ? "null" : string.Join(", ", amplitudes))}), {repeat}, {(cancel ? "True" : "False")})";
-            if (!isInitialized)
+            if (!s.isInitialized)
             {
                 long pulses = 0;
                 for (int i = 1; i < pattern.Count; i += 2)
                     pulses += pattern[i];
-                Buzz(pulses, -1);
-                Write(head + ": Not initialized", logLevel.Warning);
+                Buzz(s, pulses, -1);
+                Write(s, head + ": Not initialized", logLevel.Warning);
                 return;
             }
-            if (!HasVibrator())
+            if (!HasVibrator(s))
             {
-                Write(head + ": Device doesn't have Vibrator", logLevel.Warning);
+                Write(s, head + ": Device doesn't have Vibrator", logLevel.Warning);
                 return;
             }
             if (amplitudes != null)
@@ -176,60 +200,61 @@ public sealed class VibrationManager : Component
                 }
                 else
                 {
-                    Write(head + ": Length of Amplitudes array is not equal to Pattern array. Amplitudes will be ignored.", logLevel.Warning);
+                    Write(s, head + ": Length of Amplitudes array is not equal to Pattern array. Amplitudes will be ignored.", logLevel.Warning);
                     amplitudes = null;
                 }
             }
             if (cancel)
-                Cancel();
+                Cancel(s);
             long[] timings = [.. pattern];
-            if (ApiLevel > 25)
+            if (s.apiLevel > 25)
             {
                 if (amplitudes != null)
                 {
-                    if (HasAmplitudeControl())
+                    if (HasAmplitudeControl(s))
                     {
-                        PlayEffect(bridge.CallStatic<JavaObject>(vibrationEffectClass!, "createWaveform", timings, amplitudes.ToArray(), repeat));
-                        Write(head + ": Effect with amplitudes called", logLevel.Info);
+                        PlayEffect(s, s.bridge.CallStatic<JavaObject>(s.vibrationEffectClass!, "createWaveform", timings, amplitudes.ToArray(), repeat));
+                        Write(s, head + ": Effect with amplitudes called", logLevel.Info);
                         return;
                     }
-                    Write(head + ": Device doesn't have Amplitude Control, but Amplitudes was set", logLevel.Warning);
+                    Write(s, head + ": Device doesn't have Amplitude Control, but Amplitudes was set", logLevel.Warning);
                 }
-                PlayEffect(bridge.CallStatic<JavaObject>(vibrationEffectClass!, "createWaveform", timings, repeat));
-                Write(head + ": Effect called", logLevel.Info);
+                PlayEffect(s, s.bridge.CallStatic<JavaObject>(s.vibrationEffectClass!, "createWaveform", timings, repeat));
+                Write(s, head + ": Effect called", logLevel.Info);
             }
             else
             {
-                bridge.Call(vibrator!, "vibrate", timings, repeat);
-                Write(head + ": Legacy called", logLevel.Info);
+                s.bridge.Call(s.vibrator!, "vibrate", timings, repeat);
+                Write(s, head + ": Legacy called", logLevel.Info);
             }
         }
 
         /// <summary>One of the OS's <see cref="PredefinedEffect"/>s (API level 29 and later). The vibration switch is not consulted.</summary>
         public static void VibratePredefined(int effectId, bool cancel)
         {
+            State s = S;
             string head = $"VibratePredefined ({effectId})";
-            Initialize();
-            if (!isInitialized)
+            Initialize(s);
+            if (!s.isInitialized)
             {
-                Write(head + ": Not initialized", logLevel.Warning);
+                Write(s, head + ": Not initialized", logLevel.Warning);
                 return;
             }
-            if (!HasVibrator())
+            if (!HasVibrator(s))
             {
-                Write(head + ": Device doesn't have Vibrator", logLevel.Warning);
+                Write(s, head + ": Device doesn't have Vibrator", logLevel.Warning);
                 return;
             }
-            if (ApiLevel > 28)
+            if (s.apiLevel > 28)
             {
                 if (cancel)
-                    Cancel();
-                PlayEffect(bridge.CallStatic<JavaObject>(vibrationEffectClass!, "createPredefined", effectId));
-                Write(head + ": Predefined effect called", logLevel.Info);
+                    Cancel(s);
+                PlayEffect(s, s.bridge.CallStatic<JavaObject>(s.vibrationEffectClass!, "createPredefined", effectId));
+                Write(s, head + ": Predefined effect called", logLevel.Info);
             }
             else
             {
-                Write(head + ": Device doesn't support Predefined Effects (Api Level >= 29)", logLevel.Warning);
+                Write(s, head + ": Device doesn't support Predefined Effects (Api Level >= 29)", logLevel.Warning);
             }
         }
 
@@ -245,71 +270,72 @@ public sealed class VibrationManager : Component
         }
 
         /// <summary>Finds the vibrator once, on Android only; off Android nothing happens and the façade stays uninitialised.</summary>
-        static void Initialize()
+        static void Initialize(State s)
         {
-            if (isInitialized || !bridge.IsAndroid)
+            IJavaBridge bridge = s.bridge;
+            if (s.isInitialized || !bridge.IsAndroid)
                 return;
             JavaObject version = bridge.FindClass(VERSION_CLASS);
             JavaObject? player = null;
             JavaObject? activity = null;
             try
             {
-                ApiLevel = bridge.GetStatic<int>(version, "SDK_INT");
+                s.apiLevel = bridge.GetStatic<int>(version, "SDK_INT");
                 player = bridge.FindClass(bridge.PlayerClassName);
                 activity = bridge.GetStatic<JavaObject?>(player, "currentActivity");
                 if (activity != null)
                 {
-                    vibrator = bridge.Call<JavaObject?>(activity, "getSystemService", "vibrator");
-                    if (ApiLevel > 25)
+                    s.vibrator = bridge.Call<JavaObject?>(activity, "getSystemService", "vibrator");
+                    if (s.apiLevel > 25)
                     {
-                        vibrationEffectClass = bridge.FindClass(EFFECT_CLASS);
-                        defaultAmplitude = Math.Clamp(bridge.GetStatic<int>(vibrationEffectClass, "DEFAULT_AMPLITUDE"), 1, 255);
+                        s.vibrationEffectClass = bridge.FindClass(EFFECT_CLASS);
+                        s.defaultAmplitude = Math.Clamp(bridge.GetStatic<int>(s.vibrationEffectClass, "DEFAULT_AMPLITUDE"), 1, 255);
                     }
-                    if (ApiLevel > 28)
+                    if (s.apiLevel > 28)
                     {
-                        PredefinedEffect.EFFECT_CLICK = bridge.GetStatic<int>(vibrationEffectClass!, "EFFECT_CLICK");
-                        PredefinedEffect.EFFECT_DOUBLE_CLICK = bridge.GetStatic<int>(vibrationEffectClass!, "EFFECT_DOUBLE_CLICK");
-                        PredefinedEffect.EFFECT_HEAVY_CLICK = bridge.GetStatic<int>(vibrationEffectClass!, "EFFECT_HEAVY_CLICK");
-                        PredefinedEffect.EFFECT_TICK = bridge.GetStatic<int>(vibrationEffectClass!, "EFFECT_TICK");
+                        s.effectClick = bridge.GetStatic<int>(s.vibrationEffectClass!, "EFFECT_CLICK");
+                        s.effectDoubleClick = bridge.GetStatic<int>(s.vibrationEffectClass!, "EFFECT_DOUBLE_CLICK");
+                        s.effectHeavyClick = bridge.GetStatic<int>(s.vibrationEffectClass!, "EFFECT_HEAVY_CLICK");
+                        s.effectTick = bridge.GetStatic<int>(s.vibrationEffectClass!, "EFFECT_TICK");
                     }
                 }
             }
             finally
             {
-                // The vibrator and the effect class stay held for the life of the process.
+                // The vibrator and the effect class stay held for as long as the game runs.
                 bridge.Release(version);
                 if (player != null)
                     bridge.Release(player);
                 if (activity != null)
                     bridge.Release(activity);
             }
-            Write("Vibration component initialized", logLevel.Info);
-            isInitialized = true;
+            Write(s, "Vibration component initialized", logLevel.Info);
+            s.isInitialized = true;
         }
 
-        static void PlayEffect(JavaObject effect)
+        static void PlayEffect(State s, JavaObject effect)
         {
-            bridge.Call(vibrator!, "vibrate", effect);
-            bridge.Release(effect);
+            s.bridge.Call(s.vibrator!, "vibrate", effect);
+            s.bridge.Release(effect);
         }
 
         // Off Android a pulse trembles the picture instead.
-        static void Buzz(long milliseconds, int amplitude)
+        static void Buzz(State s, long milliseconds, int amplitude)
         {
-            if (!bridge.IsAndroid)
-                Vibrator?.Invoke(milliseconds, amplitude == -1 ? 255 : Math.Clamp(amplitude, 1, 255));
+            if (!s.bridge.IsAndroid)
+                s.standIn?.Invoke(milliseconds, amplitude == -1 ? 255 : Math.Clamp(amplitude, 1, 255));
         }
 
-        static void Write(string message, logLevel level)
+        static void Write(State s, string message, logLevel level)
         {
             if (string.IsNullOrEmpty(message))
                 return;
             if (level == logLevel.Warning)
             {
-                if (LogLevel == logLevel.Warning)
+                if (s.logLevel == logLevel.Warning)
                     Log.Warning(message);
             }
-            else if (LogLevel is logLevel.Info or logLevel.Warning)
+            else if (s.logLevel is logLevel.Info or logLevel.Warning)
             {
                 Log.Info(message);
             }

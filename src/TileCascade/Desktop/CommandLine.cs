@@ -59,6 +59,9 @@ public sealed record HostOptions
     /// <summary>Play every tile alone headless with the autoplayer and report each.</summary>
     public bool VerifyTiles { get; init; }
 
+    /// <summary>How many levels or tiles the reports play at once, each on a thread of its own; null: as many as the machine has cores.</summary>
+    public int? Jobs { get; init; }
+
     /// <summary>Print the table of levels and quit.</summary>
     public bool PrintLevels { get; init; }
 
@@ -96,10 +99,10 @@ public static class CommandLine
     sealed record Option(string Name, string? Value, string Help, Func<HostOptions, string, HostOptions> Apply, bool Optional = false);
 
     // Before the options, whose help names them.
-    public static readonly string[] Benches = ["chain", "physics", "frame", "startup"];
+    public static readonly IReadOnlyList<string> Benches = ["chain", "physics", "frame", "startup"];
 
     /// <summary>The benchmarks that time the real window.</summary>
-    public static readonly string[] WindowBenches = ["frame"];
+    public static readonly IReadOnlyList<string> WindowBenches = ["frame"];
 
     // An option is one line: its name, the placeholder of its value (null for a switch), its help, how it sets the options.
     static readonly Option[] Options =
@@ -124,6 +127,8 @@ public static class CommandLine
         new("--trials", "N", $"with --verify-levels --human: trials a level (default {LevelCheck.DEFAULT_TRIALS}, at most {LevelCheck.MAX_TRIALS})",
             (o, v) => o with { Trials = Count(v, LevelCheck.MAX_TRIALS) }),
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
+        new("--jobs", "N", "with --verify-levels or --verify-tiles: play N at once (default: the machine's cores); the lines come in the same order",
+            (o, v) => o with { Jobs = Count(v) }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
@@ -132,8 +137,8 @@ public static class CommandLine
     // The tools make their own games, headless, in temporary data directories; the reports play on any clock.
     static readonly (string Tool, string[] Allowed)[] Tools =
     [
-        ("--verify-levels", ["--headless", "--fps", "--stall-every", "--human", "--trials"]),
-        ("--verify-tiles", ["--headless", "--fps", "--stall-every"]),
+        ("--verify-levels", ["--headless", "--fps", "--stall-every", "--jobs", "--human", "--trials"]),
+        ("--verify-tiles", ["--headless", "--fps", "--stall-every", "--jobs"]),
         ("--print-levels", ["--headless"]),
         ("--bench", ["--headless"]),
         ("--check-picture", ["--headless"]),
@@ -177,6 +182,8 @@ public static class CommandLine
                 throw new UsageException("--screenshot needs a window");
             if (!options.Headless && options.StallEvery > 0 && !options.IsTool)
                 throw new UsageException("--stall-every is for the headless clock (add --headless)");
+            if (options.Jobs != null && options.VerifyLevels == null && !options.VerifyTiles)
+                throw new UsageException("--jobs is for --verify-levels and --verify-tiles");
             if (options.Headless && options.Bench is string bench && WindowBenches.Contains(bench))
                 throw new UsageException($"--bench {bench} times the window, so it needs one: leave out --headless (on a machine without a screen, run it under xvfb-run)");
             if (options.Human && !options.Autoplay && options.VerifyLevels == null)
@@ -230,7 +237,7 @@ public static class CommandLine
     }
 
     static string Bench(string value) =>
-        Array.IndexOf(Benches, value) >= 0 ? value : throw new FormatException($"NAME is one of: {string.Join(", ", Benches)}");
+        Benches.Contains(value) ? value : throw new FormatException($"NAME is one of: {string.Join(", ", Benches)}");
 
     /// <summary>
     /// A recording goes to a new file, and its profile beside it: an existing one is never written

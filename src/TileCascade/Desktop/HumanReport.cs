@@ -6,22 +6,20 @@ namespace TileCascade.Desktop;
 
 /// <summary>
 /// <c>--verify-levels --human</c>: the level report played by a person. A range of levels is spread
-/// over processes, one level each and as many at once as there are cores: each plays its level's
+/// over processes, one level each and <c>--jobs</c> at once: each plays its level's
 /// trials (<c>--verify-levels L..L --human</c>) and prints its line, which is read back, and the
-/// lines are printed in level order, then the summary. The game keeps its single instances in
-/// process-wide fields, so two games cannot run side by side in one process; one level alone plays
-/// here.
+/// lines are printed in level order, then the summary. One level alone plays here.
 /// </summary>
 public static class HumanReport
 {
-    public static int Run(LevelRange range, HostOptions options, TextWriter output)
+    public static int Run(LevelRange range, HostOptions options, TextWriter output, int jobs)
     {
         int trials = options.Trials ?? LevelCheck.DEFAULT_TRIALS;
         if (range.From == range.To)
             return LevelCheck.VerifyLevelsAsHuman(range.From, range.To, trials, output, options.Clock);
 
         int count = range.To - range.From + 1;
-        using var cores = new SemaphoreSlim(Math.Min(Environment.ProcessorCount, count));
+        using var cores = new SemaphoreSlim(Math.Min(jobs, count));
         Task<LevelCheck.HumanTally>[] levels = new Task<LevelCheck.HumanTally>[count];
         for (int i = 0; i < count; i++)
         {

@@ -9,10 +9,11 @@ public static class Tools
     {
         if (options.CheckPicture is string picture)
             return PictureCheck.Run(picture, output, Console.Error);
+        int jobs = options.Jobs ?? Environment.ProcessorCount;
         if (options.VerifyLevels is LevelRange range)
-            return options.Human ? HumanReport.Run(range, options, output) : LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock);
+            return options.Human ? HumanReport.Run(range, options, output, jobs) : LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock, jobs);
         if (options.VerifyTiles)
-            return LevelCheck.VerifyTiles(output, options.Clock);
+            return LevelCheck.VerifyTiles(output, options.Clock, jobs);
         if (options.PrintLevels)
             return PrintLevels(output);
         if (options.Bench == "physics")

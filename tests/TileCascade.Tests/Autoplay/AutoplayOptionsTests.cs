@@ -16,6 +16,8 @@ public class AutoplayOptionsTests
         { ["--verify-tiles"], new HostOptions { VerifyTiles = true } },
         { ["--verify-levels", "0..4", "--fps", "30"], new HostOptions { VerifyLevels = new LevelRange(0, 4), Fps = 30 } },
         { ["--verify-tiles", "--fps", "1000", "--stall-every", "90"], new HostOptions { VerifyTiles = true, Fps = 1000, StallEvery = 90 } },
+        { ["--verify-levels", "0..4", "--jobs", "1"], new HostOptions { VerifyLevels = new LevelRange(0, 4), Jobs = 1 } },
+        { ["--jobs", "40", "--verify-tiles"], new HostOptions { VerifyTiles = true, Jobs = 40 } },
         { ["--autoplay", "--headless", "--fps", "20", "--stall-every", "7"], new HostOptions { Autoplay = true, Headless = true, Fps = 20, StallEvery = 7 } },
         { ["--autoplay", "--fps", "25", "--record", "run.txt"], new HostOptions { Autoplay = true, Fps = 25, Record = "run.txt" } },
         { ["--autoplay", "--human"], new HostOptions { Autoplay = true, Human = true } },
@@ -52,6 +54,11 @@ public class AutoplayOptionsTests
     [InlineData(new[] { "--fps", "sixty" }, "--fps 'sixty'")]
     [InlineData(new[] { "--stall-every", "10" }, "--stall-every is for the headless clock")]
     [InlineData(new[] { "--print-levels", "--fps", "30" }, "not with --fps")]
+    [InlineData(new[] { "--verify-levels", "--jobs", "0" }, "--jobs '0'")]
+    [InlineData(new[] { "--verify-tiles", "--jobs", "two" }, "--jobs 'two'")]
+    [InlineData(new[] { "--verify-levels", "--jobs" }, "--jobs needs a value N")]
+    [InlineData(new[] { "--jobs", "4" }, "--jobs is for --verify-levels and --verify-tiles")]
+    [InlineData(new[] { "--print-levels", "--jobs", "4" }, "--jobs is for --verify-levels and --verify-tiles")]
     [InlineData(new[] { "--record" }, "--record needs a value FILE")]
     [InlineData(new[] { "--human" }, "--human is for --autoplay or --verify-levels")]
     [InlineData(new[] { "--verify-tiles", "--human" }, "--human is for --autoplay or --verify-levels")]
@@ -75,7 +82,7 @@ public class AutoplayOptionsTests
     [Fact]
     public void TheUsageListsTheNewOptions()
     {
-        foreach (string option in new[] { "--autoplay", "--verify-levels [FROM..TO]", "--verify-tiles", "--human [SEED]", "--trials N" })
+        foreach (string option in new[] { "--autoplay", "--verify-levels [FROM..TO]", "--verify-tiles", "--jobs N", "--human [SEED]", "--trials N" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

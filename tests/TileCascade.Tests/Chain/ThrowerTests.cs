@@ -43,8 +43,7 @@ public class ThrowerTests
     [Fact]
     public void EachThrowLaunchesTheKindTheControlShowsAndTheNextIsDrawnAgain()
     {
-        Rng.Reseed(3);
-        using var f = new GameFixture(sandbox: true);
+        using var f = new GameFixture(sandbox: true, seed: 3);
         f.StepSeconds(1);
         for (int kind = 1; kind < 4; kind++)
             f.Profile.UnlockThrowable(kind);

@@ -7,9 +7,9 @@ namespace TileCascade.Tests.Chain;
 public class TouchControllerTests
 {
     /// <summary>The sandbox after the welcome and the start, the camera settled in its play pose.</summary>
-    internal static GameFixture Ready()
+    internal static GameFixture Ready(int? seed = null)
     {
-        var f = new GameFixture(sandbox: true);
+        var f = new GameFixture(sandbox: true, seed: seed);
         f.AcceptWelcome();
         f.StepSeconds(1.5f); // the menu pose has settled
         f.Game.OnStart();

@@ -5,54 +5,9 @@ using TileCascade.Tests.Game;
 namespace TileCascade.Tests.Desktop;
 
 /// <summary>The player's data across processes: games killed mid-save, and two games on one directory.</summary>
+[LongRunning]
 public class PlayerDataProcessTests
 {
-    [Fact]
-    public void AStoreKilledWhileSavingAlwaysLoadsAsOneWholeSaveAndNeverGoesBack()
-    {
-        string dir = NewDirectory();
-        string path = Path.Combine(dir, DataDirectory.SETTINGS_FILE);
-        var random = new Random(10);
-        int previous = 0;
-        try
-        {
-            for (int kill = 0; kill < 40; kill++)
-            {
-                var printed = new List<int>();
-                using Process child = StartChild(StoreWriterPath, [path], line =>
-                {
-                    lock (printed)
-                        printed.Add(int.Parse(line));
-                });
-                // At a random moment once it is saving; some kills land before its first save.
-                Thread.Sleep(random.Next(30, 250));
-                child.Kill();
-                child.WaitForExit();
-                int lastDone;
-                lock (printed)
-                    lastDone = printed.Count == 0 ? previous : printed[^1];
-
-                var store = new SettingsStore(path);
-                Assert.Null(store.MovedAsideTo);
-                int saved = store.GetInt("Saved");
-                // Old or new: the last save it finished, or the one it was writing.
-                Assert.InRange(saved, lastDone, lastDone + 1);
-                Assert.True(saved >= previous, $"kill {kill}: the store went back from {previous} to {saved}");
-                Assert.Equal(saved / 10f, store.GetFloat("Xp"));
-                Assert.Equal("save " + saved, store.GetString("Version"));
-                for (int i = 0; i < 200; i++)
-                    Assert.Equal(saved, store.GetInt("padding" + i));
-                previous = saved;
-            }
-            Assert.True(previous > 0, "no save finished in any run");
-            Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
     [Fact]
     public void ASecondGameOnADirectoryInUseRefusesInOneLineAndTouchesNothing()
     {
@@ -199,9 +154,9 @@ public class PlayerDataProcessTests
 
     static string GamePath => Path.Combine(AppContext.BaseDirectory, "TileCascade.dll");
 
-    static string StoreWriterPath => Path.Combine(AppContext.BaseDirectory, "TileCascade.StoreWriter.dll");
+    internal static string StoreWriterPath => Path.Combine(AppContext.BaseDirectory, "TileCascade.StoreWriter.dll");
 
-    static string NewDirectory()
+    internal static string NewDirectory()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-process-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -222,7 +177,7 @@ public class PlayerDataProcessTests
             return (game.ExitCode, string.Join("\n", errors));
     }
 
-    static Process StartChild(string dll, string[] args, Action<string> output, Action<string>? errors = null, string? cacheHome = null)
+    internal static Process StartChild(string dll, string[] args, Action<string> output, Action<string>? errors = null, string? cacheHome = null)
     {
         var start = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (cacheHome != null)
@@ -250,4 +205,55 @@ public class PlayerDataProcessTests
     // The host running the tests runs the children too, so they find the same runtime.
     static string Dotnet =>
         Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+}
+
+/// <summary>A store killed mid-save, forty times: a class of its own, which takes seconds, so that the other tests of the player's data run beside it.</summary>
+[LongRunning]
+public class StoreKillTests
+{
+    [Fact]
+    public void AStoreKilledWhileSavingAlwaysLoadsAsOneWholeSaveAndNeverGoesBack()
+    {
+        string dir = PlayerDataProcessTests.NewDirectory();
+        string path = Path.Combine(dir, DataDirectory.SETTINGS_FILE);
+        var random = new Random(10);
+        int previous = 0;
+        try
+        {
+            for (int kill = 0; kill < 40; kill++)
+            {
+                var printed = new List<int>();
+                using Process child = PlayerDataProcessTests.StartChild(PlayerDataProcessTests.StoreWriterPath, [path], line =>
+                {
+                    lock (printed)
+                        printed.Add(int.Parse(line));
+                });
+                // At a random moment once it is saving; some kills land before its first save.
+                Thread.Sleep(random.Next(30, 250));
+                child.Kill();
+                child.WaitForExit();
+                int lastDone;
+                lock (printed)
+                    lastDone = printed.Count == 0 ? previous : printed[^1];
+
+                var store = new SettingsStore(path);
+                Assert.Null(store.MovedAsideTo);
+                int saved = store.GetInt("Saved");
+                // Old or new: the last save it finished, or the one it was writing.
+                Assert.InRange(saved, lastDone, lastDone + 1);
+                Assert.True(saved >= previous, $"kill {kill}: the store went back from {previous} to {saved}");
+                Assert.Equal(saved / 10f, store.GetFloat("Xp"));
+                Assert.Equal("save " + saved, store.GetString("Version"));
+                for (int i = 0; i < 200; i++)
+                    Assert.Equal(saved, store.GetInt("padding" + i));
+                previous = saved;
+            }
+            Assert.True(previous > 0, "no save finished in any run");
+            Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -87,7 +87,7 @@ public sealed class ContentLoaderTests : IDisposable
     public ContentLoaderTests()
     {
         Directory.CreateDirectory(root);
-        Layers.Name(8, "Ground");
+        assets.NameLayer(8, "Ground");
         assets.Register("floor", floor);
         assets.Register("wall", wall);
         assets.RegisterFactory("box", args =>

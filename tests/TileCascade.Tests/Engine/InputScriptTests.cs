@@ -118,8 +118,7 @@ public class InputRecorderTests
     public void ARecordingThatCannotBeWrittenStopsWithOneWarningAndTheGamePlaysOn()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             var file = new FillingWriter();
             using var scene = new Scene { RethrowErrors = true };
@@ -135,10 +134,6 @@ public class InputRecorderTests
 
             Assert.Equal(["# a test", "seed 3", "screen 540 960", "down 10 20"], file.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(4).Select(l => l.TrimEnd('\r')));
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("The input recording stops here", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 }

@@ -8,18 +8,12 @@ public class LogTests
         var others = new MemoryLogSink();
         // Every write to /dev/full fails as on a full disk.
         using var full = new FileLogSink("/dev/full");
-        Log.AddSink(others);
-        Log.AddSink(full);
-        try
+        using (Log.Listen(others))
+        using (Log.Listen(full))
         {
             Log.Info("one");
             Log.Warning("two");
             Log.Error("three");
-        }
-        finally
-        {
-            Log.RemoveSink(full);
-            Log.RemoveSink(others);
         }
         string[] mine = [.. others.Lines.Select(l => l.Message).Where(m => m is "one" or "two" or "three" || m.Contains("/dev/full", StringComparison.Ordinal))];
         Assert.Equal(["one", "Cannot write the log file /dev/full: No space left on device : '/dev/full'. Its lines are lost until it can.", "two", "three"], mine);

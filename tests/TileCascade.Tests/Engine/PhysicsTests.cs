@@ -713,8 +713,7 @@ public class PhysicsTests
     public void AMeshColliderOnADynamicBodyIsReported()
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
+        using (Log.Listen(sink))
         {
             using Scene scene = NewScene();
             using (scene.BeginBuild())
@@ -724,10 +723,6 @@ public class PhysicsTests
                 o.AddComponent<MeshCollider>().SharedMesh = Quad(1);
             }
             scene.Step(STEP);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
         }
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("MeshCollider on 'rock'"));
     }

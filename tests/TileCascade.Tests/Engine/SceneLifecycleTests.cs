@@ -291,6 +291,26 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void AnObjectIsFoundByItsPathWithoutAllocating()
+    {
+        using var scene = new Scene();
+        SceneObject canvas = scene.CreateObject("Canvas");
+        SceneObject panel = scene.CreateObject("Panel", scene.CreateObject("Lost", canvas));
+        SceneObject retry = scene.CreateObject("Retry", panel);
+        Assert.Same(retry, canvas.Find("Lost/Panel/Retry"));
+        Assert.Same(retry, canvas.Find("/Lost//Panel/Retry/"));
+        Assert.Same(canvas, canvas.Find(""));
+        Assert.Null(canvas.Find("Lost/Panel/Retr"));
+        Assert.Null(canvas.Find("Lost/Pane/Retry"));
+        // The autoplayer looks for its controls this way every tick.
+        Assert.Equal(0, Allocations.Quietest(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                canvas.Find("Lost/Panel/Retry");
+        }));
+    }
+
+    [Fact]
     public void ASteadyFrameAllocatesNothing()
     {
         using var scene = new Scene { RethrowErrors = true };

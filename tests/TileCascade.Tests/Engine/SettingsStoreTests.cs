@@ -606,19 +606,20 @@ file sealed class TempDirectory : IDisposable
     public void Dispose() => Directory.Delete(Root, true);
 }
 
-/// <summary>Warnings about one file, so lines from anything else in the process do not count.</summary>
+/// <summary>Warnings about one file, so lines from anything else in the test do not count.</summary>
 file sealed class Warnings : IDisposable
 {
     readonly MemoryLogSink sink = new();
     readonly string path;
+    readonly Log.Listening listening;
 
     public Warnings(string path)
     {
         this.path = path;
-        Log.AddSink(sink);
+        listening = Log.Listen(sink);
     }
 
     public List<string> Lines => [.. sink.Lines.Where(line => line.Level == LogLevel.Warning && line.Message.Contains(path)).Select(line => line.Message)];
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Dispose() => listening.Dispose();
 }

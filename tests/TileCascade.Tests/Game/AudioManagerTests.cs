@@ -14,7 +14,6 @@ public class AudioManagerTests
     {
         public Rig(int dominoVariants = 3, Action<Audio[]>? author = null, Action<SceneObject>? addMore = null)
         {
-            AudioManager.instance = null;
             DominoClips = [.. Enumerable.Range(0, dominoVariants).Select(i => Clip("Domino " + i))];
             Audio[] clips = [.. Enum.GetValues<AudioClips>().Select(id => new Audio { name = id.ToString(), clip = Clip(id.ToString()), volume = 0.5f, pitch = 1f })];
             author?.Invoke(clips);
@@ -49,12 +48,13 @@ public class AudioManagerTests
     sealed class CapturedLog : IDisposable
     {
         readonly MemoryLogSink sink = new();
+        readonly Log.Listening listening;
 
-        public CapturedLog() => Log.AddSink(sink);
+        public CapturedLog() => listening = Log.Listen(sink);
 
         public string[] Warnings => [.. sink.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message)];
 
-        public void Dispose() => Log.RemoveSink(sink);
+        public void Dispose() => listening.Dispose();
     }
 
     [Fact]

@@ -31,10 +31,10 @@ public class ConfettiTests
     {
         // Key spawns, chest prizes and throwables draw from the global generator: a burst of
         // confetti or sparks before them must not change what they get.
+        using var scene = new Scene();
         Rng.Reseed(7);
         float expected = Rng.Value;
         Rng.Reseed(7);
-        using var scene = new Scene();
         ParticleSystem particles = scene.CreateObject("Burst").AddComponent<ParticleSystem>();
         particles.RandomColors = [Color.White, Color.Black];
         particles.MaxSpin = 90;

@@ -7,6 +7,7 @@ using TileCascade.Tests.Chain;
 namespace TileCascade.Tests.Game;
 
 /// <summary>A run must not depend on how fast the machine draws: the game moves in fixed ticks, and a recording plays the same run again.</summary>
+[LongRunning]
 public class FrameRateTests
 {
     [Theory]
@@ -127,8 +128,7 @@ public class FrameRateTests
         try
         {
             settings(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
-            Rng.Reseed(script.Seed ?? 7);
-            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: headless));
+            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: headless, Seed: script.Seed ?? 7));
             app.Scene.RethrowErrors = true;
             if (record != null)
                 Recording.Start(app, record, seed: 7);
@@ -156,8 +156,7 @@ public class FrameRateTests
     static (IReadOnlyList<Vector3> Anchors, int Placed) DrawRoundTheWall(Func<GameFixture, ScriptPlayer> setUp)
     {
         // As the game does for a recording: the camera's tremble, for one, draws on the randomness.
-        Rng.Reseed(7);
-        using GameFixture f = TouchControllerTests.Ready();
+        using GameFixture f = TouchControllerTests.Ready(seed: 7);
         ScriptPlayer player = setUp(f);
         for (int i = 0; i < 600 && !player.Finished; i++)
         {

@@ -10,7 +10,8 @@ sealed class GameFixture : IDisposable
     /// <param name="sandbox">Open on the chain's test ground (a start pad, an end pad past a wall, a laid path, a tappable hammer) instead of the levels.</param>
     /// <param name="clock">The local date and time the game sees; the machine's when null.</param>
     /// <param name="disk">Where the settings and reminders are written; the real disk when null.</param>
-    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null, TileCascade.Engine.Storage.Disk? disk = null)
+    /// <param name="seed">Seeds the game's randomness; the clock does when null.</param>
+    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null, TileCascade.Engine.Storage.Disk? disk = null, int? seed = null)
     {
         Sandbox = sandbox;
         Clock = clock;
@@ -19,7 +20,7 @@ sealed class GameFixture : IDisposable
         OwnsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock, Disk: disk));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock, Disk: disk, Seed: seed));
         App.Scene.RethrowErrors = true;
     }
 
@@ -70,11 +71,11 @@ sealed class GameFixture : IDisposable
         Find("Canvas/Consent").SetActive(false);
     }
 
-    /// <summary>Ends this launch (saving as a quit does) and starts the next one on the same data.</summary>
-    public void Relaunch()
+    /// <summary>Ends this launch (saving as a quit does) and starts the next one on the same data, its randomness seeded by <paramref name="seed"/> (the clock when null).</summary>
+    public void Relaunch(int? seed = null)
     {
         App.Dispose();
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: Sandbox, Clock: Clock, Disk: Disk));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: Sandbox, Clock: Clock, Disk: Disk, Seed: seed));
         App.Scene.RethrowErrors = true;
     }
 

@@ -4,6 +4,7 @@ using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Game;
 
+[LongRunning]
 public class GameLifecycleTests
 {
     /// <summary>The game at its menu, on the sandbox: nothing knocks a domino unless a test does.</summary>
@@ -261,22 +262,14 @@ public class GameLifecycleTests
     public void TheRateScreensButtonsOpenTheStorePageOrWait(string button, bool opens)
     {
         var opened = new List<string>();
-        Func<string, bool> opener = AppInfo.Opener;
+        using GameFixture f = Started();
         AppInfo.Opener = a => { opened.Add(a); return true; };
-        try
-        {
-            using GameFixture f = Started();
-            f.Profile.Level = 10;
-            f.Game.OnMenu();
-            f.StepSeconds(0.6f);
-            f.Find("Canvas/Rate/Panel/" + button).GetComponent<Button>()!.OnPointerClick(new PointerEvent(Vector2.Zero, 0));
-            Assert.Equal(opens ? ["market://details?id=com.tilecascade.game"] : [], opened);
-            Assert.False(f.Find("Canvas/Rate").ActiveSelf);
-        }
-        finally
-        {
-            AppInfo.Opener = opener;
-        }
+        f.Profile.Level = 10;
+        f.Game.OnMenu();
+        f.StepSeconds(0.6f);
+        f.Find("Canvas/Rate/Panel/" + button).GetComponent<Button>()!.OnPointerClick(new PointerEvent(Vector2.Zero, 0));
+        Assert.Equal(opens ? ["market://details?id=com.tilecascade.game"] : [], opened);
+        Assert.False(f.Find("Canvas/Rate").ActiveSelf);
     }
 
     [Fact]

@@ -80,7 +80,6 @@ public class HelperTests
 
         public HelperRig()
         {
-            HelperComponent.instance = null;
             Helper = Scene.CreateObject("Helper").AddComponent<HelperComponent>();
         }
 

@@ -24,13 +24,46 @@ public class PlatformTests
     }
 
     [Fact]
+    public void GamesSideBySideInOneProcessEachWriteTheirOwnLogFile()
+    {
+        using var first = new GameFixture();
+        using var second = new GameFixture();
+        first.Step();
+        second.Step();
+        using (first.Scene.Enter())
+            Log.Warning("a line of the first game");
+        using (second.Scene.Enter())
+            Log.Warning("a line of the second game");
+        // The first game closes its log file while the second plays on.
+        first.App.Dispose();
+        second.Step();
+        using (second.Scene.Enter())
+            Log.Info("the second game plays on");
+        // A line written in the closed game's scene finds no file of its own to fail on.
+        var heard = new MemoryLogSink();
+        using (Log.Listen(heard))
+        using (first.Scene.Enter())
+            Log.Info("after the first game closed");
+        Assert.Contains(heard.Lines, l => l.Message == "after the first game closed");
+        Assert.DoesNotContain(heard.Lines, l => l.Message.Contains("Cannot write the log file"));
+
+        string firstLog = File.ReadAllText(Path.Combine(first.DataDir, GameApp.LOG_FILE));
+        string secondLog = File.ReadAllText(Path.Combine(second.DataDir, GameApp.LOG_FILE));
+        Assert.Contains("warning: a line of the first game", firstLog);
+        Assert.DoesNotContain("second game", firstLog);
+        Assert.Contains("warning: a line of the second game", secondLog);
+        Assert.Contains("the second game plays on", secondLog);
+        Assert.DoesNotContain("first game", secondLog);
+        Assert.DoesNotContain("Cannot write the log file", secondLog);
+    }
+
+    [Fact]
     public void ATornLastLineStaysALineOfItsOwnAndLaterEventsAreWhole()
     {
         const string whole = """{"time":"2026-01-01T00:00:00Z","kind":"service","service":"social","name":"app_activated"}""";
         const string torn = """{"time":"2026-01-01T00:00:01Z","ki""";
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, Analytics.FILE_NAME), whole + "\n" + torn));
             f.Step();
@@ -46,10 +79,6 @@ public class PlatformTests
             Assert.EndsWith("\n", File.ReadAllText(path));
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path));
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
     }
 
     [Theory]
@@ -61,8 +90,7 @@ public class PlatformTests
     public void AnUnusableRemoteSettingsFileIsOneWarningNamingItAndWhy(string? file, string reason)
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(prepare: dir =>
             {
@@ -79,10 +107,6 @@ public class PlatformTests
             Assert.Contains(reason, warning, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain('\n', warning);
         }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
     }
 
     [Theory]
@@ -94,8 +118,7 @@ public class PlatformTests
     public void TheRemoteRatingSwitchArrivesOnALaterFrame(string? file, bool expected, string? logged)
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(prepare: dir =>
             {
@@ -109,10 +132,6 @@ public class PlatformTests
             Assert.Equal(expected, f.Game.showRatingRequest);
             if (logged != null)
                 Assert.Contains(log.Lines, l => l.Message == logged);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 

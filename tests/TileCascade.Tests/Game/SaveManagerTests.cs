@@ -4,6 +4,7 @@ using TileCascade.Engine.Storage;
 
 namespace TileCascade.Tests.Game;
 
+[LongRunning]
 public class SaveManagerTests
 {
     /// <summary>Writes values into a data directory's store before the game first loads it.</summary>
@@ -213,8 +214,7 @@ public class SaveManagerTests
     {
         var disk = new FullDisk(long.MaxValue);
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(disk: disk);
             SceneObject banner = f.Find("Canvas/SaveNotice/Banner");
@@ -251,10 +251,6 @@ public class SaveManagerTests
             f.App.Dispose();
             Assert.Equal(200, new SettingsStore(f.App.Store.FilePath).GetInt("Coins"));
             Assert.Empty(Directory.GetFiles(f.DataDir, "*.tmp"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 
@@ -298,8 +294,7 @@ public class SaveManagerTests
         };
         string original = $$"""{ "format": 1, "values": { {{string.Join(", ", values.Select(v => $"\"{v.Key}\": {v.Value}"))}} } }""";
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(prepare: dir => File.WriteAllText(Path.Combine(dir, DataDirectory.SETTINGS_FILE), original));
             SaveManager p = f.Profile;
@@ -328,10 +323,6 @@ public class SaveManagerTests
             f.Relaunch();
             Assert.DoesNotContain(log.Lines.Skip(before), l => l.Level == LogLevel.Warning && l.Message.Contains(path));
             Assert.Single(Directory.GetFiles(f.DataDir, "settings.json.corrupt-*"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 

@@ -4,6 +4,7 @@ using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Level;
 
+[LongRunning]
 public class LevelSpawnerTests
 {
     static LevelSpawner Spawner => LevelSpawner.instance!;
@@ -160,7 +161,7 @@ public class LevelSpawnerTests
         Assert.Equal(new Vector2(width * 0.53125f, 25), shared.MainTextureScale);
         Assert.Equal(new Vector2(width * 0.53125f, strips[^1].Object.LocalScale.Y * 0.5f), strips[^1].Material!.MainTextureScale);
 
-        var handlers = (Delegate?)typeof(SkinManager).GetField(nameof(SkinManager.Changed), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
+        var handlers = (Delegate?)typeof(SkinManager).GetField("changed", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(SkinManager.instance);
         Assert.Single(handlers!.GetInvocationList(), d => d.Target == Spawner);
 
         f.Profile.SkinSelected = 1;
@@ -211,6 +212,32 @@ public class LevelSpawnerTests
     }
 
     [Fact]
+    public void ARetryFromACheckpointPutsTheRestartHammerThereAtRest()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(1);
+        f.Game.checkpoint = 42;
+        Rigidbody hammer = f.Game.starterHammerRigidbody!;
+        f.Game.SpawnLevel(true);
+        Assert.True(f.Game.starter!.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0, 42), f.Game.starter.Position);
+        Assert.Equal(Vector3.Zero, hammer.Velocity);
+        Assert.Equal(42, f.Game.followCamera.target.Z);
+        Assert.Equal(f.Game.followCamera.offset.Z + 42, f.Game.followCamera.Object.Position.Z, 3);
+
+        f.Game.SpawnLevel(false);
+        Assert.False(f.Game.starter.ActiveSelf);
+        Assert.Equal(0, f.Game.followCamera.target.Z);
+    }
+}
+
+/// <summary>The key draw's odds over many levels: a class of its own, which takes seconds, so that it starts with the first tests.</summary>
+[LongRunning]
+public class KeyDrawTests
+{
+    static LevelSpawner Spawner => LevelSpawner.instance!;
+
+    [Fact]
     public void AboutNineLevelsInTenGetOneKey()
     {
         using var f = new GameFixture();
@@ -229,24 +256,5 @@ public class LevelSpawnerTests
             f.Step();
         }
         Assert.InRange(withKey, 165, 195);
-    }
-
-    [Fact]
-    public void ARetryFromACheckpointPutsTheRestartHammerThereAtRest()
-    {
-        using var f = new GameFixture();
-        f.StepSeconds(1);
-        f.Game.checkpoint = 42;
-        Rigidbody hammer = f.Game.starterHammerRigidbody!;
-        f.Game.SpawnLevel(true);
-        Assert.True(f.Game.starter!.ActiveSelf);
-        Assert.Equal(new Vector3(0, 0, 42), f.Game.starter.Position);
-        Assert.Equal(Vector3.Zero, hammer.Velocity);
-        Assert.Equal(42, f.Game.followCamera.target.Z);
-        Assert.Equal(f.Game.followCamera.offset.Z + 42, f.Game.followCamera.Object.Position.Z, 3);
-
-        f.Game.SpawnLevel(false);
-        Assert.False(f.Game.starter.ActiveSelf);
-        Assert.Equal(0, f.Game.followCamera.target.Z);
     }
 }

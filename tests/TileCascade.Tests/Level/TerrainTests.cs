@@ -285,18 +285,13 @@ public class TerrainTests
     public void AMeshOfTooManyVerticesIsBuiltWithAWarning()
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
+        using (Log.Listen(sink))
         {
             using var rig = new Rig(t => (t.dimensions, t.minDistanceBetweenVerts) = (new Vector2(100, 100), 0.7f));
             rig.Terrain.OnValidate();
             int count = rig.Terrain.mesh!.Vertices.Length;
             Assert.True(count >= 65535);
             Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message == $"Too many vertices, terrain mesh will be deformed (verts: {count}/65535)");
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
         }
     }
 

@@ -128,14 +128,9 @@ public class SendScreenshotToShaderTests
         rig.Anim.states.Add(new AnimatorState { name = "Go", clip = clip });
         rig.Anim.Play("Go");
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             rig.Scene.Step(1f / 60);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
         Assert.Same(rig.Mat, rig.Shot.mat);
         Assert.Equal(0f, rig.Shot.offset);

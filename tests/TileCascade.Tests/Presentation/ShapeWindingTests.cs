@@ -40,7 +40,7 @@ public class ShapeWindingTests
     {
         if (Solid.TryGetValue(name, out Func<Mesh>? make))
             return make();
-        Mesh costume = DominoShapes.Costumes()[Array.IndexOf(DominoShapes.Names, name.Replace(" shadow", "", StringComparison.Ordinal))];
+        Mesh costume = DominoShapes.Costumes()[DominoShapes.Names.ToList().IndexOf(name.Replace(" shadow", "", StringComparison.Ordinal))];
         return name.EndsWith(" shadow", StringComparison.Ordinal) ? costume.ShadowCaster! : costume;
     }
 

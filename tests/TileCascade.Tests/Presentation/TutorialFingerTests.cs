@@ -3,6 +3,7 @@ using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Presentation;
 
+[LongRunning]
 public class TutorialFingerTests
 {
     static TutorialFinger Finger(GameFixture f) => f.Find("Canvas/Run/Tutorial").GetComponent<TutorialFinger>()!;

@@ -208,7 +208,6 @@ public class WidgetTests
     public void AResourceStaysWithinZeroAndItsMaximum(float amount, float add, float expected, float returned)
     {
         using var scene = new Scene { RethrowErrors = true };
-        ResourceManager.instance = null;
         ResourceManager manager = scene.CreateObject("Resources").AddComponent<ResourceManager>();
         manager.resources = [new() { name = "Energy", amount = 0, maxAmount = 1 }, new() { name = "Wood", amount = amount, maxAmount = 10 }];
         var wood = (ResourceManager.ResourceType)1;

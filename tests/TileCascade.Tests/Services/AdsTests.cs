@@ -5,6 +5,7 @@ using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;
 
+[LongRunning]
 public class AdsTests
 {
     const string BREAK = "Canvas/SponsoredBreak";

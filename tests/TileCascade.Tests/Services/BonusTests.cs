@@ -99,8 +99,7 @@ public class BonusTests
     public void AStoredTargetThatIsNoMomentOrTooFarAheadIsRepairedWithAWarning(string stored, bool available)
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var f = new GameFixture(prepare: dir =>
             {
@@ -120,10 +119,6 @@ public class BonusTests
             f.Relaunch();
             f.Step();
             Assert.DoesNotContain(log.Lines.Skip(before), l => l.Level == LogLevel.Warning);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 }

@@ -126,8 +126,7 @@ public sealed class DBusPosterTests : IDisposable
     public void WithNoNotificationServiceOnTheBusRemindersGoToTheLog()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (Log.Listen(log))
         {
             using var poster = new DBusPoster(address);
             poster.Show(Reminder("one"));
@@ -136,10 +135,6 @@ public sealed class DBusPosterTests : IDisposable
             Assert.Contains(log.Lines, l => l.Message == "Reminder: Tile Cascade: two");
             Assert.Single(log.Lines, l => l.Message.StartsWith("Reminders go to the log", StringComparison.Ordinal));
             Assert.Empty(poster.Shown);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
     }
 }

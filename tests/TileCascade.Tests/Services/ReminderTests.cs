@@ -9,10 +9,11 @@ public sealed class ReminderTests : IDisposable
     static readonly DateTime Friday9am = new(2026, 12, 25, 9, 0, 0);
 
     readonly MemoryLogSink log = new();
+    readonly Log.Listening listening;
 
-    public ReminderTests() => Log.AddSink(log);
+    public ReminderTests() => listening = Log.Listen(log);
 
-    public void Dispose() => Log.RemoveSink(log);
+    public void Dispose() => listening.Dispose();
 
     static DesktopNotifications Service(GameFixture f) => f.Scene.GetSystem<DesktopNotifications>()!;
 
@@ -146,8 +147,7 @@ public sealed class ReminderTests : IDisposable
         // The reminder comes about one start in seven: start again until one does.
         for (int seed = 0; seed < 100 && bonus == null; seed++)
         {
-            Rng.Reseed(seed);
-            f.Relaunch();
+            f.Relaunch(seed);
             bonus = Service(f).Pending.FirstOrDefault(r => r.Notification.Text.StartsWith("Your bonus", StringComparison.Ordinal));
             Service(f).CancelAllNotifications();
         }

@@ -90,18 +90,16 @@ sealed class SimulatedAndroid(int apiLevel, bool hasVibrator = true, bool amplit
 public sealed class VibrationTests : IDisposable
 {
     readonly MemoryLogSink log = new();
+    readonly Log.Listening listening;
+    // The façade's state is the scene's: a test without a game of its own uses this one's.
+    readonly Scene scene = new();
 
-    public VibrationTests()
-    {
-        Log.AddSink(log);
-        V.Use(new DesktopBridge());
-    }
+    public VibrationTests() => listening = Log.Listen(log);
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
-        V.Use(new DesktopBridge());
-        V.Vibrator = null;
+        listening.Dispose();
+        scene.Dispose();
     }
 
     string[] Lines(LogLevel level) => [.. log.Lines.Where(l => l.Level == level).Select(l => l.Message)];
