@@ -31,6 +31,11 @@ if (options.IsTool)
         Console.Error.WriteLine(e.Message);
         return 1;
     }
+    catch (LevelCheck.UnknownTileException e)
+    {
+        Console.Error.WriteLine($"error: {e.Message}");
+        return CommandLine.USAGE_ERROR;
+    }
 }
 if (!options.Headless && Display.Problem() is string noWindow)
 {
@@ -56,7 +61,7 @@ try
     int? seed = options.Script?.Seed ?? (options.Record != null ? Environment.TickCount : null);
     if (seed is int s)
         Rng.Reseed(s);
-    var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile);
+    var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile, Tile: options.Tile);
     // The window opens while the game builds on another thread: each takes a few hundred milliseconds.
     Task<GameApp>? building = options.Headless ? null : Task.Run(() => GameApp.Start(gameOptions));
     using DesktopWindow? window = building == null ? null : DesktopWindow.Open();
@@ -111,6 +116,11 @@ catch (ContentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+catch (LevelCheck.UnknownTileException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return CommandLine.USAGE_ERROR;
 }
 catch (ProfileSeed.DirectoryHasProfileException e)
 {

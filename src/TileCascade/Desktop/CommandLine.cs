@@ -50,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Play every tile alone headless with the autoplayer and report each.</summary>
     public bool VerifyTiles { get; init; }
 
+    /// <summary>The tiles whose files this names: the only ones the tile check plays, or the one tile every level is built of; null for all, and for the levels.</summary>
+    public string? Tile { get; init; }
+
     /// <summary>Print the table of levels and quit.</summary>
     public bool PrintLevels { get; init; }
 
@@ -107,7 +110,10 @@ public static class CommandLine
         new("--autoplay", null, "the game plays itself, level after level (watch it, or add --headless)", (o, _) => o with { Autoplay = true }),
         new("--verify-levels", "[FROM..TO]", $"play levels FROM to TO (default 0..{LevelSpawner.LEVEL_COUNT - 1}) headless with the autoplayer, one line each",
             (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
-        new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
+        new("--verify-tiles", "[NAME]", "play every tile alone (or those whose file names NAME) headless with the autoplayer, one line each",
+            (o, v) => o with { VerifyTiles = true, Tile = v.Length == 0 ? null : v }, Optional: true),
+        new("--tile", "NAME", "build every level of the one tile whose file names NAME (tiles/unique/points.yaml, unique/points or points), alone as the tile check plays it",
+            (o, v) => o with { Tile = NotEmpty(v) }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),

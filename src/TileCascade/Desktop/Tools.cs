@@ -12,7 +12,7 @@ public static class Tools
         if (options.VerifyLevels is LevelRange range)
             return LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock);
         if (options.VerifyTiles)
-            return LevelCheck.VerifyTiles(output, options.Clock);
+            return LevelCheck.VerifyTiles(output, options.Clock, options.Tile);
         if (options.PrintLevels)
             return PrintLevels(output);
         if (options.Bench == "physics")
