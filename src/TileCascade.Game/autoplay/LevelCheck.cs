@@ -238,8 +238,6 @@ public static class LevelCheck
         }
 
         /// <summary>Every domino the pools have handed out in this game.</summary>
-        static int Dominoes() => Pools.instance is { } pools
-            ? pools.HandedOut((int)Pools.PoolType.DominoTemplate) + pools.HandedOut((int)Pools.PoolType.DominoAnimatedTemplate)
-            : 0;
+        static int Dominoes() => Pools.instance is { } pools ? Pools.Dominoes.Sum(kind => pools.HandedOut((int)kind)) : 0;
     }
 }
