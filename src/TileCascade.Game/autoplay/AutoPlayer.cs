@@ -196,9 +196,9 @@ public sealed partial class AutoPlayer
         foreach ((SceneObject o, Vector3 centre) in tappables)
         {
             taps.TryGetValue(o, out Tap? done);
-            bool due = done == null
+            bool due = OwnTiming(scene, o) ?? (done == null
                 ? front >= centre.Z - TAP_LEAD
-                : done.Count < MAX_TAPS && now - done.At >= TAP_PATIENCE && front < centre.Z + 1 && front <= done.FrontAt + 0.5f;
+                : done.Count < MAX_TAPS && now - done.At >= TAP_PATIENCE && front < centre.Z + 1 && front <= done.FrontAt + 0.5f);
             if (!due)
                 continue;
             done ??= taps[o] = new Tap();

@@ -33,6 +33,14 @@ public static class LevelCheck
     /// <summary>Plays level <paramref name="level"/> of the table on frames of <paramref name="frames"/>.</summary>
     public static Outcome PlayLevel(int level, VirtualFrames frames = default) => Play(level, SeedOf(level), null, frames, out _);
 
+    /// <summary>Plays the one tile <paramref name="name"/> names alone, as the tile check does.</summary>
+    public static Outcome PlayTile(string name, VirtualFrames frames = default)
+    {
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> all = TileChecks();
+        (string, (LevelSpawner.Type, int)[] Tiles) check = Named(all, name).Single();
+        return Play(0, SeedOf(all.IndexOf(check)), check.Tiles, frames, out _);
+    }
+
     static int SeedOf(int level) => 1000 + level;
 
     /// <summary>
@@ -70,12 +78,12 @@ public static class LevelCheck
     {
         int passed = 0, failed = 0;
         var managed = new List<string>();
-        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = TileChecks();
-        if (name != null)
-            checks = Named(checks, name);
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> all = TileChecks();
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = name == null ? all : Named(all, name);
         for (int i = 0; i < checks.Count; i++)
         {
-            Outcome outcome = Play(0, SeedOf(i), checks[i].Tiles, frames, out _);
+            // Seeded by its place among all the tiles, so that a tile plays alike whichever are played with it.
+            Outcome outcome = Play(0, SeedOf(all.IndexOf(checks[i])), checks[i].Tiles, frames, out _);
             output.WriteLine($"tile={checks[i].Name} {outcome}");
             output.Flush();
             if (outcome.Won)

@@ -10,7 +10,8 @@ sealed class GameFixture : IDisposable
     /// <param name="sandbox">Open on the chain's test ground (a start pad, an end pad past a wall, a laid path, a tappable hammer) instead of the levels.</param>
     /// <param name="clock">The local date and time the game sees; the machine's when null.</param>
     /// <param name="disk">Where the settings and reminders are written; the real disk when null.</param>
-    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null, TileCascade.Engine.Storage.Disk? disk = null)
+    /// <param name="tile">Build every level of this one tile alone, as the tile check plays it.</param>
+    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null, TileCascade.Engine.Storage.Disk? disk = null, string? tile = null)
     {
         Sandbox = sandbox;
         Clock = clock;
@@ -19,7 +20,7 @@ sealed class GameFixture : IDisposable
         OwnsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock, Disk: disk));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock, Disk: disk, Tile: tile));
         App.Scene.RethrowErrors = true;
     }
 

@@ -1,0 +1,89 @@
+namespace TileCascade.Tests.Chain;
+
+/// <summary>The contraptions of the newer tiles, where they meet the chain: points and their barriers, the drawbridge.</summary>
+public class ContraptionTests
+{
+    // Points: the last dominoes of its two branches before they meet again.
+    static readonly Vector3 LeftEnd = new(-0.55f, 0, 5.57f), RightEnd = new(0.55f, 0, 5.57f);
+
+    /// <summary>The chain runs down the branch whose barrier is open: the right one, until a tap sends it left, and a second tap back.</summary>
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, true)]
+    public void PointsSendTheChainDownTheBranchTheyLeaveOpen(int taps, bool left, bool right)
+    {
+        using var t = new LoneTile("tiles/unique/points.yaml");
+        Switch points = t.Find("Switch").GetComponent<Switch>()!;
+        for (int i = 0; i < taps; i++)
+            points.Activate();
+        t.F.StepSeconds(0.5f); // the barriers sink and rise
+        t.Knock();
+        t.F.StepSeconds(8);
+        Assert.Equal((left, right), (t.Fallen(LeftEnd), t.Fallen(RightEnd)));
+        // Both ways meet again: the tile's last domino falls whichever is taken.
+        Assert.True(t.Fallen(new Vector3(0, 0, 9.75f)));
+        Assert.Equal(taps % 2 == 1, t.Find("LeftGate").GetComponent<Barrier>()!.IsOpen);
+        Assert.Equal(Math.Min(taps, 1), t.F.Profile.goalActivate.current);
+    }
+
+    [Fact]
+    public void AClosedBarrierRisesOutOfTheGroundAndAnOpenOneSinksIntoIt()
+    {
+        using var t = new LoneTile("tiles/unique/points.yaml");
+        SceneObject left = t.Find("LeftGate"), right = t.Find("RightGate");
+        float top = 0.65f + 0.65f;
+        Assert.Equal(top, left.Position.Y + 0.65f, 2);
+        Assert.True(right.Position.Y + 0.65f < 0, "an open barrier shows above the ground");
+        t.Find("Switch").GetComponent<Switch>()!.Activate();
+        t.F.StepSeconds(0.5f);
+        Assert.True(left.Position.Y + 0.65f < 0);
+        Assert.Equal(top, right.Position.Y + 0.65f, 2);
+    }
+
+    /// <summary>The drawbridge must be down before the chain comes to the gap: tapped in time the chain runs over it; tapped as it arrives, or never, the chain falls in.</summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.2f, true)]
+    [InlineData(3f, false)]
+    [InlineData(-1f, false)]
+    public void TheChainCrossesTheDrawbridgeOnlyIfItWasLoweredInTime(float tapAfter, bool crosses)
+    {
+        using var t = new LoneTile("tiles/unique/drawbridge.yaml");
+        Drawbridge bridge = t.Find("Drawbridge").GetComponent<Drawbridge>()!;
+        t.Knock();
+        // The chain takes about three seconds to come to the gap, the bridge 0.6 to fall.
+        if (tapAfter >= 0)
+        {
+            t.F.StepSeconds(tapAfter);
+            bridge.Activate();
+        }
+        t.F.StepSeconds(8);
+        Assert.Equal(crosses, t.Fallen(new Vector3(0, 0, 9.75f)));
+        Assert.Equal(tapAfter >= 0, bridge.IsDown);
+    }
+
+    /// <summary>The carriage's two dominoes hand the chain on if it was stopped with them nearly in line; a second tap sets it running again.</summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.6f, false)]
+    public void TheChainCrossesTheTrenchIfTheCarriageStoppedItsDominoesInLine(float stopAt, bool crosses)
+    {
+        using var t = new LoneTile("tiles/unique/shuttle.yaml");
+        Shuttle carriage = t.Find("Shuttle").GetComponent<Shuttle>()!;
+        t.F.StepUntil(() => carriage.Velocity > 0 && MathF.Abs(carriage.StopsAt - stopAt) < 0.02f, 30);
+        carriage.Activate();
+        t.F.StepSeconds(1);
+        Assert.Equal(0, carriage.Velocity);
+        Assert.Equal(stopAt, carriage.Offset, 1);
+        t.Knock();
+        t.F.StepSeconds(8);
+        Assert.Equal(crosses, t.Fallen(new Vector3(0, 0, 9.75f)));
+
+        carriage.Activate();
+        t.F.StepSeconds(1);
+        Assert.NotEqual(0, carriage.Velocity);
+        Assert.Equal(1, t.F.Profile.goalActivate.current);
+    }
+}
