@@ -86,4 +86,22 @@ public class ContraptionTests
         Assert.NotEqual(0, carriage.Velocity);
         Assert.Equal(1, t.F.Profile.goalActivate.current);
     }
+
+    /// <summary>The splitter's short run presses the button that drops the long run's gate: with the short run broken before its button, the long run stops at the gate.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheLongRunGetsThroughOnlyIfTheShortRunPressesTheButton(bool shortRunBroken, bool through)
+    {
+        using var t = new LoneTile("tiles/unique/splitter.yaml");
+        // Two dominoes taken out of the short run leave a gap it cannot cross.
+        if (shortRunBroken)
+            foreach (float z in (float[])[-3.2f, -2.7f])
+                t.DominoAt(new Vector3(-2.2f, 0, z)).Parent!.SetActive(false);
+        t.Knock();
+        t.F.StepSeconds(8);
+        Assert.True(t.Struck(new Vector3(2.37f, 0, 1.99f)), "the long run did not come to its gate");
+        Assert.Equal(through, t.Find("Gate").GetComponent<Barrier>()!.IsOpen);
+        Assert.Equal(through, t.Fallen(new Vector3(0, 0, 9.9f)));
+    }
 }

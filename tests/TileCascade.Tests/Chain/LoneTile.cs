@@ -52,5 +52,8 @@ sealed class LoneTile : IDisposable
     /// <summary>Whether the domino nearest the tile's point <paramref name="local"/> has fallen.</summary>
     public bool Fallen(Vector3 local) => Domino.IsTilted(DominoAt(local));
 
+    /// <summary>Whether the chain has come to the domino nearest <paramref name="local"/>: it is struck, though it may only lean on what stops it.</summary>
+    public bool Struck(Vector3 local) => DominoAt(local).Layer == Domino.HIT_LAYER;
+
     public void Dispose() => F.Dispose();
 }
