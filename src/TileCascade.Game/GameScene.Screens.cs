@@ -156,6 +156,7 @@ public static partial class GameScene
         Pop(lost, lostPanel);
         LossCause cause = lostPanel.AddComponent<LossCause>();
         cause.text = ui.Label(ui.Rect(lostPanel, "Cause", Top, new Vector2(0, -92), new Vector2(420, 36)), "", 26, UiFactory.Accent, bold: true);
+        cause.title = lostPanel.Find("Title")!.GetComponent<Label>();
         ui.Label(ui.Rect(lostPanel, "Hint", Top, new Vector2(0, -150), new Vector2(380, 80)), "Draw a path from the start pad to the end pad.", 24, UiFactory.Ink);
         Caption(AdControl(ui, lostPanel, "RetryHere", Bottom, new Vector2(0, 140), new Vector2(400, 84), AdsManager.Ads.Retry, 21), "RETRY FROM CHECKPOINT");
         Button tryAgain = ui.Button(lostPanel, "Retry", "TRY AGAIN", Bottom, new Vector2(0, 36), new Vector2(300, 90), UiFactory.Accent, () => Game.instance?.OnMenu());
@@ -211,7 +212,7 @@ public static partial class GameScene
         pause.sponsoredBreak = sponsored;
         SendScreenshotToShader transition = BuildTransition(ui, canvasObject);
         SaveNotice saveNotice = BuildSaveNotice(ui, canvasObject);
-        BuildCursor(ui, scene);
+        transition.cursor = BuildCursor(ui, scene);
 
         return new Screens(menu, run, lost, win, chest, rate, transition, levelText, coinsText, keyBar, xpBar,
             audio, music, vibro, collect, bonus, slowdown, tutorial, bonusButton, progress.ThrowControl, triple, sponsored, banner, saveNotice);
@@ -351,7 +352,7 @@ public static partial class GameScene
     }
 
     /// <summary>Over every screen: a finger that trails the pointer, lit while it is down and fading once it lifts.</summary>
-    static void BuildCursor(UiFactory ui, Scene scene)
+    static Image BuildCursor(UiFactory ui, Scene scene)
     {
         SceneObject canvas = scene.CreateObject("CursorCanvas");
         canvas.AddComponent<Canvas>().SortingOrder = 100;
@@ -359,14 +360,15 @@ public static partial class GameScene
         SceneObject finger = ui.Rect(canvas, "Cursor", Center, Vector2.Zero, new Vector2(56, 56));
         // The fingertip is the point that follows the pointer.
         finger.GetComponent<RectTransform>()!.Pivot = new Vector2(0.48f, 0.94f);
-        ui.Image(finger, new Color(1, 1, 1, 0), Icons.Finger());
+        Image image = ui.Image(finger, new Color(1, 1, 1, 0), Icons.Finger());
         finger.AddComponent<ScreenCursor>();
+        return image;
     }
 
     /// <summary>
     /// The picture that covers a respawn or the way back to the menu: "Trigger" (sent by the
     /// screenshot) holds the old view still for half a second of real time, while the level is
-    /// rebuilt or the menu opens under it, then breaks it into tiles that shrink away.
+    /// rebuilt or the menu opens under it, then breaks it into tiles that tip away row by row.
     /// </summary>
     static SendScreenshotToShader BuildTransition(UiFactory ui, SceneObject canvas)
     {

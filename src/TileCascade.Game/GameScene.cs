@@ -11,6 +11,11 @@ public static partial class GameScene
 {
     public const int GROUND_LAYER = 8;
 
+    // From the camera: the top of the picture looks some 45 units ahead, where the ground has all
+    // but melted into the sky; a tenth of the way down it is a third haze, a fifth down clear.
+    const float FOG_START = 24;
+    const float FOG_END = 48;
+
     /// <summary>Builds the game; throws a content exception when an authored file is wrong.</summary>
     public static void Build(Scene scene, SettingsStore store, bool sandbox = false)
     {
@@ -21,7 +26,10 @@ public static partial class GameScene
             SceneObject cameraObject = scene.CreateObject("Main Camera");
             cameraObject.Position = new Vector3(0, 12, -10);
             cameraObject.EulerAngles = new Vector3(45, 0, 0);
-            cameraObject.AddComponent<Camera>();
+            Camera camera = cameraObject.AddComponent<Camera>();
+            // The far end of the view fades into the sky; the track ahead stays clear.
+            camera.FogStart = FOG_START;
+            camera.FogEnd = FOG_END;
             FollowCamera follow = cameraObject.AddComponent<FollowCamera>();
             // Quick enough to keep the chain's front in the lower half of the picture, the way ahead above it.
             follow.smoothSpeed = 2.5f;
@@ -37,6 +45,7 @@ public static partial class GameScene
             SceneObject poolsObject = scene.CreateObject("Pools", managers);
             SkinManager skins = scene.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
             skins.skins = Catalogue.Schemes();
+            skins.view = camera;
             // The costumes' meshes and icons and the synthesised sounds need nothing from the scene:
             // they are made on other threads while the tiles load, the longest part of a start.
             Task<Mesh[]> costumes = Task.Run(DominoShapes.Costumes);

@@ -111,6 +111,17 @@ public sealed record GameContent(
         assets.Register("dominoHit", skins.dominoHit);
         assets.Register("ledge", skins.ledge);
         assets.Register("floor", skins.floor);
+        // A scheme gives these their colours; what else they look like is the same in every scheme.
+        skins.path.MainTexture = Textures.Tiles();
+        skins.path.MainTextureScale = new Vector2(4, 10);
+        assets.Register("path", skins.path);
+        // The hills' vertices carry their shades by height; the scheme's hill colour tints them.
+        assets.Register("terrain", skins.hills);
+        skins.props["wall"].MainTexture = Textures.Stripes();
+        skins.props["startPad"].MainTexture = Textures.Pad();
+        skins.props["endPad"].MainTexture = Textures.Pad();
+        foreach ((string name, Material material) in skins.props)
+            assets.Register(name, material);
         foreach ((string name, Material material) in Palette())
             assets.Register(name, material);
 
@@ -132,7 +143,7 @@ public sealed record GameContent(
         return assets;
     }
 
-    /// <summary>The fixed materials of the level's parts, by the names content files use.</summary>
+    /// <summary>The other materials, by the names content files use: the floor strips', which the level spawner colours, and those that look the same in every scheme.</summary>
     static IEnumerable<(string, Material)> Palette()
     {
         static Material Lit(string name, Color color, Color? glow = null, Texture? texture = null, Vector2? scale = null)
@@ -145,25 +156,12 @@ public sealed record GameContent(
             return m;
         }
 
-        // A mid tone, so that both light and dark dominoes stand out on it.
-        yield return ("path", Lit("path", new Color(0.6f, 0.64f, 0.72f), texture: Textures.Tiles(), scale: new Vector2(4, 10)));
         // The floor strips' own material: the level spawner gives it the scheme's floor colour.
         yield return ("floorStrip", Lit("floorStrip", Color.White, texture: Textures.Floor()));
-        // The scenery's hills: their vertices carry the colours, the level spawner tints them with the scheme's floor colour.
-        yield return ("terrain", Lit("terrain", Color.White));
-        yield return ("wall", Lit("wall", new Color(1f, 0.45f, 0.35f), texture: Textures.Stripes()));
-        yield return ("wood", Lit("wood", new Color(0.78f, 0.52f, 0.3f)));
-        yield return ("metal", Lit("metal", new Color(0.38f, 0.41f, 0.48f)));
-        yield return ("startPad", Lit("startPad", new Color(0.35f, 0.85f, 0.55f), new Color(0.12f, 0.3f, 0.18f), Textures.Pad()));
-        yield return ("endPad", Lit("endPad", new Color(1f, 0.7f, 0.3f), new Color(0.35f, 0.22f, 0.08f), Textures.Pad()));
         yield return ("finishLine", Lit("finishLine", Color.White, texture: Textures.Checker(), scale: new Vector2(8, 2)));
+        // Coins and keys are gold in every scheme; tap yellow marks only what the player can tap.
         yield return ("gold", Lit("gold", new Color(1f, 0.8f, 0.2f), new Color(0.45f, 0.3f, 0.05f)));
-        yield return ("red", Lit("red", new Color(0.9f, 0.3f, 0.3f)));
-        yield return ("blue", Lit("blue", new Color(0.3f, 0.5f, 0.95f)));
         yield return ("yellow", Lit("yellow", new Color(1f, 0.85f, 0.3f)));
-        yield return ("green", Lit("green", new Color(0.35f, 0.75f, 0.4f)));
-        yield return ("dark", Lit("dark", new Color(0.2f, 0.21f, 0.25f)));
-        yield return ("white", Lit("white", new Color(0.95f, 0.95f, 0.93f)));
         yield return ("glass", new Material("glass", Shading.Transparent) { Color = new Color(0.6f, 0.85f, 1f, 0.35f) });
         yield return ("marker", new Material("marker", Shading.Transparent) { Color = new Color(1f, 0.85f, 0.3f, 0.5f), MainTexture = Textures.Spot() });
     }

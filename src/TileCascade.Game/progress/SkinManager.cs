@@ -2,12 +2,15 @@ namespace TileCascade;
 
 /// <summary>
 /// The catalogue of colour schemes and costumes, and their application: a scheme recolours the shared
-/// materials (so every renderer using them changes at once) and rebuilds the eight-step hit gradient;
-/// a costume replaces the domino mesh.
+/// materials (so every renderer using them changes at once), the sky and the haze of the camera, and
+/// rebuilds the eight-step hit gradient; a costume replaces the domino mesh.
 /// </summary>
 public sealed class SkinManager : Component
 {
     public const int GRADIENT_COUNT = 8;
+
+    // The pads glow faintly in their own colour, so that they read as markings, not as paint.
+    const float PAD_GLOW = 0.35f;
 
     public static SkinManager? instance;
 
@@ -22,6 +25,14 @@ public sealed class SkinManager : Component
     public Material dominoHit = new("DominoHit");
     public Material ledge = new("Ledge");
     public Material floor = new("Floor");
+    public Material path = new("Path");
+    public Material hills = new("Hills");
+
+    /// <summary>The level's parts' shared materials, by the names the content files give them.</summary>
+    public readonly Dictionary<string, Material> props = Skin.PropColors.Materials.ToDictionary(name => name, name => new Material(name));
+
+    /// <summary>The camera whose sky and distance haze take the scheme's.</summary>
+    public Camera? view;
 
     /// <summary>The materials a struck domino runs through, from the scheme's domino colour towards its on-hit colour.</summary>
     public Material?[] OnHitGradientMaterial { get; } = new Material?[GRADIENT_COUNT];
@@ -51,6 +62,18 @@ public sealed class SkinManager : Component
         domino.SetColor(Material.EMISSION_COLOR, s.Domino);
         dominoHit.SetColor(Material.EMISSION_COLOR, s.DominoOnHit);
         ledge.SetColor(Material.EMISSION_COLOR, s.Ledge);
+        path.Color = s.Path;
+        hills.Color = s.Hills;
+        foreach ((string name, Color color) in s.Props.ByMaterial())
+            props[name].Color = color;
+        props["startPad"].SetColor(Material.EMISSION_COLOR, (s.Props.StartPad * PAD_GLOW).WithAlpha(1));
+        props["endPad"].SetColor(Material.EMISSION_COLOR, (s.Props.EndPad * PAD_GLOW).WithAlpha(1));
+        if (view != null)
+        {
+            view.SkyColor = s.Sky;
+            view.ClearColor = s.Horizon;
+            view.FogColor = s.Horizon;
+        }
         Changed?.Invoke();
     }
 

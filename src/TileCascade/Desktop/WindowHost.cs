@@ -20,7 +20,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
 
     readonly Scene scene = app.Scene;
     readonly ScriptPlayer? script = options.Script == null ? null : new ScriptPlayer(options.Script);
-    readonly AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
+    readonly AutoPlayer? autoplayer = options.NewAutoPlayer();
     readonly SceneRenderer renderer = window.Renderer;
     readonly ImagePasses passes = window.Passes;
     Action? drawScene;

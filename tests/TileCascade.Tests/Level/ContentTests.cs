@@ -65,6 +65,30 @@ public class ContentTests
     }
 
     [Fact]
+    public void OnlyWhatThePlayerCanTapIsTapYellow()
+    {
+        // "Tap the yellow gate": yellow means tap me, so a yellow obstacle reads as a control. A
+        // yellow part belongs to a contraption that has a tap zone of its own (a part below the tile).
+        using var f = new GameFixture(sandbox: true);
+        GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
+        var faults = new List<string>();
+        foreach (SceneObject tile in content.Curves.Concat(content.Uniques).Concat(content.Epics).Concat(content.PreInteractives).Concat(content.Interactives).Concat(content.Fillers).Append(content.Finish).Append(content.End))
+        {
+            foreach (MeshRenderer renderer in tile.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (renderer.Material?.Name != "yellow")
+                    continue;
+                bool tapped = false;
+                for (SceneObject? part = renderer.Object; part != null && part != tile && !tapped; part = part.Parent)
+                    tapped = part.GetComponentsInChildren<Activatable>(includeInactive: true).Any(a => a.Object.Layer == GameScene.TAPPABLE_LAYER);
+                if (!tapped)
+                    faults.Add(renderer.Object.PathName);
+            }
+        }
+        Assert.True(faults.Count == 0, "yellow but nothing to tap: " + string.Join(", ", faults));
+    }
+
+    [Fact]
     public void NoChainIsAWholeNumberOfSpacingsLong()
     {
         // A domino stands every spacing from a chain's start while still short of its length: on a
