@@ -104,4 +104,20 @@ public class ContraptionTests
         Assert.Equal(through, t.Find("Gate").GetComponent<Barrier>()!.IsOpen);
         Assert.Equal(through, t.Fallen(new Vector3(0, 0, 9.9f)));
     }
+
+    /// <summary>The belt carries the low run's last domino up to the high run, which it knocks over from above; a belt at rest carries nothing up.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBeltLiftsTheFallenDominoToTheHigherRun(bool carried)
+    {
+        using var t = new LoneTile("tiles/unique/belt-lift.yaml");
+        if (!carried)
+            t.Find("Conveyor").GetComponent<TileCascade.Engine.Physics.Rigidbody>()!.SurfaceVelocity = Vector3.Zero;
+        t.Knock();
+        t.F.StepSeconds(8);
+        Assert.True(t.Struck(new Vector3(0, 0, -4.75f)), "the low run did not come to the belt");
+        Assert.Equal(carried, t.Fallen(new Vector3(0, 0.5f, 1.25f)));
+        Assert.Equal(carried, t.Fallen(new Vector3(0, 0, 9.75f)));
+    }
 }
