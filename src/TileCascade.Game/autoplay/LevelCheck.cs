@@ -36,12 +36,14 @@ public static partial class LevelCheck
     /// <summary>Plays level <paramref name="level"/> of the table on frames of <paramref name="frames"/>.</summary>
     public static Outcome PlayLevel(int level, VirtualFrames frames = default) => Play(level, SeedOf(level), null, frames, out _);
 
-    /// <summary>Plays the one tile <paramref name="name"/> names alone, as the tile check does.</summary>
-    public static Outcome PlayTile(string name, VirtualFrames frames = default)
+    /// <summary>Plays the one tile <paramref name="name"/> names alone, as the tile check does; with a <paramref name="humanSeed"/>, as that person.</summary>
+    public static Outcome PlayTile(string name, VirtualFrames frames = default, int? humanSeed = null)
     {
         List<(string Name, (LevelSpawner.Type, int)[] Tiles)> all = TileChecks();
         (string, (LevelSpawner.Type, int)[] Tiles) check = Named(all, name).Single();
-        return Play(0, SeedOf(all.IndexOf(check)), check.Tiles, frames, out _);
+        return humanSeed is int seed
+            ? Play(0, seed, check.Tiles, frames, out _, new Human(seed))
+            : Play(0, SeedOf(all.IndexOf(check)), check.Tiles, frames, out _);
     }
 
     static int SeedOf(int level) => 1000 + level;

@@ -29,6 +29,19 @@ public class AutoPlayerContraptionTests
         Assert.True(outcome.Coins >= coins, outcome.ToString());
     }
 
+    /// <summary>
+    /// A person taps a moving carriage ahead of its coming into line, by about the time a tap takes,
+    /// and goes through with the tap once decided: waiting for it to be in line and then reacting
+    /// would stop it a reaction too late every time.
+    /// </summary>
+    [Fact]
+    public void APersonStopsTheCarriageInLine()
+    {
+        int[] seeds = [11, 12, 13, 14, 15, 16];
+        string[] results = [.. seeds.Select(seed => LevelCheck.PlayTile("tiles/unique/shuttle.yaml", humanSeed: seed).Result)];
+        Assert.All(results, r => Assert.Equal("won", r));
+    }
+
     /// <summary>Points that already lead to the coins are left as they are: the autoplayer chooses, it does not tap whatever comes near.</summary>
     [Fact]
     public void ItLeavesPointsAloneThatAlreadyLeadToTheCoins()
