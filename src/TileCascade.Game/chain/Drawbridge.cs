@@ -1,16 +1,20 @@
 namespace TileCascade;
 
 /// <summary>
-/// A bridge standing up on the far side of a gap in the track: a tap lets it fall across, and once it
-/// lies there it runs its authored actions (its own dominoes stand up on it). Tapped too late, the
-/// chain has already run into the gap. The first tap counts towards the tapping goal.
+/// A bridge standing up on the far side of a gap in the track (or lying along it): a tap lets
+/// it fall (or swing) across, and once it lies there it runs its authored actions (its own dominoes
+/// stand up on it). Tapped too late, the chain has already run into the gap. The first tap counts
+/// towards the tapping goal.
 /// </summary>
 public sealed class Drawbridge : Component, IActivatable
 {
-    /// <summary>What turns about its x axis: the deck's hinge at the far edge of the gap.</summary>
+    /// <summary>What turns: the deck's hinge at the edge of the gap.</summary>
     public SceneObject? deck;
 
-    /// <summary>The deck's angle standing up, in degrees about its x axis; it lies at 0.</summary>
+    /// <summary>The axis it turns about, in its parent's space: x to fall across the way, y to swing across it.</summary>
+    public Vector3 axis = Vector3.UnitX;
+
+    /// <summary>The deck's angle standing up (or swung aside), in degrees about its axis; it lies across at 0.</summary>
     public float raisedAngle = 90f;
 
     /// <summary>Seconds of game time the deck takes to fall, faster and faster, as a plank does.</summary>
@@ -55,6 +59,6 @@ public sealed class Drawbridge : Component, IActivatable
     void Pose()
     {
         if (deck != null)
-            deck.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, raisedAngle * (1 - fallen * fallen) * MathF.PI / 180f);
+            deck.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), raisedAngle * (1 - fallen * fallen) * MathF.PI / 180f);
     }
 }

@@ -41,18 +41,25 @@ public class ContraptionTests
         Assert.Equal(top, right.Position.Y + 0.65f, 2);
     }
 
-    /// <summary>The drawbridge must be down before the chain comes to the gap: tapped in time the chain runs over it; tapped as it arrives, or never, the chain falls in.</summary>
+    /// <summary>
+    /// A drawbridge must be down, and a swing bridge turned across, before the chain comes to the gap:
+    /// tapped in time the chain runs over it; tapped as it arrives, or never, the chain falls in.
+    /// </summary>
     [Theory]
-    [InlineData(0f, true)]
-    [InlineData(1.2f, true)]
-    [InlineData(3f, false)]
-    [InlineData(-1f, false)]
-    public void TheChainCrossesTheDrawbridgeOnlyIfItWasLoweredInTime(float tapAfter, bool crosses)
+    [InlineData("drawbridge", 0f, true)]
+    [InlineData("drawbridge", 1.2f, true)]
+    [InlineData("drawbridge", 3f, false)]
+    [InlineData("drawbridge", -1f, false)]
+    [InlineData("swing-bridge", 0f, true)]
+    [InlineData("swing-bridge", 1.2f, true)]
+    [InlineData("swing-bridge", 3.5f, false)]
+    [InlineData("swing-bridge", 6f, false)]
+    public void TheChainCrossesABridgeOnlyIfItWasLoweredInTime(string tile, float tapAfter, bool crosses)
     {
-        using var t = new LoneTile("tiles/unique/drawbridge.yaml");
-        Drawbridge bridge = t.Find("Drawbridge").GetComponent<Drawbridge>()!;
+        using var t = new LoneTile($"tiles/unique/{tile}.yaml");
+        Drawbridge bridge = t.Tile.GetComponentInChildren<Drawbridge>()!;
         t.Knock();
-        // The chain takes about three seconds to come to the gap, the bridge 0.6 to fall.
+        // The chain takes about three seconds to come to the gap, a bridge half a second to lie across it.
         if (tapAfter >= 0)
         {
             t.F.StepSeconds(tapAfter);
