@@ -208,7 +208,7 @@ public sealed partial class AutoPlayer(Human? human = null)
         foreach ((SceneObject o, Vector3 centre) in tappables)
         {
             taps.TryGetValue(o, out Tap? done);
-            bool? own = OwnTiming(scene, o);
+            bool? own = OwnTiming(scene, o, centre, now);
             bool due = own ?? (done == null
                 ? front >= centre.Z - TAP_LEAD
                 : done.Count < MAX_TAPS && now - done.At >= TAP_PATIENCE && front < centre.Z + 1 && front <= done.FrontAt + 0.5f);

@@ -127,4 +127,36 @@ public class ContraptionTests
         Assert.Equal(carried, t.Fallen(new Vector3(0, 0.5f, 1.25f)));
         Assert.Equal(carried, t.Fallen(new Vector3(0, 0, 9.75f)));
     }
+
+    /// <summary>The cannon fires where its sweeping barrel points: through the gap in the wall, to the far run, only when it points near enough at it.</summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(5f, true)]
+    [InlineData(12f, false)]
+    public void TheSwingingCannonGetsThroughTheGapOnlyWhenItPointsAtIt(float yaw, bool through)
+    {
+        using var t = new LoneTile("tiles/unique/cannon-wall.yaml");
+        Swivel swivel = t.Tile.GetComponentInChildren<Swivel>()!;
+        t.F.StepUntil(() => swivel.YawSpeed > 0 && MathF.Abs(swivel.Yaw - yaw) < 0.4f, 30);
+        t.Tile.GetComponentInChildren<Cannon>()!.Activate();
+        t.F.StepSeconds(5);
+        Assert.Equal(through, t.Struck(new Vector3(0, 0, 2.25f)));
+        Assert.Equal(through, t.Fallen(new Vector3(0, 0, 9.75f)));
+    }
+
+    /// <summary>Each catapult lobs its ball into a run of its own, and either run takes the chain on to the end.</summary>
+    [Theory]
+    [InlineData("CatapultL", true, false)]
+    [InlineData("CatapultR", false, true)]
+    public void EachCatapultStartsItsOwnRun(string tapped, bool left, bool right)
+    {
+        using var t = new LoneTile("tiles/unique/catapult.yaml");
+        t.Knock();
+        t.F.StepSeconds(3);
+        t.Find(tapped).GetComponent<Catapult>()!.Activate();
+        t.F.StepSeconds(6);
+        Assert.Equal((left, right), (t.Fallen(new Vector3(-1.5f, 0, 3.25f)), t.Fallen(new Vector3(1.5f, 0, 3.25f))));
+        Assert.True(t.Fallen(new Vector3(0, 0, 9.55f)));
+    }
 }
+
