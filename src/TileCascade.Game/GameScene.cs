@@ -70,7 +70,7 @@ public static partial class GameScene
             if (sandbox)
                 scene.Instantiate(content.Sandbox);
 
-            Screens ui = BuildScreens(scene, content, skins);
+            Screens ui = BuildScreens(scene, content);
             ui.Bonus.store = store;
             ui.SaveNotice.store = store;
             if (scene.GetSystem<LocalAdvertising>() is { } advertising)
@@ -84,18 +84,11 @@ public static partial class GameScene
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;
-            profile.audioManager = audio;
-            profile.musicSource = music;
-            profile.audioToggle = ui.AudioToggle;
-            profile.musicToggle = ui.MusicToggle;
-            profile.vibroToggle = ui.VibroToggle;
-            profile.levelText = ui.LevelText;
+            profile.schemeCount = skins.skins.Length;
+            profile.costumeCount = skins.costumes.Length;
+            WatchProfile(profile, ui, skins, audio, music);
             // Five taps on the menu's level number switch the pixel-art look.
-            ui.LevelText.RaycastTarget = true;
-            ui.LevelText.Object.AddComponent<PixelArtActivator>().shader = pixelArt;
-            profile.coinsText = ui.CoinsText;
-            profile.xpBar = ui.XpBar;
-            profile.keyStatusBar = ui.KeyStatusBar;
+            Get<PixelArtActivator>(ui.Menu, "Level").shader = pixelArt;
 
             AnimationCurves curves = scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
             // The roulette's steps: quick at first, slowing sharply towards the end.
@@ -104,6 +97,7 @@ public static partial class GameScene
 
             Game game = scene.CreateObject("Game", managers).AddComponent<Game>();
             game.followCamera = follow;
+            game.Struck += follow.FollowHit;
             game.chestScreen = ui.Chest;
             game.rateScreen = ui.Rate;
             game.collectCoinsText = ui.CollectCoinsText;
@@ -122,7 +116,7 @@ public static partial class GameScene
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
-            ui.Tutorial.GetComponent<TutorialFinger>()!.touch = touch;
+            Get<TutorialFinger>(ui.Tutorial, "").touch = touch;
             if (!sandbox)
                 BuildLevels(scene, managers, game, content);
         }
@@ -152,6 +146,36 @@ public static partial class GameScene
         game.starter = restart;
     }
 
+    /// <summary>
+    /// What shows the profile's values, and what they set going: each is shown at once and after every
+    /// change from here on, the stored values as the profile loads them among them; the menu's switches
+    /// set the profile's.
+    /// </summary>
+    static void WatchProfile(SaveManager profile, Screens ui, SkinManager skins, AudioManager audio, AudioSource music)
+    {
+        profile.coins.Bind(ui.CoinsText, v => ui.CoinsText.Text = v.ToString());
+        profile.coins.Subscribe(ui.Goals, (_, _) =>
+        {
+            ui.Goals.UpdateValues(0);
+            ui.Goals.UpdateValues(1);
+        });
+        // Levels count from 0 and show from 1.
+        profile.level.Bind(ui.LevelText, v => ui.LevelText.Text = (v + 1).ToString());
+        profile.keys.Bind(ui.Keys, ui.Keys.Show);
+        profile.keys.Bind(ui.ChestKeys, ui.ChestKeys.Show);
+        profile.xp.Bind(ui.XpBar, ui.XpBar.UpdateValues);
+        profile.skinSelected.Bind(skins, skins.UpdateSkin);
+        profile.costumeSelected.Bind(skins, skins.UpdateCostume);
+        profile.audio.Bind(audio, v => audio.mute = v);
+        profile.music.Bind(music, v => music.Mute = v);
+        // The switches are struck through while their "off" flag is set.
+        foreach ((Toggle toggle, SaveManager.Stored<bool> flag) in (ReadOnlySpan<(Toggle, SaveManager.Stored<bool>)>)[(ui.AudioToggle, profile.audio), (ui.MusicToggle, profile.music), (ui.VibroToggle, profile.vibro)])
+            flag.Bind(toggle, toggle.SetIsOnWithoutNotify);
+        ui.AudioToggle.OnValueChanged.Add(v => profile.Audio = v);
+        ui.MusicToggle.OnValueChanged.Add(v => profile.Music = v);
+        ui.VibroToggle.OnValueChanged.Add(v => profile.Vibro = v);
+    }
+
     static void WireScreens(Game game, Screens ui)
     {
         game.onGameStart.Add(ui.Menu.SetActive, false);
@@ -160,11 +184,11 @@ public static partial class GameScene
         game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
-        game.onGameLost.Add(ui.Lost.Find("Panel")!.GetComponent<LossCause>()!.Tell);
-        game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
+        game.onGameLost.Add(Get<LossCause>(ui.Lost, "Panel").Tell);
+        game.onGameLost.Add(Get<TriggerAllChildAnimators>(ui.Lost, "").Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);
-        game.onGameWin.Add(ui.Win.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
+        game.onGameWin.Add(Get<TriggerAllChildAnimators>(ui.Win, "").Trigger, "Show");
         game.onMenu.Add(ui.Lost.SetActive, false);
         game.onMenu.Add(ui.Win.SetActive, false);
         game.onMenu.Add(ui.Run.SetActive, false);

@@ -59,6 +59,8 @@ public sealed partial class LevelSpawner
             Scene.Instantiate(end, new Vector3(0, 0, pos.Z), end.LocalRotation, levelHolder);
 
         GiveKey();
+        // The level before is garbage now, and the transition hides a collection's pause.
+        Scene.CollectionDue = true;
     }
 
     void SpawnNextTile(ref Vector3 pos, Type type)

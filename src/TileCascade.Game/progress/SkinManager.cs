@@ -37,8 +37,6 @@ public sealed class SkinManager : Component
     /// <summary>The materials a struck domino runs through, from the scheme's domino colour towards its on-hit colour.</summary>
     public Material?[] OnHitGradientMaterial { get; } = new Material?[GRADIENT_COUNT];
 
-    readonly List<MeshFilter> filters = [];
-
     protected override void OnCreate() => instance ??= this;
 
     protected override void OnDestroyed()
@@ -50,10 +48,10 @@ public sealed class SkinManager : Component
         }
     }
 
-    /// <summary>Applies the profile's selected colour scheme.</summary>
-    public void UpdateSkin()
+    /// <summary>Applies the colour scheme <paramref name="id"/>, the profile's selection (which the profile keeps within the catalogue).</summary>
+    public void UpdateSkin(int id)
     {
-        Skin s = skins[SaveManager.Instance.SkinSelected];
+        Skin s = skins[id];
         CreateInterpolateDominoMaterials(s.Domino, s.DominoOnHit);
         domino.SetColor(Material.COLOR, s.Domino);
         dominoHit.SetColor(Material.COLOR, s.DominoOnHit);
@@ -77,10 +75,10 @@ public sealed class SkinManager : Component
         Changed?.Invoke();
     }
 
-    /// <summary>Applies the profile's selected costume to the two domino templates and to every domino already made from them.</summary>
-    public void UpdateCostume()
+    /// <summary>Applies the costume <paramref name="id"/>, the profile's selection, to the two domino templates and to every domino already made from them.</summary>
+    public void UpdateCostume(int id)
     {
-        Mesh mesh = costumes[SaveManager.Instance.CostumeSelected % costumes.Length];
+        Mesh mesh = costumes[id % costumes.Length];
         Pools? pools = Pools.instance;
         if (pools == null)
             return;
@@ -93,18 +91,20 @@ public sealed class SkinManager : Component
                 own.Mesh = mesh;
             if (info.parentTransform == null)
                 continue;
-            filters.Clear();
-            info.parentTransform.GetComponentsInChildren(filters, includeInactive: true);
-            foreach (MeshFilter f in filters)
-                f.Mesh = mesh;
+            // Each domino's own mesh, on its first child as on the template: not the ring a drawn
+            // domino pops up with, which would otherwise take the domino's shape.
+            foreach (SceneObject domino in info.parentTransform.Children)
+                if (domino.Children.Count > 0 && domino.Children[0].GetComponent<MeshFilter>() is MeshFilter body)
+                    body.Mesh = mesh;
         }
     }
 
     protected override void OnUpdate()
     {
         SaveManager profile = SaveManager.Instance;
+        // The selection does not change: the scheme is applied again as it stands.
         if (Input.GetKeyDown(Key.Space))
-            profile.SkinSelected = profile.SkinSelected;
+            UpdateSkin(profile.SkinSelected);
         if (Input.GetKeyDown(Key.S))
             profile.SkinSelected++;
         if (Input.GetKeyDown(Key.D))
