@@ -112,6 +112,51 @@ public class ContraptionTests
         Assert.Equal(through, t.Fallen(new Vector3(0, 0, 9.9f)));
     }
 
+    /// <summary>
+    /// The lock's middle run meets two gates, each dropped by the button an outer run presses: with
+    /// either outer run broken before its button, the middle run stops at that run's gate.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void TheMiddleRunGetsThroughOnlyIfBothOuterRunsPressTheirButtons(bool leftBroken, bool rightBroken)
+    {
+        using var t = new LoneTile("tiles/pre/lock.yaml");
+        // Two dominoes taken out of an outer run leave a gap it cannot cross.
+        if (leftBroken)
+            foreach (float z in (float[])[-3f, -2.5f])
+                t.DominoAt(new Vector3(-2.2f, 0, z)).Parent!.SetActive(false);
+        if (rightBroken)
+            foreach (float z in (float[])[0.2f, 0.7f])
+                t.DominoAt(new Vector3(2.2f, 0, z)).Parent!.SetActive(false);
+        t.Knock();
+        t.F.StepSeconds(8);
+        Assert.Equal(!leftBroken, t.Find("GateNear").GetComponent<Barrier>()!.IsOpen);
+        Assert.Equal(!rightBroken, t.Find("GateFar").GetComponent<Barrier>()!.IsOpen);
+        Assert.True(t.Struck(new Vector3(0, 0, 3.25f)), "the middle run did not come to the first gate");
+        Assert.Equal(!leftBroken, t.Struck(new Vector3(0, 0, 4.75f)));
+        Assert.Equal(!leftBroken && !rightBroken, t.Fallen(new Vector3(0, 0, 9.9f)));
+    }
+
+    /// <summary>The siding's spur presses the button that throws the points off the siding: with the spur broken, the chain runs into the buffer.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSpurThrowsThePointsOffTheSiding(bool spurBroken)
+    {
+        using var t = new LoneTile("tiles/pre/siding.yaml");
+        if (spurBroken)
+            foreach (Vector3 at in (Vector3[])[new(1.1f, 0, -7.7f), new(1.5f, 0, -7.55f), new(2f, 0, -7.45f)])
+                t.DominoAt(at).Parent!.SetActive(false);
+        t.Knock();
+        t.F.StepSeconds(8);
+        Assert.Equal(!spurBroken, t.Find("LeftGate").GetComponent<Barrier>()!.IsOpen);
+        Assert.Equal(spurBroken, t.Find("RightGate").GetComponent<Barrier>()!.IsOpen);
+        Assert.Equal(spurBroken, t.Struck(new Vector3(2.2f, 0, 2f)));
+        Assert.Equal(!spurBroken, t.Fallen(new Vector3(0, 0, 9.9f)));
+    }
+
     /// <summary>The belt carries the low run's last domino up to the high run, which it knocks over from above; a belt at rest carries nothing up.</summary>
     [Theory]
     [InlineData(true)]
