@@ -8,7 +8,8 @@ namespace TileCascade;
 /// <param name="Profile">A starting profile for a data directory that holds none yet.</param>
 /// <param name="Disk">Where the settings and reminders are written; the real disk unless a test says otherwise.</param>
 /// <param name="Seed">Seeds the game's randomness, so that the run can be played again (a recording, a level check); null seeds it from the clock.</param>
-public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null, Disk? Disk = null, int? Seed = null);
+/// <param name="Tile">Build every level of the one tile whose file this names, alone as the tile check plays it.</param>
+public sealed record GameOptions(string DataDirectory, bool Headless = false, bool Sandbox = false, Func<DateTime>? Clock = null, ProfileSeed? Profile = null, Disk? Disk = null, int? Seed = null, string? Tile = null);
 
 /// <summary>
 /// The running game without its window: the scene with everything in it, the player's data and the
@@ -79,6 +80,8 @@ public sealed class GameApp : IDisposable
             INotificationPoster poster = options.Headless ? new LogPoster() : new DBusPoster();
             scene.AddSystem(new DesktopNotifications(Path.Combine(dir, DesktopNotifications.FILE_NAME), poster, () => clock.Now, options.Disk));
             GameScene.Build(scene, store, options.Sandbox);
+            if (options.Tile != null && LevelSpawner.instance is LevelSpawner spawner)
+                spawner.tilesOverride = LevelCheck.TileAlone(spawner, options.Tile);
             // As on a phone, a game that has just started hears that it is resumed.
             scene.SetApplicationPaused(false);
             return new GameApp(options, scene, store, claim, fileLog);

@@ -62,15 +62,20 @@ public static partial class GameScene
         }
     }
 
-    /// <summary>A pooled domino: the root stands on the ground, the body with the domino's parts sits half a height above it.</summary>
-    static SceneObject DominoTemplate(string name, Mesh mesh, Material material, bool animated)
+    /// <summary>
+    /// A pooled domino: the root stands on the ground, the body with the domino's parts sits half a
+    /// height above it. A domino of another <paramref name="size"/> is the standard one scaled whole,
+    /// its mass as its volume.
+    /// </summary>
+    static SceneObject DominoTemplate(string name, Mesh mesh, Material material, bool animated, float size = 1)
     {
-        var root = new SceneObject(name);
+        var root = new SceneObject(name) { LocalScale = new Vector3(size) };
         var body = new SceneObject("Body") { Layer = Domino.DOMINO_LAYER, LocalPosition = new Vector3(0, Domino.SIZE.Y / 2, 0) };
-        body.SetParent(root);
+        body.SetParent(root, worldPositionStays: false);
         body.AddComponent<MeshFilter>().Mesh = mesh;
         body.AddComponent<MeshRenderer>().Material = material;
         Domino.AddBody(body);
+        body.GetComponent<Rigidbody>()!.Mass = Domino.MASS * size * size * size;
         body.AddComponent<Domino>();
         if (animated)
             AddRevealRing(body);
@@ -97,16 +102,19 @@ public static partial class GameScene
     {
         Pools pools = poolsObject.AddComponent<Pools>();
         Mesh costume = skins.costumes[0];
-        var kinds = new SceneObject?[7];
+        var kinds = new SceneObject?[9];
         kinds[(int)Pools.PoolType.DominoTemplate] = DominoTemplate("Domino", costume, skins.domino, animated: false);
         kinds[(int)Pools.PoolType.DominoAnimatedTemplate] = DominoTemplate("DominoAnimated", costume, skins.domino, animated: true);
+        // The other sizes keep the first costume whatever the player wears: the costume is the standard domino's.
+        kinds[(int)Pools.PoolType.DominoBigTemplate] = DominoTemplate("DominoBig", costume, skins.domino, animated: false, Domino.BIG);
+        kinds[(int)Pools.PoolType.DominoSmallTemplate] = DominoTemplate("DominoSmall", costume, skins.domino, animated: false, Domino.SMALL);
         kinds[(int)Pools.PoolType.LedgeSidesTemplate] = content.LedgeSide;
         kinds[(int)Pools.PoolType.BaseThrowable] = content.Throwable;
         kinds[(int)Pools.PoolType.PickableCoin] = content.Coin;
         kinds[(int)Pools.PoolType.PickableKey] = content.Key;
         kinds[(int)Pools.PoolType.CannonBall] = content.CannonBall;
         // Enough for a long level's laid dominoes and its bridges; a pool grows if a level needs more.
-        int[] sizes = [500, 40, 2, 150, 24, 2, 8];
+        int[] sizes = [500, 40, 2, 150, 24, 2, 8, 16, 60];
         for (int i = 0; i < kinds.Length; i++)
             pools.poolsInfo.Add(new PoolInfo { template = kinds[i], initialSize = kinds[i] == null ? 0 : sizes[i] });
     }

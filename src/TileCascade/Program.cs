@@ -31,6 +31,11 @@ if (options.IsTool)
         Console.Error.WriteLine(e.Message);
         return 1;
     }
+    catch (LevelCheck.UnknownTileException e)
+    {
+        Console.Error.WriteLine($"error: {e.Message}");
+        return CommandLine.USAGE_ERROR;
+    }
 }
 if (!options.Headless && Display.Problem() is string noWindow)
 {
@@ -60,7 +65,7 @@ try
     }
     // A recording replays only with the randomness it was made with, so it is seeded here and says so.
     int? seed = options.Script?.Seed ?? options.HumanSeed ?? (options.Record != null ? Environment.TickCount : null);
-    var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile, Seed: seed);
+    var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile, Seed: seed, Tile: options.Tile);
     // The window opens while the game builds on another thread: each takes a few hundred milliseconds.
     Task<GameApp>? building = options.Headless ? null : Task.Run(() => GameApp.Start(gameOptions));
     using DesktopWindow? window = building == null ? null : DesktopWindow.Open();
@@ -117,6 +122,11 @@ catch (ContentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+catch (LevelCheck.UnknownTileException e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return CommandLine.USAGE_ERROR;
 }
 catch (ProfileSeed.DirectoryHasProfileException e)
 {

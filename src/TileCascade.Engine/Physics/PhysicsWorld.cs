@@ -208,7 +208,9 @@ public sealed partial class PhysicsWorld : SceneSystem
             Rigidbody body = list[i];
             JBody simulated = body.JitterBody!;
             body.WasAwake = simulated.IsActive;
-            if (body.IsKinematic)
+            if (body.IsKinematic && (body.SurfaceVelocity != Vector3.Zero || body.Belted))
+                RunBelt(body, simulated);
+            else if (body.IsKinematic)
                 FollowTransform(body, simulated, dt);
             else if (body.Object.TransformVersion != body.SeenVersion)
             {
@@ -257,6 +259,24 @@ public sealed partial class PhysicsWorld : SceneSystem
             for (int p = 0; p < parts.Count; p++)
                 parts[p].SeenVersion = parts[p].Object.TransformVersion;
         }
+    }
+
+    /// <summary>
+    /// A kinematic body whose surface runs: put back at its object's pose before every step and given
+    /// the surface's velocity for the step, so that the contact solver drags what rests on it along
+    /// while the step moves the body itself only by that step's run, which the next one takes back.
+    /// </summary>
+    static void RunBelt(Rigidbody body, JBody simulated)
+    {
+        SceneObject o = body.Object;
+        simulated.Position = o.Position;
+        simulated.Orientation = o.Rotation;
+        simulated.Velocity = Vector3.Transform(body.SurfaceVelocity, o.Rotation);
+        simulated.AngularVelocity = JVector.Zero;
+        simulated.SetActivationState(true);
+        body.SeenVersion = o.TransformVersion;
+        body.Belted = body.SurfaceVelocity != Vector3.Zero;
+        body.KinematicMoving = false;
     }
 
     /// <summary>Gives a kinematic body the velocity that carries it to its object's pose over one step.</summary>

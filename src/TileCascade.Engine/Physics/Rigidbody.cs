@@ -27,6 +27,7 @@ public sealed class Rigidbody : Component
     float linearDamping = PhysicsWorld.DEFAULT_LINEAR_DAMPING;
     float angularDamping = PhysicsWorld.DEFAULT_ANGULAR_DAMPING;
     bool continuousCollision;
+    Vector3 surfaceVelocity;
 
     internal JBody? JitterBody;
     internal readonly List<Collider> Parts = [];
@@ -35,6 +36,8 @@ public sealed class Rigidbody : Component
     internal bool WasAwake;
     internal bool WakeRequested;
     internal bool KinematicMoving;
+    /// <summary>It ran as a belt in the last step: the next puts it back in place even once its surface has stopped.</summary>
+    internal bool Belted;
 
     public float Mass
     {
@@ -140,6 +143,24 @@ public sealed class Rigidbody : Component
             continuousCollision = value;
             if (JitterBody != null)
                 JitterBody.EnableCcd = value;
+        }
+    }
+
+    /// <summary>
+    /// On a kinematic body, how fast its surface runs, as a belt's does, in the object's own axes
+    /// (units a second): what rests on it is carried along by friction, while the body itself stays
+    /// where its object is. Zero, as it starts, is a plain kinematic body. A dynamic body ignores it.
+    /// </summary>
+    public Vector3 SurfaceVelocity
+    {
+        get => surfaceVelocity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A surface velocity is finite.");
+            surfaceVelocity = value;
+            if (JitterBody != null)
+                WakeUp();
         }
     }
 

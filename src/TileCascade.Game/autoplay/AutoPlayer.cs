@@ -208,10 +208,12 @@ public sealed partial class AutoPlayer(Human? human = null)
         foreach ((SceneObject o, Vector3 centre) in tappables)
         {
             taps.TryGetValue(o, out Tap? done);
-            bool due = done == null
+            bool? own = OwnTiming(scene, o, centre, now);
+            bool due = own ?? (done == null
                 ? front >= centre.Z - TAP_LEAD
-                : done.Count < MAX_TAPS && now - done.At >= TAP_PATIENCE && front < centre.Z + 1 && front <= done.FrontAt + 0.5f;
-            if (!due)
+                : done.Count < MAX_TAPS && now - done.At >= TAP_PATIENCE && front < centre.Z + 1 && front <= done.FrontAt + 0.5f);
+            // A tap timed to a moving thing is made once decided on, though the thing has moved on meanwhile.
+            if (!due && !(own != null && tapAt.ContainsKey(o)))
             {
                 // The chain went on meanwhile: a tap that falls due again is seen afresh.
                 tapAt.Remove(o);

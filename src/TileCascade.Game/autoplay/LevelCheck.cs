@@ -38,6 +38,16 @@ public static partial class LevelCheck
     /// <summary>Plays level <paramref name="level"/> of the table on frames of <paramref name="frames"/>.</summary>
     public static Outcome PlayLevel(int level, VirtualFrames frames = default) => Play(level, SeedOf(level), null, frames, out _);
 
+    /// <summary>Plays the one tile <paramref name="name"/> names alone, as the tile check does; with a <paramref name="humanSeed"/>, as that person.</summary>
+    public static Outcome PlayTile(string name, VirtualFrames frames = default, int? humanSeed = null)
+    {
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> all = TileChecks();
+        (string, (LevelSpawner.Type, int)[] Tiles) check = Named(all, name).Single();
+        return humanSeed is int seed
+            ? Play(0, seed, check.Tiles, frames, out _, new Human(seed))
+            : Play(0, SeedOf(all.IndexOf(check)), check.Tiles, frames, out _);
+    }
+
     static int SeedOf(int level) => 1000 + level;
 
     /// <summary>
@@ -67,17 +77,20 @@ public static partial class LevelCheck
     }
 
     /// <summary>
-    /// Plays each tile of every kind alone, after a lead-in of fillers where the tile does not begin a
-    /// level, then the finish, on <paramref name="jobs"/> threads; one line each naming the tile's
-    /// file, in the order of the tiles, then the tally and the memory (managed as every tenth tile's
-    /// line and the last is printed, by tiles played); 1 when any failed.
+    /// Plays each tile of every kind alone (or only those whose file <paramref name="name"/> names),
+    /// after a lead-in of fillers where the tile does not begin a level, then the finish, on
+    /// <paramref name="jobs"/> threads; one line each naming the tile's file, in the order of the
+    /// tiles, then the tally and the memory (managed as every tenth tile's line and the last is
+    /// printed, by tiles played); 1 when any failed.
     /// </summary>
-    public static int VerifyTiles(TextWriter output, VirtualFrames frames = default, int jobs = 1)
+    public static int VerifyTiles(TextWriter output, VirtualFrames frames = default, int jobs = 1, string? name = null)
     {
         int passed = 0, failed = 0;
         var managed = new List<string>();
-        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = TileChecks();
-        InOrder(checks.Count, jobs, i => Play(0, SeedOf(i), checks[i].Tiles, frames, out _), (i, outcome) =>
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> all = TileChecks();
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = name == null ? all : Named(all, name);
+        // Seeded by its place among all the tiles, so that a tile plays alike whichever are played with it.
+        InOrder(checks.Count, jobs, i => Play(0, SeedOf(all.IndexOf(checks[i])), checks[i].Tiles, frames, out _), (i, outcome) =>
         {
             output.WriteLine($"tile={checks[i].Name} {outcome}");
             output.Flush();
@@ -190,6 +203,31 @@ public static partial class LevelCheck
         failure?.Throw();
     }
 
+    /// <summary>A tile named by (part of) its file's name is not there, or more than one is.</summary>
+    public sealed class UnknownTileException(string message) : Exception(message);
+
+    /// <summary>The tiles a level of the one tile whose file <paramref name="name"/> names is built of, as the tile check plays it.</summary>
+    /// <exception cref="UnknownTileException">No tile's file, or more than one, has that name.</exception>
+    public static (LevelSpawner.Type Kind, int Template)[] TileAlone(LevelSpawner spawner, string name)
+    {
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> named = Named(TileChecks(spawner), name);
+        // "wall" names tiles/interactive/wall.yaml, though cannon-wall.yaml holds it too.
+        if (named.Count > 1)
+            named = named.FindAll(c => Path.GetFileNameWithoutExtension(c.Name) == Path.GetFileNameWithoutExtension(name));
+        return named.Count == 1
+            ? named[0].Tiles
+            : throw new UnknownTileException($"'{Quote.Cut(name)}' names more than one tile; give more of its file's name");
+    }
+
+    /// <summary>The checks whose tile's file (tiles/unique/points.yaml) holds <paramref name="name"/>; none is an error listing how tiles are named.</summary>
+    static List<(string Name, (LevelSpawner.Type, int)[] Tiles)> Named(List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks, string name)
+    {
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> named = checks.FindAll(c => c.Name.Contains(name, StringComparison.Ordinal));
+        return named.Count > 0
+            ? named
+            : throw new UnknownTileException($"no tile's file is named like '{Quote.Cut(name)}' (they are named like {checks[0].Name}, or a part of it)");
+    }
+
     static void Summarise(TextWriter output, int passed, int failed, List<string> managed)
     {
         output.WriteLine($"{passed} passed, {failed} failed");
@@ -208,32 +246,37 @@ public static partial class LevelCheck
         return GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
     }
 
-    /// <summary>Every tile by its file, with the tiles to build for it: kinds that never begin a level get fillers before them.</summary>
+    /// <summary>Every tile by its file, with the tiles to build for it, from a game of its own.</summary>
     static List<(string, (LevelSpawner.Type, int)[])> TileChecks()
     {
-        var checks = new List<(string, (LevelSpawner.Type, int)[])>();
         string dir = FreshDirectory(0);
         try
         {
             using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true));
-            LevelSpawner spawner = LevelSpawner.instance!;
-            // Two fillers bring the chain as far as the pre-interactive tile that comes before a bridge in a level.
-            (LevelSpawner.Type, int)[] leadIn = [(LevelSpawner.Type.Filler, 0), (LevelSpawner.Type.Filler, 0)];
-            foreach (LevelSpawner.Type kind in (LevelSpawner.Type[])[LevelSpawner.Type.Pre, LevelSpawner.Type.Curve, LevelSpawner.Type.Unique,
-                LevelSpawner.Type.Epic, LevelSpawner.Type.Interactive, LevelSpawner.Type.Filler])
-            {
-                bool beginsLevels = Array.Exists(spawner.levelPatterns, p => p[0] == kind);
-                SceneObject[] templates = spawner.TemplatesOf(kind);
-                for (int t = 0; t < templates.Length; t++)
-                {
-                    string name = templates[t].GetComponent<TemplateInfo>()?.Source ?? $"{kind}/{templates[t].Name}";
-                    checks.Add((name, beginsLevels ? [(kind, t)] : [.. leadIn, (kind, t)]));
-                }
-            }
+            return TileChecks(LevelSpawner.instance!);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Every tile of <paramref name="spawner"/> by its file, with the tiles to build for it: kinds that never begin a level get fillers before them.</summary>
+    static List<(string, (LevelSpawner.Type, int)[])> TileChecks(LevelSpawner spawner)
+    {
+        var checks = new List<(string, (LevelSpawner.Type, int)[])>();
+        // Two fillers bring the chain as far as the pre-interactive tile that comes before a bridge in a level.
+        (LevelSpawner.Type, int)[] leadIn = [(LevelSpawner.Type.Filler, 0), (LevelSpawner.Type.Filler, 0)];
+        foreach (LevelSpawner.Type kind in (LevelSpawner.Type[])[LevelSpawner.Type.Pre, LevelSpawner.Type.Curve, LevelSpawner.Type.Unique,
+            LevelSpawner.Type.Epic, LevelSpawner.Type.Interactive, LevelSpawner.Type.Filler])
+        {
+            bool beginsLevels = Array.Exists(spawner.levelPatterns, p => p[0] == kind);
+            SceneObject[] templates = spawner.TemplatesOf(kind);
+            for (int t = 0; t < templates.Length; t++)
+            {
+                string name = templates[t].GetComponent<TemplateInfo>()?.Source ?? $"{kind}/{templates[t].Name}";
+                checks.Add((name, beginsLevels ? [(kind, t)] : [.. leadIn, (kind, t)]));
+            }
         }
         return checks;
     }
@@ -322,8 +365,6 @@ public static partial class LevelCheck
         }
 
         /// <summary>Every domino the pools have handed out in this game.</summary>
-        static int Dominoes() => Pools.instance is { } pools
-            ? pools.HandedOut((int)Pools.PoolType.DominoTemplate) + pools.HandedOut((int)Pools.PoolType.DominoAnimatedTemplate)
-            : 0;
+        static int Dominoes() => Pools.instance is { } pools ? Pools.Dominoes.Sum(kind => pools.HandedOut((int)kind)) : 0;
     }
 }

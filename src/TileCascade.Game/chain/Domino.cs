@@ -26,6 +26,14 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     public const float MASS = 1f;
 
     /// <summary>
+    /// The sizes of the other dominoes, as a share of the standard one's in every direction. A
+    /// domino topples one up to about half as big again, but not one twice its size.
+    /// </summary>
+    public const float BIG = 1.5f;
+
+    public const float SMALL = 0.5f;
+
+    /// <summary>
     /// Low enough that a falling domino slides down the face of the next instead of wedging against it
     /// (which stalls close chains and slows the wave); the pair with the ground takes the ground's larger
     /// value, so the bases do not slip.

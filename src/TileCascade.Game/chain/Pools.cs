@@ -15,7 +15,12 @@ public sealed class Pools : BasePool
         PickableCoin = 4,
         PickableKey = 5,
         CannonBall = 6,
+        DominoBigTemplate = 7,
+        DominoSmallTemplate = 8,
     }
+
+    /// <summary>The pools of dominoes, of every size; only the two standard ones wear the costume.</summary>
+    public static readonly PoolType[] Dominoes = [PoolType.DominoTemplate, PoolType.DominoAnimatedTemplate, PoolType.DominoBigTemplate, PoolType.DominoSmallTemplate];
 
     protected override void OnCreate()
     {

@@ -38,19 +38,25 @@ public sealed class RunProgressBar : Component
         Show(finish.Object.ActiveInHierarchy ? Progress(startZ, front, finishZ) : 1f);
     }
 
-    /// <summary>The struck domino out of the pool with the largest z, or null when none is struck.</summary>
+    /// <summary>The tiles' own dominoes, of every size.</summary>
+    static readonly Pools.PoolType[] Laid = [Pools.PoolType.DominoTemplate, Pools.PoolType.DominoBigTemplate, Pools.PoolType.DominoSmallTemplate];
+
+    /// <summary>The struck domino out of the pools of laid dominoes with the largest z, or null when none is struck.</summary>
     public static SceneObject? StruckFront()
     {
         SceneObject? front = null;
         if (Pools.instance is not { } pools)
             return front;
-        foreach (SceneObject domino in pools.pools[(int)Pools.PoolType.DominoTemplate])
+        foreach (Pools.PoolType kind in Laid)
         {
-            if (!domino.ActiveInHierarchy || domino.Children.Count == 0)
-                continue;
-            SceneObject body = domino.Children[0];
-            if (body.Layer == Domino.HIT_LAYER && (front == null || body.Position.Z > front.Position.Z))
-                front = body;
+            foreach (SceneObject domino in pools.pools[(int)kind])
+            {
+                if (!domino.ActiveInHierarchy || domino.Children.Count == 0)
+                    continue;
+                SceneObject body = domino.Children[0];
+                if (body.Layer == Domino.HIT_LAYER && (front == null || body.Position.Z > front.Position.Z))
+                    front = body;
+            }
         }
         return front;
     }

@@ -62,6 +62,9 @@ public sealed record HostOptions
     /// <summary>How many levels or tiles the reports play at once, each on a thread of its own; null: as many as the machine has cores.</summary>
     public int? Jobs { get; init; }
 
+    /// <summary>The tiles whose files this names: the only ones the tile check plays, or the one tile every level is built of; null for all, and for the levels.</summary>
+    public string? Tile { get; init; }
+
     /// <summary>Print the table of levels and quit.</summary>
     public bool PrintLevels { get; init; }
 
@@ -126,7 +129,10 @@ public static class CommandLine
             (o, v) => o with { Human = true, HumanSeed = v.Length == 0 ? null : Seed(v) }, Optional: true),
         new("--trials", "N", $"with --verify-levels --human: trials a level (default {LevelCheck.DEFAULT_TRIALS}, at most {LevelCheck.MAX_TRIALS})",
             (o, v) => o with { Trials = Count(v, LevelCheck.MAX_TRIALS) }),
-        new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
+        new("--verify-tiles", "[NAME]", "play every tile alone (or those whose file names NAME) headless with the autoplayer, one line each",
+            (o, v) => o with { VerifyTiles = true, Tile = v.Length == 0 ? null : v }, Optional: true),
+        new("--tile", "NAME", "build every level of the one tile whose file names NAME (tiles/unique/points.yaml, unique/points or points), alone as the tile check plays it",
+            (o, v) => o with { Tile = NotEmpty(v) }),
         new("--jobs", "N", "with --verify-levels or --verify-tiles: play N at once (default: the machine's cores); the lines come in the same order",
             (o, v) => o with { Jobs = Count(v) }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),

@@ -13,7 +13,7 @@ public static class Tools
         if (options.VerifyLevels is LevelRange range)
             return options.Human ? HumanReport.Run(range, options, output, jobs) : LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock, jobs);
         if (options.VerifyTiles)
-            return LevelCheck.VerifyTiles(output, options.Clock, jobs);
+            return LevelCheck.VerifyTiles(output, options.Clock, jobs, options.Tile);
         if (options.PrintLevels)
             return PrintLevels(output);
         if (options.Bench == "physics")

@@ -16,6 +16,80 @@ public class AutoPlayerTests
     }
 }
 
+public class AutoPlayerContraptionTests
+{
+    /// <summary>
+    /// The autoplayer works the newer contraptions through taps as a player would: points thrown to
+    /// the branch with the coins, the drawbridge lowered before the chain comes, the catapult whose
+    /// run has the coins, the sweeping cannon fired as it points at the gap.
+    /// </summary>
+    [Theory]
+    [InlineData("tiles/unique/points.yaml", 3)]
+    [InlineData("tiles/unique/drawbridge.yaml", 0)]
+    [InlineData("tiles/unique/catapult.yaml", 2)]
+    [InlineData("tiles/unique/cannon-wall.yaml", 0)]
+    public void ItWinsTheTileTheWayItsIdeaAsks(string tile, int coins)
+    {
+        LevelCheck.Outcome outcome = LevelCheck.PlayTile(tile);
+        Assert.True(outcome.Won, outcome.ToString());
+        Assert.True(outcome.Coins >= coins, outcome.ToString());
+    }
+
+    /// <summary>
+    /// A person taps a moving carriage ahead of its coming into line, by about the time a tap takes,
+    /// and goes through with the tap once decided: waiting for it to be in line and then reacting
+    /// would stop it a reaction too late every time.
+    /// </summary>
+    [Fact]
+    public void APersonStopsTheCarriageInLine()
+    {
+        int[] seeds = [11, 12, 13, 14, 15, 16];
+        string[] results = [.. seeds.Select(seed => LevelCheck.PlayTile("tiles/unique/shuttle.yaml", humanSeed: seed).Result)];
+        Assert.All(results, r => Assert.Equal("won", r));
+    }
+
+    /// <summary>Of the two catapults, only the one whose run has the coins is tapped: the other keeps its ball.</summary>
+    [Fact]
+    public void ItTapsOnlyTheCatapultWhoseRunHasTheCoins()
+    {
+        using var f = new TileCascade.Tests.Game.GameFixture(tile: "tiles/unique/catapult.yaml");
+        f.AcceptWelcome();
+        var player = new AutoPlayer();
+        bool won = false;
+        f.Game.onGameWin.Add(() => won = true);
+        for (int i = 0; i < 60 * 60 && !won; i++)
+        {
+            player.BeforeFrame(f.Scene);
+            f.Step();
+        }
+        Assert.True(won);
+        Catapult[] both = [.. f.Scene.FindComponents<Catapult>().OrderBy(c => c.Object.Position.X)];
+        Assert.Equal([false, true], both.Select(c => c.cannonBall!.IsKinematic));
+    }
+
+    /// <summary>Points that already lead to the coins are left as they are: the autoplayer chooses, it does not tap whatever comes near.</summary>
+    [Fact]
+    public void ItLeavesPointsAloneThatAlreadyLeadToTheCoins()
+    {
+        using var f = new TileCascade.Tests.Game.GameFixture(tile: "tiles/unique/points.yaml");
+        f.AcceptWelcome();
+        SceneObject points = LevelSpawner.instance!.uniques.Single(u => u.Name == "Points");
+        points.Find("LeftGate")!.GetComponent<Barrier>()!.open = true;
+        points.Find("RightGate")!.GetComponent<Barrier>()!.open = false;
+        var player = new AutoPlayer();
+        bool won = false;
+        f.Game.onGameWin.Add(() => won = true);
+        for (int i = 0; i < 60 * 60 && !won; i++)
+        {
+            player.BeforeFrame(f.Scene);
+            f.Step();
+        }
+        Assert.True(won);
+        Assert.Equal(0, f.Scene.FindComponent<Switch>()!.taps);
+        Assert.True(f.Profile.RunCoins >= 3, $"{f.Profile.RunCoins} coins");
+    }
+}
+
 public class AutoPlayerChestRoomTests
 {
     /// <summary>Playing on and on, the autoplayer meets the chest room after a win with three keys: it opens three chests and collects.</summary>

@@ -18,6 +18,8 @@ public class AutoplayOptionsTests
         { ["--verify-tiles", "--fps", "1000", "--stall-every", "90"], new HostOptions { VerifyTiles = true, Fps = 1000, StallEvery = 90 } },
         { ["--verify-levels", "0..4", "--jobs", "1"], new HostOptions { VerifyLevels = new LevelRange(0, 4), Jobs = 1 } },
         { ["--jobs", "40", "--verify-tiles"], new HostOptions { VerifyTiles = true, Jobs = 40 } },
+        { ["--verify-tiles", "unique/", "--fps", "20"], new HostOptions { VerifyTiles = true, Tile = "unique/", Fps = 20 } },
+        { ["--tile", "gate", "--autoplay"], new HostOptions { Tile = "gate", Autoplay = true } },
         { ["--autoplay", "--headless", "--fps", "20", "--stall-every", "7"], new HostOptions { Autoplay = true, Headless = true, Fps = 20, StallEvery = 7 } },
         { ["--autoplay", "--fps", "25", "--record", "run.txt"], new HostOptions { Autoplay = true, Fps = 25, Record = "run.txt" } },
         { ["--autoplay", "--human"], new HostOptions { Autoplay = true, Human = true } },
@@ -48,7 +50,9 @@ public class AutoplayOptionsTests
     [InlineData(new[] { "--verify-levels", "--verify-tiles" }, "runs on its own")]
     [InlineData(new[] { "--verify-tiles", "--data-dir", "d" }, "--verify-tiles runs on its own")]
     [InlineData(new[] { "--verify-tiles", "--sandbox" }, "not with --sandbox")]
-    [InlineData(new[] { "--verify-tiles", "3" }, "unknown option '3'")]
+    [InlineData(new[] { "--verify-tiles", "gate", "3" }, "unknown option '3'")]
+    [InlineData(new[] { "--verify-tiles", "--tile", "gate" }, "not with --tile")]
+    [InlineData(new[] { "--tile", "--autoplay" }, "--tile needs a value NAME")]
     [InlineData(new[] { "--fps", "0" }, "--fps '0'")]
     [InlineData(new[] { "--fps", "1001" }, "--fps '1001'")]
     [InlineData(new[] { "--fps", "sixty" }, "--fps 'sixty'")]
@@ -82,7 +86,33 @@ public class AutoplayOptionsTests
     [Fact]
     public void TheUsageListsTheNewOptions()
     {
-        foreach (string option in new[] { "--autoplay", "--verify-levels [FROM..TO]", "--verify-tiles", "--jobs N", "--human [SEED]", "--trials N" })
+        foreach (string option in new[] { "--autoplay", "--verify-levels [FROM..TO]", "--verify-tiles [NAME]", "--tile NAME", "--jobs N", "--human [SEED]", "--trials N" })
             Assert.Contains(option, CommandLine.Usage);
+    }
+}
+
+public class TileAloneTests
+{
+    /// <summary>A tile is named by its file or a part of it; a name that fits several tiles is one only where it is a whole file's name.</summary>
+    [Fact]
+    public void ATileIsFoundByItsFilesNameAndANameForNoneOrManyIsRefused()
+    {
+        using var f = new TileCascade.Tests.Game.GameFixture();
+        LevelSpawner spawner = LevelSpawner.instance!;
+        string Tile(string name)
+        {
+            (LevelSpawner.Type kind, int template) = LevelCheck.TileAlone(spawner, name)[^1];
+            return spawner.TemplatesOf(kind)[template].Name;
+        }
+
+        Assert.Equal("Gate", Tile("tiles/interactive/gate.yaml"));
+        Assert.Equal("MarbleRun", Tile("marble"));
+        // cannon-wall.yaml holds "wall" too; wall.yaml is the tile of that name.
+        Assert.Equal("Wall", Tile("wall"));
+        // An interactive tile never begins a level: fillers bring the chain to it, as in the tile check.
+        Assert.Equal([LevelSpawner.Type.Filler, LevelSpawner.Type.Filler, LevelSpawner.Type.Interactive], LevelCheck.TileAlone(spawner, "wall").Select(t => t.Kind));
+
+        Assert.Contains("no tile", Assert.Throws<LevelCheck.UnknownTileException>(() => LevelCheck.TileAlone(spawner, "nothere")).Message);
+        Assert.Contains("more than one", Assert.Throws<LevelCheck.UnknownTileException>(() => LevelCheck.TileAlone(spawner, "cannon")).Message);
     }
 }

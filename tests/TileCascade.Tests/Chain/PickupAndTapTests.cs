@@ -156,7 +156,7 @@ public class PickupAndTapTests
         f.StepSeconds(1);
         AudioSystem audio = f.Scene.GetSystem<AudioSystem>()!;
         audio.Recording = true;
-        SceneObject cannonTile = f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.uniques.First(u => u.Name == "CannonWall"), new Vector3(0, 0, 300), Quaternion.Identity);
+        SceneObject cannonTile = f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.uniques.First(u => u.Name == "CannonGap"), new Vector3(0, 0, 300), Quaternion.Identity);
         f.Step();
         Cannon cannon = cannonTile.Find("Cannon")!.GetComponent<Cannon>()!;
         for (int i = 0; i < 3; i++)

@@ -761,4 +761,39 @@ public class PhysicsTests
         Assert.Equal(0, bytes);
         Assert.Equal(rounds * 20 * 300, counter.stays - stays);
     }
+
+    /// <summary>
+    /// A kinematic belt carries a box resting on it at its surface's speed, in its own axes, and stays
+    /// where it is itself; once its surface stops, the box stops with it, and a box left asleep on a
+    /// belt that starts is carried too.
+    /// </summary>
+    [Fact]
+    public void ABeltCarriesWhatRestsOnItAndStaysPut()
+    {
+        using Scene scene = NewScene();
+        SceneObject belt = scene.CreateObject("belt");
+        belt.Position = new Vector3(0, -0.5f, 0);
+        // Turned a quarter about y: its own +z runs along the world's +x.
+        belt.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Rigidbody beltBody = belt.AddComponent<Rigidbody>();
+        beltBody.IsKinematic = true;
+        belt.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 40);
+        Rigidbody box = Body(scene, "box", new Vector3(0, 0.5f, 0));
+        Run(scene, 3);
+        Assert.True(box.IsSleeping, "the box has not come to rest");
+
+        beltBody.SurfaceVelocity = new Vector3(0, 0, 1.5f);
+        Run(scene, 2);
+        Assert.Equal(1.5f, box.Velocity.X, 1);
+        Assert.InRange(box.Object.Position.X, 2f, 3.2f);
+        Assert.Equal(0, box.Object.Position.Z, 2);
+        Assert.Equal(new Vector3(0, -0.5f, 0), belt.Position);
+
+        beltBody.SurfaceVelocity = Vector3.Zero;
+        Run(scene, 1);
+        float stopped = box.Object.Position.X;
+        Run(scene, 1);
+        Assert.Equal(stopped, box.Object.Position.X, 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => beltBody.SurfaceVelocity = new Vector3(float.NaN, 0, 0));
+    }
 }

@@ -393,15 +393,16 @@ public class GameSoundTests
 
     /// <summary>A contraption that pays coins for its first tap rings them, once, however often it is tapped.</summary>
     [Theory]
-    [InlineData("TapHammer")]
-    [InlineData("Flipper")]
-    public void AContraptionsCoinsRingOnItsFirstTap(string tile)
+    [InlineData("parts/tap-hammer.yaml")]
+    [InlineData("parts/flipper.yaml")]
+    public void AContraptionsCoinsRingOnItsFirstTap(string part)
     {
         using var f = new GameFixture();
         f.Step();
         AudioSystem audio = f.Scene.GetSystem<AudioSystem>()!;
         audio.Recording = true;
-        SceneObject placed = f.Scene.Instantiate(f.Scene.FindComponent<LevelSpawner>()!.uniques.First(u => u.Name == tile), new Vector3(0, 0, 300), Quaternion.Identity);
+        var loader = new TileCascade.Engine.Content.ContentLoader(GameContent.DefaultRoot, GameContent.Assets(SkinManager.instance!), GameContent.ComponentAssemblies);
+        SceneObject placed = f.Scene.Instantiate(loader.LoadTemplate(part), new Vector3(0, 0, 300), Quaternion.Identity);
         f.Step();
         Activatable contraption = placed.GetComponentsInChildren<Activatable>().Single();
 

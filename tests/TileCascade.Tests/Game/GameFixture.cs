@@ -11,7 +11,8 @@ sealed class GameFixture : IDisposable
     /// <param name="clock">The local date and time the game sees; the machine's when null.</param>
     /// <param name="disk">Where the settings and reminders are written; the real disk when null.</param>
     /// <param name="seed">Seeds the game's randomness; the clock does when null.</param>
-    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null, TileCascade.Engine.Storage.Disk? disk = null, int? seed = null)
+    /// <param name="tile">Build every level of this one tile alone, as the tile check plays it.</param>
+    public GameFixture(string? dataDir = null, Action<string>? prepare = null, bool sandbox = false, Func<DateTime>? clock = null, TileCascade.Engine.Storage.Disk? disk = null, int? seed = null, string? tile = null)
     {
         Sandbox = sandbox;
         Clock = clock;
@@ -20,7 +21,7 @@ sealed class GameFixture : IDisposable
         OwnsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
-        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock, Disk: disk, Seed: seed));
+        App = GameApp.Start(new GameOptions(DataDir, Headless: true, Sandbox: sandbox, Clock: clock, Disk: disk, Seed: seed, Tile: tile));
         App.Scene.RethrowErrors = true;
     }
 
