@@ -7,8 +7,9 @@ namespace TileCascade;
 /// Turns one stroke of the finger (the mouse) into the path the dominoes stand on. A stroke begins on
 /// a start pad (or a press just beside one) and must reach an end pad (or lift just short of one)
 /// without touching an obstacle or leaving the ray-castable ground. While drawn it shows as a line
-/// with a scrolling texture; a correct stroke is simplified, given straight runs across the two pads
-/// and handed to the placer; a wrong one shows a burst where the finger last touched the ground.
+/// with a scrolling texture; a correct stroke is simplified, laid where its dominoes can stand (see
+/// <see cref="BridgeFit"/>) and handed to the placer; a wrong one, or one that cannot be laid, shows a
+/// burst where the finger last touched the ground or where the way failed.
 /// </summary>
 /// <remarks>
 /// The finger is followed along the whole way between two samples, not only at the samples, so a
