@@ -82,25 +82,33 @@ public static class BridgeFit
         Way? refused = null;
         Way? sharp = null;
         List<Vector3>? last = null;
-        for (int attempt = 0; attempt <= Straightening.Length; attempt++)
+        // A stroke point just beside a run leaves too little room to turn into it: the way is tried
+        // again without the stroke's last point, then its first, then both.
+        foreach ((int first, int lastTrim) in (ReadOnlySpan<(int, int)>)[(0, 0), (0, 1), (1, 0), (1, 1)])
         {
-            List<Vector3> middle = attempt == 0 ? [.. between] : Straighten(between, start + startForward * LEAD, end - endForward * LEAD, Straightening[attempt - 1]);
-            if (last != null && middle.SequenceEqual(last))
-                continue;
-            last = [.. middle];
-            List<Vector3> pinned = PinEnds(middle, start, startForward, end, endForward);
-            Way way = Clear(pinned, height, standsClear);
-            if (way.Anchors != null && Kink(way.Anchors, height) is (Vector3 kink, bool tooSharp))
+            if (first + lastTrim > 0 && between.Count <= first + lastTrim)
+                break;
+            List<Vector3> stroke = [.. between.Skip(first).SkipLast(lastTrim)];
+            for (int attempt = 0; attempt <= Straightening.Length; attempt++)
             {
-                // A bend to and fro that the chain can still take: taken as it is if no straighter way is clear.
-                if (!tooSharp)
-                    sharp ??= way;
-                way = new Way(null, kink);
+                List<Vector3> middle = attempt == 0 ? [.. stroke] : Straighten(stroke, start + startForward * LEAD, end - endForward * LEAD, Straightening[attempt - 1]);
+                if (last != null && middle.SequenceEqual(last))
+                    continue;
+                last = [.. middle];
+                List<Vector3> pinned = PinEnds(middle, start, startForward, end, endForward);
+                Way way = Clear(pinned, height, standsClear);
+                if (way.Anchors != null && Kink(way.Anchors, height) is (Vector3 kink, bool tooSharp))
+                {
+                    // A bend to and fro that the chain can still take: taken as it is if no straighter way is clear.
+                    if (!tooSharp)
+                        sharp ??= way;
+                    way = new Way(null, kink);
+                }
+                if (way.Anchors != null)
+                    return way;
+                // Where the stroke as drawn fails is where the player should look.
+                refused ??= way;
             }
-            if (way.Anchors != null)
-                return way;
-            // Where the stroke as drawn fails is where the player should look.
-            refused ??= way;
         }
         return sharp ?? refused!.Value;
     }

@@ -19,7 +19,9 @@ public class BridgeFitTests
     static BridgeFit.Way Fit(List<Vector3> between) => BridgeFit.Fit(between, Start, Vector3.UnitZ, End, Vector3.UnitZ, 0, Ground);
 
     /// <summary>Every domino's foot along the way, its width and a little room, stands on clear ground.</summary>
-    static void AssertStandsClear(List<Vector3> anchors, string what)
+    static void AssertStandsClear(List<Vector3> anchors, string what) => AssertStandsClear(anchors, what, Ground);
+
+    static void AssertStandsClear(List<Vector3> anchors, string what, Func<Vector3, bool> ground)
     {
         var path = new BezierPath(anchors, 0);
         for (float d = 0; d <= path.Length; d += 0.05f)
@@ -27,7 +29,7 @@ public class BridgeFitTests
             Vector3 p = path.GetPointAtDistance(d), forward = path.GetDirectionAtDistance(d);
             var side = new Vector3(forward.Z, 0, -forward.X);
             foreach (float across in (float[])[-0.27f, 0, 0.27f])
-                Assert.True(Ground(p + side * across), $"{what}: a domino at {p} stands in the wall or off the track");
+                Assert.True(ground(p + side * across), $"{what}: a domino at {p} stands in the wall or off the track");
         }
     }
 
@@ -89,5 +91,24 @@ public class BridgeFitTests
         // Round the wall the bend is what the player drew, and stays.
         BridgeFit.Way round = Fit(RoundTheWall(-2.6f));
         Assert.Contains(round.Anchors!, a => a.X < -2.5f);
+    }
+
+    /// <summary>The slalom's two low walls, from either side, with its start pad's centre at z 0 and its end pad's at 9.5.</summary>
+    static bool Slalom(Vector3 p) =>
+        p.X is >= -4 and <= 4 && p.Z is >= -1 and <= 10.5f
+        && !(p.X is >= -4 and <= 0.5f && p.Z is >= 2.1f and <= 2.6f)
+        && !(p.X is >= -0.5f and <= 4 && p.Z is >= 6.6f and <= 7.1f);
+
+    [Theory]
+    // The autoplayer's way through it, its last point 1.4 to the side and half a unit short of the run
+    // into the end pad: too little room to turn into the run, which refused the stroke.
+    [InlineData(-1.44f)]
+    [InlineData(-1.36f)]
+    public void AWayEndingJustBesideTheRunIntoThePadTurnsIntoItFromFurtherBack(float lastX)
+    {
+        List<Vector3> stroke = [new(1.06f, 0, 1.54f), new(1.43f, 0, 2.17f), new(1.27f, 0, 2.91f), new(-1.22f, 0, 6.07f), new(lastX, 0, 7.99f)];
+        BridgeFit.Way way = BridgeFit.Fit(stroke, Vector3.Zero, Vector3.UnitZ, new(0, 0, 9.5f), Vector3.UnitZ, 0, Slalom);
+        Assert.True(way.Anchors != null, $"refused at {way.Failed}");
+        AssertStandsClear(way.Anchors, $"x={lastX}", Slalom);
     }
 }
