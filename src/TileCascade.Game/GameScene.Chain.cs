@@ -154,6 +154,7 @@ public static partial class GameScene
         touch.endPointLayer = Layers.Mask(END_PAD_LAYER);
         touch.obstacleLayer = Layers.Mask(OBSTACLE_LAYER);
         touch.touchRaycastLayer = Layers.Mask(GROUND_LAYER, START_PAD_LAYER, END_PAD_LAYER, OBSTACLE_LAYER);
+        touch.solidLayer = Layers.Mask(LEVEL_LAYER);
 
         scene.CreateObject("Taps").AddComponent<ClickController>().activatableLayer = Layers.Mask(TAPPABLE_LAYER);
         return touch;

@@ -115,6 +115,7 @@ public static partial class GameScene
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
+            game.onGameWin.Add(ui.Slowdown.Learnt);
             Get<TutorialFinger>(ui.Tutorial, "").touch = touch;
             if (!sandbox)
                 BuildLevels(scene, managers, game, content);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TileCascade.Engine.Paths;
 
 namespace TileCascade.Engine.Rendering;
 
@@ -40,56 +41,7 @@ public sealed class LineRenderer : Component
     public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count);
 
     /// <summary>Drops the points that lie closer than <paramref name="tolerance"/> to the simplified line (Ramer–Douglas–Peucker); the ends stay.</summary>
-    public void Simplify(float tolerance)
-    {
-        if (count < 3)
-            return;
-        var keep = new bool[count];
-        keep[0] = keep[count - 1] = true;
-        MarkKept(0, count - 1, tolerance, keep);
-        int n = 0;
-        for (int i = 0; i < count; i++)
-            if (keep[i])
-                positions[n++] = positions[i];
-        count = n;
-    }
-
-    void MarkKept(int first, int last, float tolerance, bool[] keep)
-    {
-        // An explicit stack: a long stroke would recurse once per point in the worst case.
-        var stack = new Stack<(int, int)>();
-        stack.Push((first, last));
-        while (stack.Count > 0)
-        {
-            (int a, int b) = stack.Pop();
-            float worst = 0;
-            int index = -1;
-            for (int i = a + 1; i < b; i++)
-            {
-                float d = DistanceToSegment(positions[i], positions[a], positions[b]);
-                if (d > worst)
-                {
-                    worst = d;
-                    index = i;
-                }
-            }
-            if (index < 0 || worst <= tolerance)
-                continue;
-            keep[index] = true;
-            stack.Push((a, index));
-            stack.Push((index, b));
-        }
-    }
-
-    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        Vector3 ab = b - a;
-        float lengthSquared = ab.LengthSquared();
-        if (lengthSquared == 0)
-            return Vector3.Distance(p, a);
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
-        return Vector3.Distance(p, a + ab * t);
-    }
+    public void Simplify(float tolerance) => count = Polyline.Simplify(positions.AsSpan(0, count), tolerance);
 
     protected internal override void OnActivate() => Scene.Lines.Add(this);
 

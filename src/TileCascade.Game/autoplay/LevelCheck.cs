@@ -281,12 +281,15 @@ public static partial class LevelCheck
         return checks;
     }
 
-    static string FreshDirectory(int level)
+    /// <param name="won">Whether the profile has won a level before, as a person who reached it has: its slow motion is over.</param>
+    static string FreshDirectory(int level, bool won = false)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tile-cascade-check-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var store = new SettingsStore(Path.Combine(dir, DataDirectory.SETTINGS_FILE));
         store.SetInt("Level", level);
+        if (won)
+            store.SetString("NeedsSlowdown", "False");
         store.Flush();
         return dir;
     }
@@ -295,7 +298,8 @@ public static partial class LevelCheck
     /// <param name="human">Who plays: a person, or the autoplayer at its best when null.</param>
     static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles, VirtualFrames frames, out int pattern, Human? human = null)
     {
-        string dir = FreshDirectory(level);
+        // The autoplayer's report keeps the fresh profile it was measured with.
+        string dir = FreshDirectory(level, won: human != null && level > 0);
         try
         {
             using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Seed: seed));

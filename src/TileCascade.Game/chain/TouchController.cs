@@ -7,8 +7,9 @@ namespace TileCascade;
 /// Turns one stroke of the finger (the mouse) into the path the dominoes stand on. A stroke begins on
 /// a start pad (or a press just beside one) and must reach an end pad (or lift just short of one)
 /// without touching an obstacle or leaving the ray-castable ground. While drawn it shows as a line
-/// with a scrolling texture; a correct stroke is simplified, given straight runs across the two pads
-/// and handed to the placer; a wrong one shows a burst where the finger last touched the ground.
+/// with a scrolling texture; a correct stroke is simplified, laid where its dominoes can stand (see
+/// <see cref="BridgeFit"/>) and handed to the placer; a wrong one, or one that cannot be laid, shows a
+/// burst where the finger last touched the ground or where the way failed.
 /// </summary>
 /// <remarks>
 /// The finger is followed along the whole way between two samples, not only at the samples, so a
@@ -29,21 +30,8 @@ public sealed class TouchController : Component
 
     const float RAY_LENGTH = 1000f;
 
-    /// <summary>
-    /// The chain's straight run across each pad, from its centre to its edge: the chain before the start
-    /// pad strikes the bridge's first domino along the pad's forward, and the bridge must strike the end
-    /// pad's chain the same way, whatever way the stroke left or reached the pad.
-    /// </summary>
-    public const float LEAD = 1f;
-
-    /// <summary>Room kept between a straight run's end and the stroke points kept, for the turn into the run.</summary>
-    const float LEAD_ROOM = 0.5f;
-
     /// <summary>How far beside a start pad a press still begins a stroke there, and how far short of an end pad a lift still ends one there.</summary>
     public const float PAD_MARGIN = 0.75f;
-
-    /// <summary>Steps along a straight run at which the ground under it is looked at.</summary>
-    const float CLEAR_STEP = 0.25f;
 
     /// <summary>Screen pixels between two looks at the ground while the finger moves: finer than the thinnest wall seen from the camera.</summary>
     const float SAMPLE_PIXELS = 6f;
@@ -53,6 +41,9 @@ public sealed class TouchController : Component
     public int endPointLayer;
     public int obstacleLayer;
     public int touchRaycastLayer;
+
+    /// <summary>Layers of the level's solid parts, which a stroke may pass over but a domino cannot stand in.</summary>
+    public int solidLayer;
     public float smoothTolerance = 0.25f;
 
     /// <summary>Fraction of the path at each end over which dominoes turn towards the pad's rotation.</summary>
@@ -310,18 +301,19 @@ public sealed class TouchController : Component
             line.SetPosition(i, line.GetPosition(first + i));
         line.PositionCount = count;
         line.Simplify(smoothTolerance);
-        anchors.Clear();
-        for (int i = 0; i < line.PositionCount; i++)
-            anchors.Add(line.GetPosition(i));
-        PinEnds(anchors, start.Position, startForward, end.Position, endForward);
-        if (!RunsClear(anchors))
+        PathCreator? pathObject = pathPlacer.pathCreator;
+        float height = pathObject?.Object.Position.Y ?? 0;
+        BridgeFit.Way way = BridgeFit.Fit(line.Positions.ToArray(), start.Position, startForward, end.Position, endForward, height, StandsClear);
+        if (way.Anchors == null)
         {
-            // The straight run into or out of a pad would stand dominoes in a wall or off the ground.
+            // A domino would stand in a wall or off the ground, or the chain could not take the turn: shown where.
+            worldPoint = way.Failed;
             ShowWrongStroke();
             return;
         }
+        anchors.Clear();
+        anchors.AddRange(way.Anchors);
 
-        PathCreator? pathObject = pathPlacer.pathCreator;
         if (pathObject != null)
             pathObject.Path = new BezierPath(anchors, pathObject.Object.Position.Y);
         IReadOnlyList<SceneObject?> dominoes = pathPlacer.Generate(fixPercentage, start.Rotation, end.Rotation, start.Position.Z - 1.5f);
@@ -341,13 +333,13 @@ public sealed class TouchController : Component
 
     /// <summary>
     /// The part of a stroke the chain follows between its straight runs across the pads, as the first
-    /// point and the count: after it last leaves the ground up to <see cref="LEAD_ROOM"/> past the start
-    /// pad's run, and before it first comes that near the end pad's run, so that the turn into each run
-    /// has room. A stroke may thus reach the end pad from any side, even round it from beyond.
+    /// point and the count: after it last leaves the ground up to <see cref="BridgeFit.REACH"/> past the
+    /// start pad's centre, and before it first comes that near the end pad's, so that the turn into each
+    /// pad's run has room. A stroke may thus reach the end pad from any side, even round it from beyond.
     /// </summary>
     static (int First, int Count) Between(ReadOnlySpan<Vector3> stroke, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
     {
-        float reach = LEAD + LEAD_ROOM;
+        const float reach = BridgeFit.REACH;
         int first = 0;
         for (int i = 0; i < stroke.Length; i++)
             if (Vector3.Dot(stroke[i] - start, startForward) <= reach)
@@ -359,72 +351,15 @@ public sealed class TouchController : Component
     }
 
     /// <summary>
-    /// Puts the straight runs across the pads round the stroke's part between them: out of the start
-    /// pad's centre along its forward, and into the end pad's centre along its forward, each
-    /// <see cref="LEAD"/> long with a third anchor halfway so that the path stays straight over it.
+    /// Whether a domino may stand at <paramref name="point"/>: there is ground under it, not an obstacle
+    /// or a solid part of the level. Only what would meet a standing domino counts; a beam passing over
+    /// the dominoes' heads does not.
     /// </summary>
-    /// <remarks>
-    /// A domino turned towards a pad while it stands off the line through the pad's centre strikes the
-    /// next one's side, or misses it: the chain has to run into the pad along the line itself.
-    /// A long first or last stretch of the stroke is held by a second anchor on it, as far from its end
-    /// as the runs reach: a stroke that comes in from the side turns sharply into a run, and the smooth
-    /// path, which bends a stretch by up to half its length, swung a long straight one out past where
-    /// the finger went, off a narrow span. Held nearer its end, the stretch would leave the whole turn to
-    /// the last half unit before the run, too sharp for the dominoes to strike one another.
-    /// </remarks>
-    static void PinEnds(List<Vector3> between, Vector3 start, Vector3 startForward, Vector3 end, Vector3 endForward)
+    bool StandsClear(Vector3 point)
     {
-        Vector3 runOut = start + startForward * LEAD, runIn = end - endForward * LEAD;
-        if (Vector3.Dot(runIn - runOut, startForward) < LEAD_ROOM)
-        {
-            // Pads too near each other for two runs: one straight way between their centres.
-            between.Clear();
-            between.AddRange([start, Vector3.Lerp(start, end, 0.5f), end]);
-            return;
-        }
-        if (between.Count >= 2)
-        {
-            Hold(between, between.Count - 1, between.Count - 2);
-            Hold(between, 0, 1);
-        }
-        between.InsertRange(0, [start, start + startForward * (LEAD / 2), runOut]);
-        between.AddRange([runIn, end - endForward * (LEAD / 2), end]);
-    }
-
-    /// <summary>Puts an anchor <see cref="LEAD"/> + <see cref="LEAD_ROOM"/> from the end anchor <paramref name="at"/> towards its neighbour <paramref name="towards"/>, on the stretch between them, where it is more than twice that long.</summary>
-    static void Hold(List<Vector3> between, int at, int towards)
-    {
-        const float reach = LEAD + LEAD_ROOM;
-        Vector3 a = between[at], b = between[towards];
-        float length = Vector3.Distance(a, b);
-        if (length > 2 * reach)
-            between.Insert(Math.Max(at, towards), a + (b - a) * (reach / length));
-    }
-
-    /// <summary>
-    /// Whether ground without an obstacle lies under the parts of <paramref name="path"/> that the
-    /// stroke did not draw: each run across a pad and the way from it to the nearest stroke point. Only
-    /// what would meet a standing domino counts; a beam passing over the dominoes' heads does not.
-    /// </summary>
-    bool RunsClear(List<Vector3> path)
-    {
-        for (int i = 0; i + 1 < path.Count; i++)
-        {
-            // Between two points of the stroke: the finger was there.
-            if (i >= 3 && i < path.Count - 4)
-                continue;
-            Vector3 a = path[i], b = path[i + 1];
-            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / CLEAR_STEP));
-            for (int k = 0; k <= steps; k++)
-            {
-                Vector3 p = Vector3.Lerp(a, b, (float)k / steps);
-                var ray = new Ray(p + new Vector3(0, Domino.SIZE.Y + 0.1f, 0), -Vector3.UnitY);
-                if (!Scene.Physics.Raycast(ray, 2 * Domino.SIZE.Y, touchRaycastLayer, out RaycastHit hit)
-                    || Helper.LayerMaskEquality(obstacleLayer, hit.Object.Layer))
-                    return false;
-            }
-        }
-        return true;
+        var ray = new Ray(point + new Vector3(0, Domino.SIZE.Y + 0.1f, 0), -Vector3.UnitY);
+        return Scene.Physics.Raycast(ray, 2 * Domino.SIZE.Y, touchRaycastLayer | solidLayer, out RaycastHit hit)
+            && !Helper.LayerMaskEquality(obstacleLayer | solidLayer, hit.Object.Layer);
     }
 
     static Vector3 Flat(Vector3 direction)

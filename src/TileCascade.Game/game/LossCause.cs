@@ -66,7 +66,7 @@ public sealed class LossCause : Component
     }
 
     /// <summary>The dominoes of a bridge's straight run across its start pad.</summary>
-    static int StartRunDominoes => (int)(TouchController.LEAD / Domino.SPACING) + 1;
+    static int StartRunDominoes => (int)(BridgeFit.LEAD / Domino.SPACING) + 1;
 
     public static string Line(Cause cause) => cause switch
     {

@@ -1,9 +1,10 @@
 namespace TileCascade;
 
 /// <summary>
-/// The one-time tutorial slow motion: time slows to a tenth over two seconds of game time (longer
-/// in real time, since the game time itself slows), and a tap brings it back to speed. Completing
-/// it once stores that it is no longer needed.
+/// The tutorial slow motion: time slows to a tenth over two seconds of game time (longer in real
+/// time, since the game time itself slows), and a stroke brings it back to speed. It plays at each
+/// bridge with a cue until the player first wins a level: a newcomer who lost the first run needs it
+/// most on the retry, and the first win shows the lesson is learnt.
 /// </summary>
 public sealed class SlowdownActivator : Component
 {
@@ -44,8 +45,10 @@ public sealed class SlowdownActivator : Component
             Time.TimeScale = 1f + (SLOWDONW_TARGET - 1f) * Math.Clamp(t, 0f, 1f);
             yield return Wait.Frame;
         }
-        SaveManager.Instance.NeedsSlowdown = false;
     }
+
+    /// <summary>A level won: the slow motion is no longer needed, from the next bridge on.</summary>
+    public void Learnt() => SaveManager.Instance.NeedsSlowdown = false;
 
     IEnumerator<Wait> RegainSpeed()
     {

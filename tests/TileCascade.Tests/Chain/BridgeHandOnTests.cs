@@ -80,6 +80,39 @@ public class BridgeHandOnTests
         Assert.True(won, "the chain did not cross the island");
     }
 
+    /// <summary>
+    /// The two short gaps' second bridge drawn with a hand that strayed to one side over its three and a
+    /// half units: a bend to and fro too sharp for the dominoes to strike one another, which stopped the
+    /// chain partway. It is laid straighter, and the chain runs over it.
+    /// </summary>
+    [Theory]
+    [InlineData("to the left", "move world -0.64 0 28 0.1s\n")]
+    [InlineData("to the right", "move world 0.55 0 27.9 0.1s\nmove world 0.5 0 28.2 0.05s\n")]
+    public void AStrokeStrayingOverAShortGapHandsTheChainOn(string how, string stray)
+    {
+        string script = $"""
+            wait 40
+            click 270 578
+            wait 10
+            click 270 877
+            wait 1s
+            down world 0 0 20.25
+            move world 0 0 23.25 0.25s
+            wait 5
+            up
+            wait 0.3s
+            down world 0 0 26.25
+            move world 0 0 27.3 0.1s
+            {stray}move world 0 0 29.75 0.15s
+            wait 5
+            up
+            wait 20s
+            """;
+        (bool won, Dictionary<float, float> entries) = Play(script, tile: "TwoBridges");
+        Assert.True(entries.Count == 2, $"a stray {how}: a stroke was refused");
+        Assert.True(won, $"a stray {how}: the chain stopped");
+    }
+
     /// <summary>The first level's script with some of its strokes replaced.</summary>
     static string FirstLevel(params (string Old, string New)[] replacements)
     {

@@ -40,7 +40,7 @@ public class TimeControlTests
     }
 
     [Fact]
-    public void TheSlowMotionStoresItsEndOnlyWhenItCompletes()
+    public void TheSlowMotionPlaysAgainUntilALevelIsWon()
     {
         using var f = new GameFixture();
         f.StepSeconds(1);
@@ -49,21 +49,42 @@ public class TimeControlTests
         slow.Slowdown();
         f.StepSeconds(1);
         slow.RegularSpeed();
-        Assert.True(f.Profile.NeedsSlowdown);
         float from = f.Scene.Time.TimeScale;
         Assert.InRange(from, 0.1f, 0.95f);
         f.StepSeconds(1.5f);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
 
+        // Completed and still needed: a lost run's retry slows again.
         slow.Slowdown();
-        f.StepUntil(() => !f.Profile.NeedsSlowdown, 30);
+        f.StepSeconds(8);
         Assert.InRange(f.Scene.Time.TimeScale, 0.1f, 0.12f);
-        Assert.Equal("False", f.App.Store.GetString("NeedsSlowdown"));
-
-        float before = f.Scene.Time.TimeScale;
+        Assert.True(f.Profile.NeedsSlowdown);
+        slow.RegularSpeed();
+        f.StepSeconds(1.5f);
         slow.Slowdown();
+        f.StepSeconds(1);
+        Assert.InRange(f.Scene.Time.TimeScale, 0.1f, 0.95f);
+        slow.RegularSpeed();
+        f.StepSeconds(1.5f);
+
+        slow.Learnt();
+        Assert.Equal("False", f.App.Store.GetString("NeedsSlowdown"));
+        slow.Slowdown();
+        f.StepSeconds(1);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void WinningALevelEndsTheSlowMotionForGood()
+    {
+        using var f = new GameFixture();
+        f.StepSeconds(1);
+        Assert.True(f.Profile.NeedsSlowdown);
+        f.Game.OnStart();
         f.Step();
-        Assert.Equal(before, f.Scene.Time.TimeScale);
+        f.Game.ReportEvent(GameEvents.Win);
+        f.StepSeconds(2);
+        Assert.False(f.Profile.NeedsSlowdown);
     }
 
     [Fact]
