@@ -231,6 +231,31 @@ public class LevelSpawnerTests
         Assert.InRange(withKey, 165, 195);
     }
 
+    /// <summary>The dead end's yard coin is keyless: the key goes to the coins on the way (the filler's), never into the yard.</summary>
+    [Fact]
+    public void AKeylessSpotNeverHoldsTheKeyAndTheOthersStillDo()
+    {
+        using var f = new GameFixture();
+        Rng.Reseed(7);
+        int Index(SceneObject[] templates, string name) => Array.FindIndex(templates, t => t.Name == name);
+        Spawner.tilesOverride = [(LevelSpawner.Type.Filler, Index(Spawner.fillers, "CoinLine")), (LevelSpawner.Type.Interactive, Index(Spawner.interactives, "DeadEnd"))];
+        int keys = 0;
+        const int trials = 40;
+        var spawners = new List<PickableSpawner>();
+        for (int i = 0; i < trials; i++)
+        {
+            Spawner.SpawnLevel(0);
+            spawners.Clear();
+            Spawner.levelHolder!.GetComponentsInChildren(spawners, includeInactive: true);
+            spawners.RemoveAll(s => s.Object.IsDestroyed);
+            PickableSpawner yard = Assert.Single(spawners, s => s.keyless);
+            Assert.Equal(Pickable.PickableType.Coins, yard.type);
+            keys += spawners.Count(s => s.type == Pickable.PickableType.Key);
+            f.Step();
+        }
+        Assert.InRange(keys, 30, trials);
+    }
+
     [Fact]
     public void ARetryFromACheckpointPutsTheRestartHammerThereAtRest()
     {
