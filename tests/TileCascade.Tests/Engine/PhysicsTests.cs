@@ -431,6 +431,28 @@ public class PhysicsTests
         Assert.Equal(0, Height(-10), 3);
     }
 
+    /// <summary>
+    /// A level built in the frame the last one is destroyed in finds only its own ground under its
+    /// dominoes: the scene takes a destroyed object away at the frame's end, but rays miss it at once.
+    /// </summary>
+    [Fact]
+    public void ARayMissesAColliderDestroyedThisFrame()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        SceneObject slope = scene.CreateObject("slope");
+        slope.Position = new Vector3(0, 1, 0);
+        slope.AddComponent<BoxCollider>();
+        scene.Step(STEP);
+        var down = new Ray(new Vector3(0.2f, 10, 0.1f), -Vector3.UnitY);
+        Assert.True(scene.Physics.Raycast(down, 100, ~0, out RaycastHit hit));
+        Assert.Same(slope, hit.Object);
+
+        scene.Destroy(slope);
+        Assert.True(scene.Physics.Raycast(down, 100, ~0, out hit));
+        Assert.Equal("ground", hit.Object.Name);
+    }
+
     [Fact]
     public void DeactivationTakesABodyOutAndActivationPutsItBackAtItsTransformAtRest()
     {

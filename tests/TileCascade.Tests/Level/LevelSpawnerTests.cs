@@ -231,6 +231,24 @@ public class LevelSpawnerTests
         Assert.InRange(withKey, 165, 195);
     }
 
+    /// <summary>
+    /// The first level's hill still stands while the next level is built in its place (it goes at the
+    /// frame's end): the lakeside's dominoes that stand where the hill's slopes were are laid on the
+    /// lakeside's own flat ground, not on the slopes in the air.
+    /// </summary>
+    [Fact]
+    public void ALevelBuiltInPlaceOfAnotherStandsOnItsOwnGround()
+    {
+        using var f = new GameFixture();
+        Spawner.SpawnLevel(0);
+        f.StepSeconds(1);
+        Spawner.SpawnLevel(1);
+        f.StepSeconds(3);
+        Domino[] laid = [.. f.Scene.FindComponents<Domino>().Where(d => d.Object.Position.Z is > 0 and < 20)];
+        Assert.True(laid.Length > 30);
+        Assert.All(laid, d => Assert.True(MathF.Abs(d.Object.Position.Y - 0.5f) < 0.01f && d.Object.Up.Y > 0.99f, $"{d.Object.Position} up {d.Object.Up.Y:0.00}"));
+    }
+
     /// <summary>The dead end's yard coin is keyless: the key goes to the coins on the way (the filler's), never into the yard.</summary>
     [Fact]
     public void AKeylessSpotNeverHoldsTheKeyAndTheOthersStillDo()
