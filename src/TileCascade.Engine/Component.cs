@@ -67,6 +67,8 @@ public abstract partial class Component
     internal byte WantedLists;
     internal byte ListedIn;
     internal byte PendingIn;
+    // What ends with the component: the subscriptions of the values it watches.
+    Action? ending;
 
     internal void Attach(SceneObject owner)
     {
@@ -77,6 +79,16 @@ public abstract partial class Component
     }
 
     internal void SetEnabledRaw(bool value) => enabled = value;
+
+    /// <summary>Runs <paramref name="action"/> once when the component is destroyed, whether or not it was ever created.</summary>
+    internal void WhenDestroyed(Action action) => ending += action;
+
+    internal void End()
+    {
+        Action? actions = ending;
+        ending = null;
+        actions?.Invoke();
+    }
 
     // ---- lifecycle ----
 

@@ -107,6 +107,13 @@ public sealed class Scene : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Set by the game when it has just replaced a large part of the scene (a level): a full garbage
+    /// collection costs least then, under the change's own transition, and takes the old part's
+    /// garbage with it. A host with long sessions (the window) collects and clears it; others leave it.
+    /// </summary>
+    public bool CollectionDue { get; set; }
+
     /// <summary>The active full-screen passes, in the order they became active.</summary>
     public ActiveSet<Rendering.ImageEffect> ImageEffects { get; } = new();
 
@@ -374,6 +381,7 @@ public sealed class Scene : IDisposable
                 Routines.StopAll(c);
                 if (c.IsCreated)
                     Call(c, Callback.Destroyed);
+                c.End();
                 c.Object.RemoveComponentNow(c);
             }
 
@@ -403,6 +411,7 @@ public sealed class Scene : IDisposable
                 c.IsDestroyed = true;
                 if (c.IsCreated)
                     Call(c, Callback.Destroyed);
+                c.End();
             }
         if (obj.Parent != null)
             obj.Parent.DetachChildRaw(obj);

@@ -11,6 +11,11 @@ public static partial class GameScene
 {
     public const int GROUND_LAYER = 8;
 
+    // From the camera: the top of the picture looks some 45 units ahead, where the ground has all
+    // but melted into the sky; a tenth of the way down it is a third haze, a fifth down clear.
+    const float FOG_START = 24;
+    const float FOG_END = 48;
+
     /// <summary>Builds the game; throws a content exception when an authored file is wrong.</summary>
     public static void Build(Scene scene, SettingsStore store, bool sandbox = false)
     {
@@ -21,7 +26,10 @@ public static partial class GameScene
             SceneObject cameraObject = scene.CreateObject("Main Camera");
             cameraObject.Position = new Vector3(0, 12, -10);
             cameraObject.EulerAngles = new Vector3(45, 0, 0);
-            cameraObject.AddComponent<Camera>();
+            Camera camera = cameraObject.AddComponent<Camera>();
+            // The far end of the view fades into the sky; the track ahead stays clear.
+            camera.FogStart = FOG_START;
+            camera.FogEnd = FOG_END;
             FollowCamera follow = cameraObject.AddComponent<FollowCamera>();
             // Quick enough to keep the chain's front in the lower half of the picture, the way ahead above it.
             follow.smoothSpeed = 2.5f;
@@ -37,6 +45,7 @@ public static partial class GameScene
             SceneObject poolsObject = scene.CreateObject("Pools", managers);
             SkinManager skins = scene.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
             skins.skins = Catalogue.Schemes();
+            skins.view = camera;
             // The costumes' meshes and icons and the synthesised sounds need nothing from the scene:
             // they are made on other threads while the tiles load, the longest part of a start.
             Task<Mesh[]> costumes = Task.Run(DominoShapes.Costumes);
@@ -61,7 +70,7 @@ public static partial class GameScene
             if (sandbox)
                 scene.Instantiate(content.Sandbox);
 
-            Screens ui = BuildScreens(scene, content, skins);
+            Screens ui = BuildScreens(scene, content);
             ui.Bonus.store = store;
             ui.SaveNotice.store = store;
             if (scene.GetSystem<LocalAdvertising>() is { } advertising)
@@ -75,18 +84,11 @@ public static partial class GameScene
 
             SaveManager profile = scene.CreateObject("SaveManager", managers).AddComponent<SaveManager>();
             profile.store = store;
-            profile.audioManager = audio;
-            profile.musicSource = music;
-            profile.audioToggle = ui.AudioToggle;
-            profile.musicToggle = ui.MusicToggle;
-            profile.vibroToggle = ui.VibroToggle;
-            profile.levelText = ui.LevelText;
+            profile.schemeCount = skins.skins.Length;
+            profile.costumeCount = skins.costumes.Length;
+            WatchProfile(profile, ui, skins, audio, music);
             // Five taps on the menu's level number switch the pixel-art look.
-            ui.LevelText.RaycastTarget = true;
-            ui.LevelText.Object.AddComponent<PixelArtActivator>().shader = pixelArt;
-            profile.coinsText = ui.CoinsText;
-            profile.xpBar = ui.XpBar;
-            profile.keyStatusBar = ui.KeyStatusBar;
+            Get<PixelArtActivator>(ui.Menu, "Level").shader = pixelArt;
 
             AnimationCurves curves = scene.CreateObject("AnimationCurves", managers).AddComponent<AnimationCurves>();
             // The roulette's steps: quick at first, slowing sharply towards the end.
@@ -95,6 +97,7 @@ public static partial class GameScene
 
             Game game = scene.CreateObject("Game", managers).AddComponent<Game>();
             game.followCamera = follow;
+            game.Struck += follow.FollowHit;
             game.chestScreen = ui.Chest;
             game.rateScreen = ui.Rate;
             game.collectCoinsText = ui.CollectCoinsText;
@@ -113,7 +116,7 @@ public static partial class GameScene
             game.onMenu.Add(ui.ThrowControl.PutAway);
             game.onMenu.Add(ui.ThrowControl.Choose);
             touch.onStroke.Add(ui.Slowdown.RegularSpeed);
-            ui.Tutorial.GetComponent<TutorialFinger>()!.touch = touch;
+            Get<TutorialFinger>(ui.Tutorial, "").touch = touch;
             if (!sandbox)
                 BuildLevels(scene, managers, game, content);
         }
@@ -143,6 +146,36 @@ public static partial class GameScene
         game.starter = restart;
     }
 
+    /// <summary>
+    /// What shows the profile's values, and what they set going: each is shown at once and after every
+    /// change from here on, the stored values as the profile loads them among them; the menu's switches
+    /// set the profile's.
+    /// </summary>
+    static void WatchProfile(SaveManager profile, Screens ui, SkinManager skins, AudioManager audio, AudioSource music)
+    {
+        profile.coins.Bind(ui.CoinsText, v => ui.CoinsText.Text = v.ToString());
+        profile.coins.Subscribe(ui.Goals, (_, _) =>
+        {
+            ui.Goals.UpdateValues(0);
+            ui.Goals.UpdateValues(1);
+        });
+        // Levels count from 0 and show from 1.
+        profile.level.Bind(ui.LevelText, v => ui.LevelText.Text = (v + 1).ToString());
+        profile.keys.Bind(ui.Keys, ui.Keys.Show);
+        profile.keys.Bind(ui.ChestKeys, ui.ChestKeys.Show);
+        profile.xp.Bind(ui.XpBar, ui.XpBar.UpdateValues);
+        profile.skinSelected.Bind(skins, skins.UpdateSkin);
+        profile.costumeSelected.Bind(skins, skins.UpdateCostume);
+        profile.audio.Bind(audio, v => audio.mute = v);
+        profile.music.Bind(music, v => music.Mute = v);
+        // The switches are struck through while their "off" flag is set.
+        foreach ((Toggle toggle, SaveManager.Stored<bool> flag) in (ReadOnlySpan<(Toggle, SaveManager.Stored<bool>)>)[(ui.AudioToggle, profile.audio), (ui.MusicToggle, profile.music), (ui.VibroToggle, profile.vibro)])
+            flag.Bind(toggle, toggle.SetIsOnWithoutNotify);
+        ui.AudioToggle.OnValueChanged.Add(v => profile.Audio = v);
+        ui.MusicToggle.OnValueChanged.Add(v => profile.Music = v);
+        ui.VibroToggle.OnValueChanged.Add(v => profile.Vibro = v);
+    }
+
     static void WireScreens(Game game, Screens ui)
     {
         game.onGameStart.Add(ui.Menu.SetActive, false);
@@ -151,11 +184,11 @@ public static partial class GameScene
         game.onGameStart.Add(ui.Lost.SetActive, false);
         game.onGameLost.Add(ui.Run.SetActive, false);
         game.onGameLost.Add(ui.Lost.SetActive, true);
-        game.onGameLost.Add(ui.Lost.Find("Panel")!.GetComponent<LossCause>()!.Tell);
-        game.onGameLost.Add(ui.Lost.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
+        game.onGameLost.Add(Get<LossCause>(ui.Lost, "Panel").Tell);
+        game.onGameLost.Add(Get<TriggerAllChildAnimators>(ui.Lost, "").Trigger, "Show");
         game.onGameWin.Add(ui.Run.SetActive, false);
         game.onGameWin.Add(ui.Win.SetActive, true);
-        game.onGameWin.Add(ui.Win.GetComponent<TriggerAllChildAnimators>()!.Trigger, "Show");
+        game.onGameWin.Add(Get<TriggerAllChildAnimators>(ui.Win, "").Trigger, "Show");
         game.onMenu.Add(ui.Lost.SetActive, false);
         game.onMenu.Add(ui.Win.SetActive, false);
         game.onMenu.Add(ui.Run.SetActive, false);

@@ -52,8 +52,14 @@ catch (IOException e)
 try
 {
     using var stop = new StopSignal();
+    // A person's play replays from its seed, which seeds the game's randomness too, as a trial of the report does.
+    if (options.Autoplay && options.Human && options.HumanSeed == null)
+    {
+        options = options with { HumanSeed = Environment.TickCount & int.MaxValue };
+        Console.WriteLine($"The autoplayer plays as a person with seed {options.HumanSeed}: --human {options.HumanSeed} plays the same again from the same profile.");
+    }
     // A recording replays only with the randomness it was made with, so it is seeded here and says so.
-    int? seed = options.Script?.Seed ?? (options.Record != null ? Environment.TickCount : null);
+    int? seed = options.Script?.Seed ?? options.HumanSeed ?? (options.Record != null ? Environment.TickCount : null);
     if (seed is int s)
         Rng.Reseed(s);
     var gameOptions = new GameOptions(dataDir, options.Headless, options.Sandbox, Profile: options.Profile);
@@ -84,7 +90,7 @@ try
     if (window != null)
         return new WindowHost(app, window, options, stop.Token).Run();
     var script = options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true);
-    AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
+    AutoPlayer? autoplayer = options.NewAutoPlayer();
     using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
     Action<int, int> beforeTick = (_, _) =>
     {

@@ -10,7 +10,7 @@ namespace TileCascade.Engine.Content;
 /// </summary>
 public sealed class ContentAssets
 {
-    readonly Dictionary<string, List<object>> named = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, List<Named>> named = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Generator> generators = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, object> generated = new(StringComparer.Ordinal);
 
@@ -18,10 +18,23 @@ public sealed class ContentAssets
     public void Register<T>(string name, T value) where T : class
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (!named.TryGetValue(name, out List<object>? values))
+        Add(name, new Named(value.GetType(), new Lazy<object>(value)));
+    }
+
+    /// <summary>
+    /// Makes a <typeparamref name="T"/> available under <paramref name="name"/> that <paramref name="make"/>
+    /// makes the first time a file names it: an asset still being made elsewhere when the content
+    /// starts to load, which the files that come first do not wait for.
+    /// </summary>
+    public void Register<T>(string name, Func<T> make) where T : class =>
+        Add(name, new Named(typeof(T), new Lazy<object>(() => make() ?? throw new InvalidOperationException($"The {typeof(T).Name} '{name}' was made as nothing."))));
+
+    void Add(string name, Named value)
+    {
+        if (!named.TryGetValue(name, out List<Named>? values))
             named[name] = values = [];
-        if (values.Any(v => v.GetType() == value.GetType()))
-            throw new ArgumentException($"A {value.GetType().Name} named '{name}' is already registered.", nameof(name));
+        if (values.Any(v => v.Type == value.Type))
+            throw new ArgumentException($"A {value.Type.Name} named '{name}' is already registered.", nameof(name));
         values.Add(value);
     }
 
@@ -34,15 +47,15 @@ public sealed class ContentAssets
 
     internal object? Find(Type type, string name)
     {
-        if (named.TryGetValue(name, out List<object>? values))
-            foreach (object v in values)
-                if (type.IsInstanceOfType(v))
-                    return v;
+        if (named.TryGetValue(name, out List<Named>? values))
+            foreach (Named v in values)
+                if (type.IsAssignableFrom(v.Type))
+                    return v.Value.Value;
         return null;
     }
 
     internal IEnumerable<string> NamesOf(Type type) =>
-        named.Where(p => p.Value.Any(type.IsInstanceOfType)).Select(p => p.Key).Order(StringComparer.Ordinal);
+        named.Where(p => p.Value.Any(v => type.IsAssignableFrom(v.Type))).Select(p => p.Key).Order(StringComparer.Ordinal);
 
     internal Generator? FindGenerator(string name, Type type) =>
         generators.TryGetValue(name, out Generator? g) && type.IsAssignableFrom(g.Makes) ? g : null;
@@ -62,6 +75,9 @@ public sealed class ContentAssets
     }
 
     internal sealed record Generator(string Name, Type Makes, Func<ContentArgs, object> Make);
+
+    /// <summary>A named asset: its type, and the asset itself or what makes it.</summary>
+    sealed record Named(Type Type, Lazy<object> Value);
 }
 
 /// <summary>

@@ -44,7 +44,7 @@ internal sealed class Member
 
 /// <summary>
 /// The settings of component kinds and of plain [Serializable] records, worked out once per type.
-/// A component's are exactly those a template copy carries over; a record's follow the same rules.
+/// A component's are those a template copy carries over, and whether it is enabled; a record's follow the same rules.
 /// </summary>
 internal sealed class MemberTable
 {
@@ -78,10 +78,13 @@ internal sealed class MemberTable
     Member[] ForComponent(Type type)
     {
         ComponentKind kind = ComponentKind.Of(type);
+        // Whether it is switched on, which a copy keeps (as the object's active flag) without its being a setting of its kind.
+        PropertyInfo enabled = typeof(Component).GetProperty(nameof(Component.Enabled))!;
         return
         [
             .. kind.CopiedFields.Select(f => new Member(f, nullability.Create(f))),
             .. kind.CopiedProperties.Select(p => new Member(p, nullability.Create(p))),
+            new Member(enabled, nullability.Create(enabled)),
         ];
     }
 

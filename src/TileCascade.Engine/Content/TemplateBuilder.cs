@@ -31,8 +31,9 @@ internal sealed class TemplateBuilder(ContentLoader loader)
     readonly Dictionary<string, ContentFile> files = [];
     // The files being built, outermost first, to refuse a part that uses itself.
     readonly List<ContentFile> useChain = [];
-    // How deep in uses each object was made. A child entry updates a same-named child only if a
-    // part used deeper down made it; two entries of one file always make two objects.
+    // How deep in uses each object was made, or last updated. A child entry updates a same-named child
+    // only if a part used deeper down made it, and takes it over: two entries of one file always make
+    // or update two objects.
     readonly Dictionary<SceneObject, int> madeAtDepth = new(ReferenceEqualityComparer.Instance);
     // Where each tag of the template was written, for a tag the file must carry.
     readonly Dictionary<string, (ContentFile File, YamlNode Value)> tagPlaces = new(StringComparer.OrdinalIgnoreCase);
@@ -243,11 +244,34 @@ internal sealed class TemplateBuilder(ContentLoader loader)
             ReadChildren(children, obj, scope);
     }
 
+    /// <summary>
+    /// Merges the part <paramref name="use"/> names into <paramref name="obj"/>, or each part of a list
+    /// in turn, every one over those before it: a later part's components and children update an
+    /// earlier part's, as the object's own keys then update them all.
+    /// </summary>
     void Use(YamlNode use, SceneObject obj, Scope scope, Dictionary<string, string>? tags)
+    {
+        if (use is not YamlSequenceNode { Children.Count: > 0 } list)
+        {
+            UsePart(use, obj, scope, tags);
+            return;
+        }
+        // An earlier part is merged as if used from deeper down, so that a later one's children
+        // update its children (see ReadChildren).
+        int depth = partDepth;
+        for (int i = 0; i < list.Children.Count; i++)
+        {
+            partDepth = depth + list.Children.Count - 1 - i;
+            UsePart(list.Children[i], obj, scope, tags);
+        }
+        partDepth = depth;
+    }
+
+    void UsePart(YamlNode use, SceneObject obj, Scope scope, Dictionary<string, string>? tags)
     {
         if (use is not YamlScalarNode { Value.Length: > 0 } path)
         {
-            Report(scope.File, use, obj, "", "use", $"expected the path of a part file, found {ValueReader.Found(use)}");
+            Report(scope.File, use, obj, "", "use", $"expected the path of a part file, or a list of them, found {ValueReader.Found(use)}");
             return;
         }
         ContentFile? part = Open(path.Value!, scope.File, use, obj);
@@ -423,8 +447,8 @@ internal sealed class TemplateBuilder(ContentLoader loader)
             {
                 child = new SceneObject(name ?? "");
                 child.SetParent(parent, worldPositionStays: false);
-                madeAtDepth[child] = partDepth;
             }
+            madeAtDepth[child] = partDepth;
             BuildObject(map, child, scope, null);
             if (child.Name.Length == 0)
             {

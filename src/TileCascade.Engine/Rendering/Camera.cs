@@ -15,7 +15,24 @@ public sealed class Camera : Component
 
     public float FarClip { get; set; } = 1000f;
 
+    /// <summary>What the picture shows where nothing is drawn: this colour at the bottom, shading to <see cref="SkyColor"/> at the top.</summary>
     public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
+
+    /// <summary>The background's colour at the top of the picture; the same as <see cref="ClearColor"/> for a plain one.</summary>
+    public Color SkyColor { get; set; } = new(0.55f, 0.75f, 0.95f);
+
+    /// <summary>
+    /// What things fade into with distance, from <see cref="FogStart"/> to wholly at <see cref="FogEnd"/>:
+    /// this colour at the bottom of the picture, <see cref="SkyColor"/> at the top, so that with the
+    /// background in the same colour far things melt into it.
+    /// </summary>
+    public Color FogColor { get; set; }
+
+    /// <summary>Distance from the camera where the fog begins, in world units.</summary>
+    public float FogStart { get; set; }
+
+    /// <summary>Distance from the camera where the fog hides everything; no fog unless it lies beyond <see cref="FogStart"/>.</summary>
+    public float FogEnd { get; set; }
 
     public float Aspect => Scene.ScreenSize.Y <= 0 ? 1f : Scene.ScreenSize.X / Scene.ScreenSize.Y;
 

@@ -4,9 +4,10 @@ namespace TileCascade.Engine.Rendering;
 public interface IScreenCapture
 {
     /// <summary>
-    /// Draws the scene as it stands now, the interface over it, and returns that picture as a new
+    /// Draws the scene as it stands now, the interface over it, and returns that picture as a
     /// texture the size of the screen. It may be called from any callback; what the call has just
-    /// hidden or shown is what the picture holds.
+    /// hidden or shown is what the picture holds. The window refills one texture at every capture,
+    /// so a picture lasts until the next.
     /// </summary>
     Texture Capture();
 }

@@ -4,7 +4,7 @@ public sealed partial class AutoPlayer
 {
     /// <summary>
     /// A control the autoplayer presses once it has shown for <see cref="Pause"/> real seconds (a
-    /// reading of the screen, a human's pause). One still on top <see cref="GiveUp"/> seconds after it
+    /// reading of the screen; a person takes their reaction on top). One still on top <see cref="GiveUp"/> seconds after it
     /// was pressed has come to nothing: it is passed over for the next one while it stays.
     /// </summary>
     readonly record struct Control(string Path, double Pause, double GiveUp = double.PositiveInfinity);
@@ -37,6 +37,7 @@ public sealed partial class AutoPlayer
 
     string? shownControl;
     double shownSince;
+    double shownPause;
     // Controls pressed and still on top since, by path: what came of the press is not yet seen.
     readonly Dictionary<string, double> pressed = [];
 
@@ -64,8 +65,9 @@ public sealed partial class AutoPlayer
         {
             shownControl = c.Path;
             shownSince = now;
+            shownPause = human?.ReadingPause(c.Pause) ?? c.Pause;
         }
-        if (now - shownSince >= c.Pause)
+        if (now - shownSince >= shownPause)
         {
             shownControl = null;
             pressed.TryAdd(c.Path, now);

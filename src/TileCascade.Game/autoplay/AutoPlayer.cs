@@ -14,8 +14,14 @@ namespace TileCascade;
 /// through the camera (the pads, the dominoes standing or falling, the contraptions, what the
 /// camera's ray lands on at a point); whether dominoes appeared where it drew. It never reads the
 /// run's timers, the level table, the drawing controller's state or the placer.
+/// <para>
+/// Alone it plays as well as it can: it draws the moment a bridge is in view, along the roomiest
+/// way, straight into the pads, at an even pace. Given a <see cref="TileCascade.Human"/> it plays as
+/// a person does: it takes a reaction before each stroke and each tap and reads each screen for
+/// longer, draws at a hand's speed and unsteadiness, and comes into the pads at an angle.
+/// </para>
 /// </remarks>
-public sealed partial class AutoPlayer
+public sealed partial class AutoPlayer(Human? human = null)
 {
     /// <summary>World units a second that the finger covers while drawing: a brisk but human stroke.</summary>
     const float STROKE_SPEED = 9f;
@@ -60,6 +66,7 @@ public sealed partial class AutoPlayer
     /// <summary>The berths tried in turn: a failed stroke is tried again with the next, wider one; the last is for narrow ways.</summary>
     static readonly float[] Berths = [0.6f, 0.85f, 1.1f, 0.45f];
 
+    readonly Human? human = human;
     readonly HashSet<SceneObject> bridged = [];
     readonly Dictionary<SceneObject, int> strokes = [];
     readonly Dictionary<SceneObject, Tap> taps = [];
@@ -67,6 +74,9 @@ public sealed partial class AutoPlayer
     readonly List<SceneObject> startPads = [];
     readonly List<SceneObject> endPads = [];
     readonly List<(SceneObject Object, Vector3 Centre)> tappables = [];
+    // A person's: when each bridge may be drawn, and each due tap made, once the reaction is over.
+    readonly Dictionary<SceneObject, double> readyAt = [];
+    readonly Dictionary<SceneObject, double> tapAt = [];
     GroundView? view;
     IEnumerator<bool>? gesture;
     Vector2 pointer;
@@ -113,13 +123,15 @@ public sealed partial class AutoPlayer
             strokes.Clear();
             taps.Clear();
             deferred.Clear();
+            readyAt.Clear();
+            tapAt.Clear();
             front = float.NegativeInfinity;
         }
         if (now - runSince < CAMERA_SETTLE || now < nextSurvey)
             return;
         nextSurvey = now + SURVEY_INTERVAL;
         Survey(scene);
-        Begin(TapWhenNeeded(scene, now) ?? DrawNextBridge(scene));
+        Begin(TapWhenNeeded(scene, now) ?? DrawNextBridge(scene, now));
     }
 
     /// <summary>Starts a gesture with this frame's step.</summary>
@@ -200,18 +212,33 @@ public sealed partial class AutoPlayer
                 ? front >= centre.Z - TAP_LEAD
                 : done.Count < MAX_TAPS && now - done.At >= TAP_PATIENCE && front < centre.Z + 1 && front <= done.FrontAt + 0.5f;
             if (!due)
+            {
+                // The chain went on meanwhile: a tap that falls due again is seen afresh.
+                tapAt.Remove(o);
                 continue;
+            }
+            Vector2 miss = default;
+            if (human != null)
+            {
+                // A person sees that the tap is due, then reaches for it.
+                if (!tapAt.TryGetValue(o, out double at))
+                    tapAt[o] = at = now + human.NextTapDelay();
+                if (now < at)
+                    continue;
+                tapAt.Remove(o);
+                miss = human.NextTapOffset();
+            }
             done ??= taps[o] = new Tap();
             done.Count++;
             done.At = now;
             done.FrontAt = front;
-            return Click(scene, () => view!.ScreenPoint(CentreOf(o)));
+            return Click(scene, () => view!.ScreenPoint(CentreOf(o)) + miss);
         }
         return null;
     }
 
     /// <summary>A stroke for the first bridge in the picture still to draw: from a start pad to the next end pad along the level.</summary>
-    IEnumerator<bool>? DrawNextBridge(Scene scene)
+    IEnumerator<bool>? DrawNextBridge(Scene scene, double now)
     {
         Vector3 camera = scene.MainCamera!.Object.Position;
         foreach (SceneObject start in startPads)
@@ -229,6 +256,9 @@ public sealed partial class AutoPlayer
                 bridged.Add(start);
                 continue;
             }
+            // A person keeps to the nearest bridge still to draw.
+            if (human != null)
+                return PersonsStroke(scene, start, end, now);
             bool pressed = front > start.Position.Z - PATIENCE_DISTANCE;
             // The same picture gives the same plan: look again once the camera has moved on, or the chain has come close.
             if (deferred.TryGetValue(start, out (Vector3 Camera, bool Pressed) last)
@@ -246,6 +276,31 @@ public sealed partial class AutoPlayer
             deferred[start] = (camera, pressed);
         }
         return null;
+    }
+
+    /// <summary>
+    /// A person's stroke for a bridge in view, once their reaction to it is over: along the way they
+    /// see, leaving the start pad and coming into the end pad at angles of their own. Null while
+    /// they react, or when they see no way (they look again after another reaction).
+    /// </summary>
+    IEnumerator<bool>? PersonsStroke(Scene scene, SceneObject start, SceneObject end, double now)
+    {
+        if (!readyAt.TryGetValue(start, out double ready))
+            readyAt[start] = ready = now + human!.NextReaction();
+        if (now < ready)
+            return null;
+        int tried = strokes.GetValueOrDefault(start);
+        GroundView.Cover cover = view!.TakeCover();
+        RoutePlanner.Route? route = RoutePlanner.Plan(p => view.Look(p, start, end, cover), start.Position, human!.Turn(start.Forward), end.Position, human.Turn(end.Forward),
+            Berths.Skip(tried % Berths.Length).Concat(Berths.Take(tried % Berths.Length)));
+        if (route == null)
+        {
+            readyAt[start] = now + human.NextReaction();
+            return null;
+        }
+        // Whatever comes of this stroke, another waits for the person to see it.
+        readyAt[start] = double.PositiveInfinity;
+        return Stroke(scene, start, route.Points, human.NextStroke());
     }
 
     // ---- gestures: each step writes one frame's pointer ----
@@ -270,34 +325,51 @@ public sealed partial class AutoPlayer
         yield return true;
     }
 
-    /// <summary>Presses on the start pad, follows the route at a finger's pace (seen afresh each frame as the camera moves), lifts on the end pad, then looks whether dominoes stood up.</summary>
-    IEnumerator<bool> Stroke(Scene scene, SceneObject startPad, List<Vector3> route)
+    /// <summary>
+    /// Presses on the start pad, follows the route (seen afresh each frame as the camera moves), lifts
+    /// on the end pad, then looks whether dominoes stood up. Without a <paramref name="hand"/> the
+    /// finger keeps an even pace over the ground; a person's hand covers the way's length on the
+    /// screen at its own speed, out of the press and into the pad more slowly, and strays.
+    /// </summary>
+    IEnumerator<bool> Stroke(Scene scene, SceneObject startPad, List<Vector3> route, Human.Stroke? hand = null)
     {
         strokes[startPad] = strokes.GetValueOrDefault(startPad) + 1;
         float[] along = new float[route.Count];
         for (int i = 1; i < route.Count; i++)
             along[i] = along[i - 1] + Vector3.Distance(route[i - 1], route[i]);
         float total = along[^1];
+        double duration = hand == null ? 0 : ScreenLength(route) / hand.Speed;
+        double t = 0;
+        Vector2 Stray() => hand?.Offset(t) ?? Vector2.Zero;
 
         if (view!.ScreenPoint(route[0]) is Vector2 first)
         {
             for (int i = 0; i < REST_FRAMES; i++)
             {
-                Point(scene.Input, first, held: true);
+                Point(scene.Input, first + Stray(), held: true);
                 yield return true;
             }
             for (float s = 0; s < total;)
             {
-                s = MathF.Min(total, s + STROKE_SPEED * scene.Time.UnscaledDeltaTime);
+                if (hand == null)
+                {
+                    s = MathF.Min(total, s + STROKE_SPEED * scene.Time.UnscaledDeltaTime);
+                }
+                else
+                {
+                    t += scene.Time.UnscaledDeltaTime;
+                    s = t >= duration ? total : total * Human.Stroke.Progress((float)(t / duration));
+                }
                 // The route may leave the picture as the camera moves on: lift there, and the stroke fails.
                 if (view.ScreenPoint(PointAlong(route, along, s)) is not Vector2 at)
                     break;
-                Point(scene.Input, at, held: true);
+                Point(scene.Input, at + Stray(), held: true);
                 yield return true;
             }
             for (int i = 0; i < REST_FRAMES; i++)
             {
-                Point(scene.Input, view.ScreenPoint(route[^1]) ?? pointer, held: true);
+                t += scene.Time.UnscaledDeltaTime;
+                Point(scene.Input, (view.ScreenPoint(route[^1]) ?? pointer) + Stray(), held: true);
                 yield return true;
             }
             Point(scene.Input, pointer, held: false);
@@ -314,6 +386,25 @@ public sealed partial class AutoPlayer
             }
             yield return true;
         }
+        // A person sees the stroke come to nothing, and tries again after a moment.
+        if (human != null)
+            readyAt[startPad] = scene.Time.RealTimeAsDouble + human.NextReaction();
+    }
+
+    /// <summary>The route's length on the screen as it shows now: what a hand covers.</summary>
+    float ScreenLength(List<Vector3> route)
+    {
+        float length = 0;
+        Vector2? last = null;
+        foreach (Vector3 p in route)
+        {
+            if (view!.ScreenPoint(p) is not Vector2 at)
+                continue;
+            if (last is Vector2 l)
+                length += Vector2.Distance(l, at);
+            last = at;
+        }
+        return length;
     }
 
     static Vector3 PointAlong(List<Vector3> route, float[] along, float s)

@@ -9,7 +9,7 @@ namespace TileCascade;
 /// profile in a temporary data directory, on the virtual clock, with the game's randomness seeded
 /// from the level, so that the same level always plays the same way.
 /// </summary>
-public static class LevelCheck
+public static partial class LevelCheck
 {
     /// <summary>Game seconds from the start of the run after which a level fails.</summary>
     public const float TIME_LIMIT = 180f;
@@ -26,6 +26,9 @@ public static class LevelCheck
     public sealed record Outcome(string Result, double GameSeconds, int Dominoes, int Coins, int Keys)
     {
         public bool Won => Result == "won";
+
+        /// <summary>Why a lost run stopped, as the lost screen said it (<see cref="LossCause.Cause"/>); null otherwise.</summary>
+        public LossCause.Cause? Cause { get; init; }
 
         public override string ToString() => $"result={Result} game_s={GameSeconds:0.0} dominoes={Dominoes} coins={Coins} keys={Keys}";
     }
@@ -144,7 +147,8 @@ public static class LevelCheck
     }
 
     /// <param name="pattern">The level's pattern in the table.</param>
-    static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles, VirtualFrames frames, out int pattern)
+    /// <param name="human">Who plays: a person, or the autoplayer at its best when null.</param>
+    static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles, VirtualFrames frames, out int pattern, Human? human = null)
     {
         string dir = FreshDirectory(level);
         try
@@ -155,7 +159,7 @@ public static class LevelCheck
             pattern = level % spawner.levelPatterns.Length;
             if (tiles != null)
                 spawner.tilesOverride = tiles;
-            return new Watch(app).Run(frames);
+            return new Watch(app).Run(frames, new AutoPlayer(human));
         }
         finally
         {
@@ -183,12 +187,24 @@ public static class LevelCheck
         void End(string result)
         {
             SaveManager profile = SaveManager.Instance;
-            outcome ??= new Outcome(result, app.Scene.Time.GameTimeAsDouble - startedAt, Dominoes(), profile.RunCoins, profile.RunKeys);
+            outcome ??= new Outcome(result, app.Scene.Time.GameTimeAsDouble - startedAt, Dominoes(), profile.RunCoins, profile.RunKeys)
+            {
+                Cause = result == "lost" ? ToldCause() : null,
+            };
         }
 
-        public Outcome Run(VirtualFrames frames)
+        /// <summary>The cause the lost screen gives: it has told it by the time the loss reaches here, as it was added to the loss first.</summary>
+        LossCause.Cause? ToldCause()
         {
-            var player = new AutoPlayer();
+            string? told = app.Scene.FindComponent<LossCause>(includeInactive: true)?.text?.Text;
+            foreach (LossCause.Cause cause in Enum.GetValues<LossCause.Cause>())
+                if (LossCause.Line(cause) == told)
+                    return cause;
+            return null;
+        }
+
+        public Outcome Run(VirtualFrames frames, AutoPlayer player)
+        {
             Time time = app.Scene.Time;
             Action<int, int> beforeTick = (_, _) => player.BeforeFrame(app.Scene);
             for (int frame = 1; outcome == null; frame++)

@@ -3,8 +3,9 @@ using TileCascade.Engine.Physics;
 namespace TileCascade;
 
 /// <summary>
-/// One domino. When it meets a standing domino hard enough it keeps the run alive, clacks, moves that
-/// domino off the standing layer, pulls the camera forward and starts the colour change of both;
+/// One domino. When it meets a standing domino hard enough it reports the hit (which keeps the run
+/// alive and pulls the camera forward), clacks, moves that domino off the standing layer and starts
+/// the colour change of both;
 /// once it has lain tilted for a second it freezes. Reset every time its pooled copy is handed out.
 /// </summary>
 /// <remarks>Both bodies of a contact run these rules, but they test the other object's layer, so only the falling domino's rules pass.</remarks>
@@ -89,7 +90,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     /// <summary>Whether this domino takes part in the colour change.</summary>
     public bool changeColor = true;
 
-    /// <summary>Whether its hits move the camera target.</summary>
+    /// <summary>Whether its hits lead the camera.</summary>
     public bool gainFocus = true;
 
     MeshRenderer? meshRenderer;
@@ -142,8 +143,8 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     {
         if (other.Layer != DOMINO_LAYER || relativeSpeed <= MINIMUM_HIT_FORCE)
             return;
-        if (Game.instance != null)
-            Game.instance.timeWithoutHits = 0;
+        Game? game = Game.instance;
+        game?.ReportHit(other.Position, gainFocus);
         AudioManager.instance?.Play(AudioManager.AudioClips.Domino, true);
         other.Layer = HIT_LAYER;
 
@@ -154,14 +155,6 @@ public sealed class Domino : Component, BasePool.IPoolableObject
                 RunRoutine(ColorChange.For(meshRenderer));
             isHit = true;
             ChainDust.instance?.Struck(Object);
-        }
-
-        if (gainFocus && Game.instance != null)
-        {
-            Vector3 p = other.Position + new Vector3(0, 0, 5);
-            FollowCamera camera = Game.instance.followCamera;
-            if (p.Z > camera.target.Z)
-                camera.target = p;
         }
 
         if (other.GetComponent<Domino>() is { changeColor: true, isHit: false } struck)

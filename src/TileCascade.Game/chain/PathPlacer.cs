@@ -37,14 +37,19 @@ public sealed class PathPlacer : Component
     sealed record Placement(float FixPercentage, Quaternion StartRotation, Quaternion FinishRotation, float MinZ);
 
     /// <summary>Plain placement: no turning towards pads, no goal counting, no hiding.</summary>
-    public void Generate() => Generate(0, Quaternion.Identity, Quaternion.Identity, float.NegativeInfinity);
+    public IReadOnlyList<SceneObject?> Generate() => Generate(0, Quaternion.Identity, Quaternion.Identity, float.NegativeInfinity);
 
-    /// <summary>Schedules the dominoes of the current path, then discards the path so that a second call places nothing.</summary>
-    public void Generate(float fixPercentage, Quaternion startRotation, Quaternion finishRotation, float minZ)
+    /// <summary>
+    /// Schedules the dominoes of the current path, then discards the path so that a second call places
+    /// nothing. Returns the dominoes in path order, each filled in as it appears (null until then, and
+    /// for one that stood behind the start).
+    /// </summary>
+    public IReadOnlyList<SceneObject?> Generate(float fixPercentage, Quaternion startRotation, Quaternion finishRotation, float minZ)
     {
         var placement = new Placement(fixPercentage, startRotation, finishRotation, minZ);
         BezierPath? path = pathCreator?.Path;
         spacing = MathF.Max(minSpacing, spacing);
+        var dominoes = new List<SceneObject?>();
         if (path != null)
         {
             float length = path.Length;
@@ -60,12 +65,14 @@ public sealed class PathPlacer : Component
                     // The path runs level; along it a step covers the slope's run, not its length.
                     step = Domino.SpacingFor(spacing, climb) * MathF.Cos(climb * MathF.PI / 180f);
                 }
-                StartRoutine(InstantiateRoutine(placement, point, rotation, d / REVEAL_SPEED, d / length));
+                StartRoutine(InstantiateRoutine(placement, point, rotation, d / REVEAL_SPEED, d / length, dominoes, dominoes.Count));
+                dominoes.Add(null);
                 d += step;
             }
         }
         if (pathCreator != null)
             pathCreator.Path = new BezierPath([new(-1000, -1000, -1000), new(-1000, -1000, -1000), new(-1000, -1000, -1000)], -1000);
+        return dominoes;
     }
 
     protected override void OnActivate() => Generate();
@@ -87,8 +94,8 @@ public sealed class PathPlacer : Component
         return (hit.Point, Euler.LookRotation(forward, normal), MathF.Asin(forward.Y) * 180f / MathF.PI);
     }
 
-    /// <summary>Reveals one domino <paramref name="t"/> seconds after the placement; <paramref name="tt"/> is its fraction of the way along.</summary>
-    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion rotation, float t, float tt)
+    /// <summary>Reveals one domino <paramref name="t"/> seconds after the placement into <paramref name="dominoes"/>[<paramref name="index"/>]; <paramref name="tt"/> is its fraction of the way along.</summary>
+    IEnumerator<Wait> InstantiateRoutine(Placement placement, Vector3 point, Quaternion rotation, float t, float tt, List<SceneObject?> dominoes, int index)
     {
         yield return Wait.ForSeconds(t);
         SceneObject? domino = Pools.instance?.Spawn(dominoPool, point, rotation, null);
@@ -103,5 +110,7 @@ public sealed class PathPlacer : Component
             SaveManager.Instance.goalSpawn.Add();
         if (domino.Position.Z < placement.MinZ)
             domino.SetActive(false);
+        else
+            dominoes[index] = domino;
     }
 }

@@ -31,6 +31,12 @@ public sealed class FollowCamera : Component
         Object.Rotation = Euler.ToQuaternion(rotationOffset);
     }
 
+    /// <summary>How far past a struck domino the camera looks, so that the way ahead of the chain is in the picture.</summary>
+    public static readonly Vector3 HIT_LEAD = new(0, 0, 5);
+
+    /// <summary>Follows a hit that leads the camera: the target moves to <see cref="HIT_LEAD"/> past the struck domino, forward only.</summary>
+    public void FollowHit(Vector3 struck) => UpdateTarget(struck + HIT_LEAD);
+
     /// <summary>Takes <paramref name="targetNew"/> only if it lies further along z than the current target.</summary>
     public bool UpdateTarget(Vector3 targetNew)
     {

@@ -8,13 +8,16 @@ public sealed partial class Game
     /// <summary>Runs the steps of one event. It looks at no state of the run: every report runs its steps.</summary>
     public void ReportEvent(GameEvents ev)
     {
+        // A hit, many times a second along a chain, only clears the no-hit timer.
+        if (ev == GameEvents.Hit)
+        {
+            timeWithoutHits = 0;
+            return;
+        }
         SaveManager profile = SaveManager.Instance;
         int level = profile.Level;
         switch (ev)
         {
-            case GameEvents.Hit:
-                timeWithoutHits = 0;
-                break;
             case GameEvents.Spark:
                 profile.Keys++;
                 break;

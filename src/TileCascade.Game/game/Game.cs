@@ -40,6 +40,12 @@ public sealed partial class Game : Component
     public Callbacks onGameLost = new();
     public Callbacks onGameWin = new();
     public Callbacks onMenu = new();
+    /// <summary>
+    /// Raised by a domino's hit that leads the camera (<see cref="ReportHit"/>), with where the struck
+    /// domino stood; the camera follows it. Raised many times a second along a chain: keep handlers light.
+    /// </summary>
+    public event Action<Vector3>? Struck;
+
     /// <summary>Raised as the view is about to change under a transition (a respawn at the checkpoint, the way to the menu), before anything has moved.</summary>
     public Callbacks onTransition = new();
 
@@ -136,6 +142,14 @@ public sealed partial class Game : Component
     {
         if (instance == this)
             instance = null;
+    }
+
+    /// <summary>A domino struck a standing one at <paramref name="struck"/>: a <see cref="GameEvents.Hit"/>, which keeps the run going, and, when it <paramref name="leads"/> the camera, <see cref="Struck"/>.</summary>
+    public void ReportHit(Vector3 struck, bool leads)
+    {
+        ReportEvent(GameEvents.Hit);
+        if (leads)
+            Struck?.Invoke(struck);
     }
 
     /// <summary>A rewarded placement was skipped.</summary>

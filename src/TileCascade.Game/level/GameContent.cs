@@ -6,16 +6,23 @@ namespace TileCascade;
 
 /// <summary>
 /// The game's authored content on disk (the content folder beside the game): tile templates by
-/// kind, the finish, floor strip, end piece and scenery, the pooled pieces and the hammers. It is loaded and
-/// checked in one place at start-up; a bad file stops the start with a message naming the file, the
-/// object and the problem.
+/// kind, the finish, floor strip, end piece and scenery, the pooled pieces and the hammers, and the
+/// screens. It is loaded and checked in one place at start-up; a bad file stops the start with a
+/// message naming the file, the object and the problem.
 /// </summary>
 public sealed record GameContent(
     SceneObject[] Curves, SceneObject[] Uniques, SceneObject[] Epics, SceneObject[] PreInteractives,
     SceneObject[] Interactives, SceneObject[] Fillers, SceneObject Finish, SceneObject Floor, SceneObject End, SceneObject Terrain,
     SceneObject RestartHammer, SceneObject StartHammer, SceneObject LedgeSide, SceneObject Coin, SceneObject Key,
-    SceneObject CannonBall, SceneObject Throwable, SceneObject Sandbox, SceneObject[] Throwables)
+    SceneObject CannonBall, SceneObject Throwable, SceneObject Sandbox, SceneObject[] Throwables, GameContent.ScreenFiles Screens)
 {
+    /// <summary>The screens (content/screens/), each a template of its own, and the items the shop's grids and the chest room are made of.</summary>
+    public sealed record ScreenFiles(
+        SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Shop, SceneObject ChestRoom,
+        SceneObject XpReward, SceneObject Rate, SceneObject Welcome, SceneObject Paused, SceneObject Quit, SceneObject Banner,
+        SceneObject SponsoredBreak, SceneObject Transition, SceneObject SaveNotice, SceneObject Cursor,
+        SceneObject SchemeItem, SceneObject CostumeItem, SceneObject ChestItem);
+
     /// <summary>The thrower's kinds, in the order of the profile's throwable list and of <see cref="Icons.Throwables"/>.</summary>
     public static readonly string[] ThrowableFiles = ["ball", "brick", "pin", "duck", "crate", "tyre"];
 
@@ -70,7 +77,14 @@ public sealed record GameContent(
             One("level/restart-hammer.yaml"), One("level/start-hammer.yaml"),
             One("pooled/ledge-side.yaml"), One("pooled/coin.yaml"), One("pooled/key.yaml"),
             One("pooled/cannon-ball.yaml"), One("pooled/throwable.yaml"), One("level/sandbox.yaml"),
-            [.. ThrowableFiles.Select(name => One($"throwables/{name}.yaml"))]);
+            [.. ThrowableFiles.Select(name => One($"throwables/{name}.yaml"))],
+            // Last: the screens name the costume icon, which is painted meanwhile.
+            new ScreenFiles(
+                One("screens/menu.yaml"), One("screens/run.yaml"), One("screens/lost.yaml"), One("screens/win.yaml"),
+                One("screens/shop.yaml"), One("screens/chest-room.yaml"), One("screens/xp-reward.yaml"), One("screens/rate.yaml"),
+                One("screens/welcome.yaml"), One("screens/paused.yaml"), One("screens/quit.yaml"), One("screens/banner.yaml"),
+                One("screens/sponsored-break.yaml"), One("screens/transition.yaml"), One("screens/save-notice.yaml"), One("screens/cursor.yaml"),
+                One("screens/items/scheme.yaml"), One("screens/items/costume.yaml"), One("screens/items/chest.yaml")));
         if (errors.Count > 0)
             throw new ContentException(errors, omitted);
         return content;
@@ -103,7 +117,10 @@ public sealed record GameContent(
         return [.. ordered.Values];
     }
 
-    /// <summary>What content files may name: the colour schemes' shared materials, the fixed palette, textures and mesh generators.</summary>
+    /// <summary>
+    /// What content files may name: the colour schemes' shared materials, the fixed palette, textures,
+    /// mesh generators, and the screens' pictures (painted in code) and their transition's material.
+    /// </summary>
     public static ContentAssets Assets(SkinManager skins)
     {
         var assets = new ContentAssets();
@@ -111,6 +128,17 @@ public sealed record GameContent(
         assets.Register("dominoHit", skins.dominoHit);
         assets.Register("ledge", skins.ledge);
         assets.Register("floor", skins.floor);
+        // A scheme gives these their colours; what else they look like is the same in every scheme.
+        skins.path.MainTexture = Textures.Tiles();
+        skins.path.MainTextureScale = new Vector2(4, 10);
+        assets.Register("path", skins.path);
+        // The hills' vertices carry their shades by height; the scheme's hill colour tints them.
+        assets.Register("terrain", skins.hills);
+        skins.props["wall"].MainTexture = Textures.Stripes();
+        skins.props["startPad"].MainTexture = Textures.Pad();
+        skins.props["endPad"].MainTexture = Textures.Pad();
+        foreach ((string name, Material material) in skins.props)
+            assets.Register(name, material);
         foreach ((string name, Material material) in Palette())
             assets.Register(name, material);
 
@@ -119,7 +147,7 @@ public sealed record GameContent(
         assets.Register("pad", Textures.Pad());
         assets.Register("spot", Textures.Spot());
         assets.Register("border", Icons.Panel());
-        assets.Register("coinIcon", Icons.Coin());
+        RegisterPictures(assets);
 
         assets.RegisterFactory("box", a => MeshBuilder.Box("box", a.Value<Vector3>()));
         assets.RegisterFactory("quad", a => MeshBuilder.Quad("quad", a.Value<Vector2>().X, a.Value<Vector2>().Y));
@@ -132,7 +160,26 @@ public sealed record GameContent(
         return assets;
     }
 
-    /// <summary>The fixed materials of the level's parts, by the names content files use.</summary>
+    /// <summary>The interface's pictures, by the names the screens use; the throwables' icons by their kinds' names.</summary>
+    static void RegisterPictures(ContentAssets assets)
+    {
+        foreach ((string name, Sprite sprite) in (ReadOnlySpan<(string, Sprite)>)[
+            ("panel", Icons.Panel()), ("coin", Icons.Coin()), ("key", Icons.KeyGold()), ("keySlot", Icons.KeySlot()),
+            ("speaker", Icons.Speaker()), ("music", Icons.Music()), ("vibration", Icons.Vibration()), ("strike", Icons.Strike()),
+            ("fastForward", Icons.FastForward()), ("finger", Icons.Finger()), ("video", Icons.Video()), ("loading", Icons.Loading()),
+            ("lock", Icons.Lock()), ("dominoTilted", Icons.DominoTilted()), ("dominoLying", Icons.DominoLying()),
+            ("chest", Icons.Chest()), ("drop", Icons.Drop())])
+            assets.Register(name, sprite);
+        Sprite[] throwables = Icons.Throwables();
+        for (int i = 0; i < ThrowableFiles.Length; i++)
+            assets.Register(ThrowableFiles[i], throwables[i]);
+        // The first costume's icon, which the catalogue's icons are painted with on another thread while the levels load.
+        assets.Register("domino", () => DominoShapes.Icons()[0]);
+        assets.Register("screenTiles", new Material(new Shader("screen-tiles")));
+        assets.Register<StateMachineBehaviour>("switchAnimatorOff", new DisableAnimatorOnEnter());
+    }
+
+    /// <summary>The other materials, by the names content files use: the floor strips', which the level spawner colours, and those that look the same in every scheme.</summary>
     static IEnumerable<(string, Material)> Palette()
     {
         static Material Lit(string name, Color color, Color? glow = null, Texture? texture = null, Vector2? scale = null)
@@ -145,25 +192,12 @@ public sealed record GameContent(
             return m;
         }
 
-        // A mid tone, so that both light and dark dominoes stand out on it.
-        yield return ("path", Lit("path", new Color(0.6f, 0.64f, 0.72f), texture: Textures.Tiles(), scale: new Vector2(4, 10)));
         // The floor strips' own material: the level spawner gives it the scheme's floor colour.
         yield return ("floorStrip", Lit("floorStrip", Color.White, texture: Textures.Floor()));
-        // The scenery's hills: their vertices carry the colours, the level spawner tints them with the scheme's floor colour.
-        yield return ("terrain", Lit("terrain", Color.White));
-        yield return ("wall", Lit("wall", new Color(1f, 0.45f, 0.35f), texture: Textures.Stripes()));
-        yield return ("wood", Lit("wood", new Color(0.78f, 0.52f, 0.3f)));
-        yield return ("metal", Lit("metal", new Color(0.38f, 0.41f, 0.48f)));
-        yield return ("startPad", Lit("startPad", new Color(0.35f, 0.85f, 0.55f), new Color(0.12f, 0.3f, 0.18f), Textures.Pad()));
-        yield return ("endPad", Lit("endPad", new Color(1f, 0.7f, 0.3f), new Color(0.35f, 0.22f, 0.08f), Textures.Pad()));
         yield return ("finishLine", Lit("finishLine", Color.White, texture: Textures.Checker(), scale: new Vector2(8, 2)));
+        // Coins and keys are gold in every scheme; tap yellow marks only what the player can tap.
         yield return ("gold", Lit("gold", new Color(1f, 0.8f, 0.2f), new Color(0.45f, 0.3f, 0.05f)));
-        yield return ("red", Lit("red", new Color(0.9f, 0.3f, 0.3f)));
-        yield return ("blue", Lit("blue", new Color(0.3f, 0.5f, 0.95f)));
         yield return ("yellow", Lit("yellow", new Color(1f, 0.85f, 0.3f)));
-        yield return ("green", Lit("green", new Color(0.35f, 0.75f, 0.4f)));
-        yield return ("dark", Lit("dark", new Color(0.2f, 0.21f, 0.25f)));
-        yield return ("white", Lit("white", new Color(0.95f, 0.95f, 0.93f)));
         yield return ("glass", new Material("glass", Shading.Transparent) { Color = new Color(0.6f, 0.85f, 1f, 0.35f) });
         yield return ("marker", new Material("marker", Shading.Transparent) { Color = new Color(1f, 0.85f, 0.3f, 0.5f), MainTexture = Textures.Spot() });
     }

@@ -14,10 +14,6 @@ public sealed partial class LevelSpawner
     [NonSerialized]
     public MeshRenderer?[] floors = [];
 
-    /// <summary>The hills' renderers; like the floor they take the scheme's floor colour, over their own height colours.</summary>
-    [NonSerialized]
-    public readonly List<MeshRenderer> terrains = [];
-
     /// <summary>When set, every level built is these tiles and the finish instead of a level of the table: the tile check plays one tile at a time.</summary>
     internal (Type Kind, int Template)[]? tilesOverride;
 
@@ -63,6 +59,8 @@ public sealed partial class LevelSpawner
             Scene.Instantiate(end, new Vector3(0, 0, pos.Z), end.LocalRotation, levelHolder);
 
         GiveKey();
+        // The level before is garbage now, and the transition hides a collection's pause.
+        Scene.CollectionDue = true;
     }
 
     void SpawnNextTile(ref Vector3 pos, Type type)
@@ -156,7 +154,6 @@ public sealed partial class LevelSpawner
     /// </summary>
     void SpawnTerrain(float a, int level)
     {
-        terrains.Clear();
         if (terrain == null)
             return;
         float length = a + FLOOR_LENGTH + TERRAIN_BEYOND_END;
@@ -190,8 +187,6 @@ public sealed partial class LevelSpawner
         generator.offset = new Vector2(stretch * 37.3f % 256, stretch * 91.7f % 256);
         generator.random = new SeededRandom(stretch);
         generator.OnValidate();
-        if (bank.GetComponent<MeshRenderer>() is MeshRenderer renderer)
-            terrains.Add(renderer);
     }
 
     /// <summary>With a chance of <see cref="KEY_SPAWN_CHANCE"/>, one pickup spawner of the new tiles (not a keyless one) places a key instead of a coin.</summary>
@@ -224,7 +219,5 @@ public sealed partial class LevelSpawner
         Color color = SkinManager.instance.floor.Color;
         foreach (MeshRenderer? renderer in floors)
             renderer?.Material?.SetColor(Material.COLOR, color);
-        foreach (MeshRenderer renderer in terrains)
-            renderer.Material?.SetColor(Material.COLOR, color);
     }
 }

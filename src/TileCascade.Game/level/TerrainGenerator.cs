@@ -4,7 +4,7 @@ using TileCascade.Engine.Physics;
 namespace TileCascade;
 
 /// <summary>
-/// A low-polygon landscape: points scattered over a rectangle (Poisson-disc), triangulated, lifted by
+/// A low-polygon landscape: points scattered over a rectangle (Poisson-disc) and along its edge, triangulated, lifted by
 /// layered noise and coloured by height, handed to the object's mesh filter and mesh collider. Every
 /// triangle has its own three vertices and one face normal, which gives the faceted look. While
 /// <see cref="speed"/> is positive the noise slides diagonally and the whole terrain is rebuilt
@@ -17,7 +17,7 @@ public sealed class TerrainGenerator : Component
 
     // Scale
     /// <summary>
-    /// Shades by height that the scheme's floor colour is multiplied with: cool, slightly darker
+    /// Shades by height that the scheme's hill colour is multiplied with: cool, slightly darker
     /// ponds, a pale shore, then ground that lightens as it climbs, so that the hills take the
     /// scheme's own hue, stay quieter than the track, and the high, far ridges fade towards the sky.
     /// </summary>
@@ -138,11 +138,35 @@ public sealed class TerrainGenerator : Component
         return rise * t * t * (3 - 2 * t);
     }
 
+    /// <summary>
+    /// The scattered points and a row of points along the rectangle's edge. Left to the scatter, the
+    /// edge is the hull of whichever points fell near it: ragged, and lined with needle-thin
+    /// triangles between nearly aligned points, which tilt steeply and shade dark. Scattered points
+    /// that would make such needles with the edge's row (closer to it than half the spacing) are left out.
+    /// </summary>
     void GeneratePoints()
     {
         polygon = [];
-        foreach (Vector2 p in PoissonDiscSampling.GeneratePoints(minDistanceBetweenVerts, dimensions, SAMPLES_BEFORE_REJECTION, random))
-            polygon.Add(new Coordinate(p.X, p.Y));
+        float r = minDistanceBetweenVerts;
+        foreach (Vector2 p in PoissonDiscSampling.GeneratePoints(r, dimensions, SAMPLES_BEFORE_REJECTION, random))
+        {
+            if (Math.Min(Math.Min(p.X, dimensions.X - p.X), Math.Min(p.Y, dimensions.Y - p.Y)) >= r / 2)
+                polygon.Add(new Coordinate(p.X, p.Y));
+        }
+        if (r > 0 && dimensions.X > 0 && dimensions.Y > 0)
+        {
+            int across = (int)MathF.Ceiling(dimensions.X / r), along = (int)MathF.Ceiling(dimensions.Y / r);
+            for (int i = 0; i < across; i++)
+            {
+                polygon.Add(new Coordinate(dimensions.X * i / across, 0));
+                polygon.Add(new Coordinate(dimensions.X * (across - i) / across, dimensions.Y));
+            }
+            for (int i = 0; i < along; i++)
+            {
+                polygon.Add(new Coordinate(dimensions.X, dimensions.Y * i / along));
+                polygon.Add(new Coordinate(0, dimensions.Y * (along - i) / along));
+            }
+        }
         tMesh = TriangulatedMesh.Triangulate(polygon);
     }
 

@@ -1,13 +1,12 @@
 namespace TileCascade;
 
-/// <summary>Key slots that follow the profile's keys each frame: a slot's cover shows while it is not filled.</summary>
+/// <summary>Key slots showing the keys held: a slot's cover shows while it is not filled. The scene binds it to the profile's keys.</summary>
 public sealed class KeySlots : Component
 {
     public Image[] slots = [];
 
-    protected override void OnUpdate()
+    public void Show(int keys)
     {
-        int keys = SaveManager.Instance.Keys;
         for (int i = 0; i < slots.Length; i++)
             slots[i].Enabled = i >= keys;
     }

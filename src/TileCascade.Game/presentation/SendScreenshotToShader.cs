@@ -17,15 +17,23 @@ public sealed class SendScreenshotToShader : Component
     public Material? mat;
     public Image? img;
 
+    /// <summary>The finger that trails the pointer: kept out of the picture, or it would show twice while the picture breaks away.</summary>
+    public Image? cursor;
+
     /// <summary>How far the picture has gone, 0 … 1; the animation moves it, this component only passes it on.</summary>
     public float offset;
 
-    /// <summary>Takes the picture (without the last one, which would otherwise be in it) and starts it dissolving.</summary>
+    /// <summary>Takes the picture (without the last one or the finger, which would otherwise be in it) and starts it dissolving.</summary>
     public void Screenshot()
     {
         if (img != null)
             img.Enabled = false;
+        bool fingerShown = cursor?.Enabled ?? false;
+        if (cursor != null)
+            cursor.Enabled = false;
         Texture picture = Scene.ScreenCapture.Capture();
+        if (cursor != null)
+            cursor.Enabled = fingerShown;
         if (img != null)
         {
             img.Enabled = true;

@@ -29,8 +29,9 @@ public static class Shapes
             int v3 = b.AddVertex(p0 + new Vector3(0, h, 0), n0, new((float)i / segments, 1));
             // Outward: seen from outside, v0 → v3 → v2 turns the way the engine's fronts do.
             b.AddIndices(v0, v3, v2, v0, v2, v1);
-            b.AddTriangle(new Vector3(0, h, 0), p0 + new Vector3(0, h, 0), p1 + new Vector3(0, h, 0));
-            b.AddTriangle(new Vector3(0, -h, 0), p1 + new Vector3(0, -h, 0), p0 + new Vector3(0, -h, 0));
+            // Wound so that cross(b − a, c − a) points out of the solid: up from the top cap, down from the bottom one.
+            b.AddTriangle(new Vector3(0, h, 0), p1 + new Vector3(0, h, 0), p0 + new Vector3(0, h, 0));
+            b.AddTriangle(new Vector3(0, -h, 0), p0 + new Vector3(0, -h, 0), p1 + new Vector3(0, -h, 0));
         }
         return Outward(b.Build(name));
     }
@@ -54,7 +55,11 @@ public static class Shapes
             for (int lon = 0; lon < bands * 2; lon++)
             {
                 int a = lat * row + lon, c = a + row;
-                b.AddIndices(a, a + 1, c + 1, a, c + 1, c);
+                // At the poles one of the two triangles has two corners on the pole and no area.
+                if (lat > 0)
+                    b.AddIndices(a, a + 1, c + 1);
+                if (lat < bands - 1)
+                    b.AddIndices(a, c + 1, c);
             }
         return Outward(b.Build(name));
     }

@@ -37,23 +37,19 @@ public struct GoalStruct
     public void Add(int n = 1) => current = (int)Math.Clamp((long)current + n, 0, SaveManager.MAX_COUNT);
 
     /// <summary>
-    /// Completes the current target once it is reached: the surplus carries over, the reward is paid
-    /// and the next target comes up (after the last one, the last repeats). Call it on the profile's
-    /// own track, which it changes in place.
+    /// Completes the current target once it is reached: the surplus carries over and the next target
+    /// comes up (after the last one, the last repeats). Call it on the profile's own track, which it
+    /// changes in place, through <see cref="SaveManager.Complete"/>, which pays the reward.
     /// </summary>
     /// <returns>False, changing nothing, while the target is not reached.</returns>
-    public bool Complete()
+    public bool Complete(out int reward)
     {
+        reward = 0;
         if (!Reached)
             return false;
         current -= Goal;
-        SaveManager profile = SaveManager.Instance;
-        // A coin track's reward is 0, and paying it sets its progress back to the balance.
-        profile.Coins += Reward;
+        reward = Reward;
         level = Level + 1;
-        AudioManager.instance?.Play(AudioManager.AudioClips.Coin, true);
-        Goals.instance?.UpdateValues(-1);
-        profile.SaveGoalsProgress();
         return true;
     }
 }

@@ -54,15 +54,15 @@ public sealed class Goals : Component
                 UpdateValues(1);
                 break;
             case 2:
-                CollectCountTrack(ref p.goalLevels, levelsAnimator);
+                CollectCountTrack(p, ref p.goalLevels, levelsAnimator);
                 UpdateValues(2);
                 break;
             case 3:
-                CollectCountTrack(ref p.goalActivate, activateAnimator);
+                CollectCountTrack(p, ref p.goalActivate, activateAnimator);
                 UpdateValues(3);
                 break;
             case 4:
-                CollectCountTrack(ref p.goalSpawn, spawnAnimator);
+                CollectCountTrack(p, ref p.goalSpawn, spawnAnimator);
                 UpdateValues(4);
                 break;
             default:
@@ -73,12 +73,13 @@ public sealed class Goals : Component
 
     // The collect control stays up, and pressable, through its half-second animation after a
     // collect: only a reached target pays, so a quick second press pays nothing.
-    static void CollectCountTrack(ref GoalStruct track, Animator? animator)
+    void CollectCountTrack(SaveManager p, ref GoalStruct track, Animator? animator)
     {
         if (!track.Reached)
             return;
         animator?.ResetTrigger("Trigger");
-        track.Complete();
+        p.Complete(ref track);
+        Completed();
     }
 
     void CollectCoinTrack(SaveManager p, int type, ref GoalStruct track, Animator? animator, Button? tab, SkinsButtonSpawner? roulette)
@@ -91,7 +92,8 @@ public sealed class Goals : Component
         if (!track.Reached || p.Coins < price)
             return;
         animator?.ResetTrigger("Trigger");
-        track.Complete();
+        p.Complete(ref track);
+        Completed();
         skinScreen?.SetActive(true);
         tab?.OnClick.Invoke();
         // The spin takes the goal's price together with the item it wins; with nothing left to win
@@ -99,6 +101,13 @@ public sealed class Goals : Component
         roulette?.Spin(price);
         p.CurrentGoal++;
         UpdateGoalsList();
+    }
+
+    // A collected target chimes, and every track shows where it now stands.
+    void Completed()
+    {
+        AudioManager.instance?.Play(AudioManager.AudioClips.Coin, true);
+        UpdateValues(-1);
     }
 
     /// <summary>Shows the one coin track the combined list offers now; none once all 16 are collected.</summary>
@@ -130,8 +139,8 @@ public sealed class Goals : Component
 
     void Animate(RectTransform? bar, Label? text, Animator? animator, Label? collectText, int progress, int goal, int reward)
     {
-        // Hidden, the screen does not animate; the next refresh once it shows starts from the bar's present fill.
-        if (bar == null || !Object.ActiveInHierarchy)
+        // Hidden (or not made yet), the screen does not animate; the next refresh once it shows starts from the bar's present fill.
+        if (bar == null || !IsActiveAndEnabled)
             return;
         float from = bar.AnchorMax.X;
         float to = Math.Clamp((float)progress / goal, 0f, 1f);

@@ -3,25 +3,14 @@ namespace TileCascade;
 public sealed partial class SaveManager
 {
     /// <summary>
-    /// Loads the profile value by value. Every value goes through its setter, so its side effects run
-    /// and it is written back sound; a bad value falls back to its default (or is clamped) with a
-    /// warning, and every good value is kept. The pool set, the colour schemes and the sound player
-    /// exist already: applying the stored scheme and costume reaches them.
+    /// Loads the profile value by value. Every value goes through its setter, so it is written back
+    /// sound and what watches it hears of a change; a bad value falls back to its default (or is
+    /// clamped) with a warning, and every good value is kept. The pool set, the colour schemes and the
+    /// sound player exist already: the stored scheme and costume reach them as changes.
     /// </summary>
     protected override void OnCreate()
     {
         instance ??= this;
-
-        keysStatus.Clear();
-        if (keyStatusBar != null)
-        {
-            for (int i = 0; i < 3 && i < keyStatusBar.Children.Count; i++)
-            {
-                SceneObject slot = keyStatusBar.Children[i];
-                if (slot.Children.Count > 0 && slot.Children[0].GetComponent<Image>() is Image image)
-                    keysStatus.Add(image);
-            }
-        }
 
         notification1.Load(this);
         notification2.Load(this);
@@ -53,9 +42,9 @@ public sealed partial class SaveManager
         }
 
         skinSelected.Load(this);
-        skinsUnlocked = LoadUnlocks(SKINS_UNLOCKED, SkinManager.instance!.skins.Length);
+        skinsUnlocked = LoadUnlocks(SKINS_UNLOCKED, schemeCount);
         costumeSelected.Load(this);
-        costumesUnlocked = LoadUnlocks(COSTUMES_UNLOCKED, SkinManager.instance.costumes.Length);
+        costumesUnlocked = LoadUnlocks(COSTUMES_UNLOCKED, costumeCount);
         throwablesUnlocking.Load(this);
         throwablesUnlocked = LoadUnlocks(THROWABLES_UNLOCKED, THROWABLES_COUNT);
 

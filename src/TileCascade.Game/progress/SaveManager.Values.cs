@@ -11,31 +11,32 @@ public sealed partial class SaveManager
     public const int MAX_COUNT = 1_000_000_000;
 
     // The profile's stored values: key, default, the rule that keeps the value sound (applied by the
-    // setter, so loading and every caller get the same guarantee) and what a change refreshes.
-    // Each key is written here once; loading and the setters both go through these.
-    readonly Stored<int> notification1 = new("Notification1", 0, Codec.Int);
-    readonly Stored<int> notification2 = new("Notification2", 0, Codec.Int);
-    readonly Stored<int> totalLaunchCount = new("TotalLaunchCount", 0, Codec.Int, Count);
-    readonly Stored<int> totalRunsCount = new("TotalRunsCount", 0, Codec.Int, Count);
-    readonly Stored<float> totalLaunchedTime = new("TotalLaunchedTime", 0, Codec.Float, Seconds);
-    readonly Stored<float> totalPlaytime = new("TotalPlaytime", 0, Codec.Float, Seconds, static (p, _, v) => p.ReportPlaytime(v));
-    readonly Stored<int> keys = new("Keys", 0, Codec.Int, static v => Math.Clamp(v, 0, 3), static (p, _, v) => p.ShowKeys(v));
-    readonly Stored<int> level = new("Level", 0, Codec.Int, Count, static (p, _, v) => p.ShowLevel(v));
-    readonly Stored<int> coins = new("Coins", 0, Codec.Int, Count, static (p, _, v) => p.ShowCoins(v));
-    readonly Stored<int> xpLevelRewarded = new("XpLevelRewarded", 0, Codec.Int, NotNegative);
-    readonly Stored<float> xp = new("Xp", 0, Codec.Float, Experience, static (p, old, v) => p.xpBar?.UpdateValues(old, v));
-    readonly Stored<string> version = new("Version", "0.0", Codec.Text);
-    readonly Stored<bool> consent = new("Consent", false, Codec.Flag);
-    readonly Stored<bool> audio = new("Audio", false, Codec.Flag, changed: static (p, _, v) => p.ShowAudio(v));
-    readonly Stored<bool> music = new("Music", true, Codec.Flag, changed: static (p, _, v) => p.ShowMusic(v));
-    readonly Stored<bool> vibro = new("Vibro", false, Codec.Flag, changed: static (p, _, v) => p.vibroToggle?.SetIsOnWithoutNotify(v));
-    readonly Stored<bool> needsTutorial = new("NeedsTutorial", true, Codec.Flag);
-    readonly Stored<bool> needsSlowdown = new("NeedsSlowdown", true, Codec.Flag);
-    readonly Stored<int> skinSelected = new("SkinSelected", 0, Codec.Int, static v => Wrap(v, SkinManager.instance!.skins.Length), static (_, _, _) => SkinManager.instance!.UpdateSkin());
-    readonly Stored<int> costumeSelected = new("CostumeSelected", 0, Codec.Int, static v => Wrap(v, SkinManager.instance!.costumes.Length), static (_, _, _) => SkinManager.instance!.UpdateCostume());
-    readonly Stored<int> throwablesUnlocking = new("ThrowablesUnlocking", 1, Codec.Int, static v => Math.Clamp(v, 0, THROWABLES_COUNT));
-    readonly Stored<int> currentGoal = new("CurrentGoal", 0, Codec.Int, NotNegative);
-    readonly Stored<bool> ratingScreenShown = new("RatingScreenShown", false, Codec.Flag, changed: static (p, _, _) => p.store.Flush());
+    // setter, so loading and every caller get the same guarantee) and what the profile itself does on
+    // every set. Each key is written here once; loading and the setters both go through these. What
+    // shows a value subscribes to its field (Changed, Bind) where the scene is wired.
+    public readonly Stored<int> notification1 = new("Notification1", 0, Codec.Int);
+    public readonly Stored<int> notification2 = new("Notification2", 0, Codec.Int);
+    public readonly Stored<int> totalLaunchCount = new("TotalLaunchCount", 0, Codec.Int, static (_, v) => Count(v));
+    public readonly Stored<int> totalRunsCount = new("TotalRunsCount", 0, Codec.Int, static (_, v) => Count(v));
+    public readonly Stored<float> totalLaunchedTime = new("TotalLaunchedTime", 0, Codec.Float, static (_, v) => Seconds(v));
+    public readonly Stored<float> totalPlaytime = new("TotalPlaytime", 0, Codec.Float, static (_, v) => Seconds(v), static (p, v) => p.ReportPlaytime(v));
+    public readonly Stored<int> keys = new("Keys", 0, Codec.Int, static (_, v) => Math.Clamp(v, 0, 3));
+    public readonly Stored<int> level = new("Level", 0, Codec.Int, static (_, v) => Count(v));
+    public readonly Stored<int> coins = new("Coins", 0, Codec.Int, static (_, v) => Count(v), static (p, v) => p.MeasureCoinGoals(v));
+    public readonly Stored<int> xpLevelRewarded = new("XpLevelRewarded", 0, Codec.Int, static (_, v) => NotNegative(v));
+    public readonly Stored<float> xp = new("Xp", 0, Codec.Float, static (_, v) => Experience(v));
+    public readonly Stored<string> version = new("Version", "0.0", Codec.Text);
+    public readonly Stored<bool> consent = new("Consent", false, Codec.Flag);
+    public readonly Stored<bool> audio = new("Audio", false, Codec.Flag);
+    public readonly Stored<bool> music = new("Music", true, Codec.Flag);
+    public readonly Stored<bool> vibro = new("Vibro", false, Codec.Flag);
+    public readonly Stored<bool> needsTutorial = new("NeedsTutorial", true, Codec.Flag);
+    public readonly Stored<bool> needsSlowdown = new("NeedsSlowdown", true, Codec.Flag);
+    public readonly Stored<int> skinSelected = new("SkinSelected", 0, Codec.Int, static (p, v) => Wrap(v, p.schemeCount));
+    public readonly Stored<int> costumeSelected = new("CostumeSelected", 0, Codec.Int, static (p, v) => Wrap(v, p.costumeCount));
+    public readonly Stored<int> throwablesUnlocking = new("ThrowablesUnlocking", 1, Codec.Int, static (_, v) => Math.Clamp(v, 0, THROWABLES_COUNT));
+    public readonly Stored<int> currentGoal = new("CurrentGoal", 0, Codec.Int, static (_, v) => NotNegative(v));
+    public readonly Stored<bool> ratingScreenShown = new("RatingScreenShown", false, Codec.Flag, effect: static (p, _) => p.store.Flush());
 
     // Goal progress and levels, and the per-item unlock flags, are keyed by name and index; they load
     // through the same checks (ReadChecked) but live in the goal tracks and the unlock lists.
@@ -70,7 +71,7 @@ public sealed partial class SaveManager
     {
         var kinds = new Dictionary<string, Type>(StringComparer.Ordinal);
         var profile = new SaveManager();
-        foreach (System.Reflection.FieldInfo field in typeof(SaveManager).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic))
+        foreach (System.Reflection.FieldInfo field in typeof(SaveManager).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
             if (field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(Stored<>))
                 kinds[(string)field.FieldType.GetProperty(nameof(Stored<int>.Key))!.GetValue(field.GetValue(profile))!] = field.FieldType.GetGenericArguments()[0];
         return kinds;
@@ -119,7 +120,7 @@ public sealed partial class SaveManager
     }
 
     /// <summary>How one kind of value is read from and written to the store, and shown in a warning.</summary>
-    sealed class Codec<T>(Codec<T>.Reader read, Action<SettingsStore, string, T> write, Func<T, string> show)
+    internal sealed class Codec<T>(Codec<T>.Reader read, Action<SettingsStore, string, T> write, Func<T, string> show)
     {
         /// <returns>False when the stored value is not of this kind; <paramref name="value"/> is then what to use.</returns>
         public delegate bool Reader(SettingsStore store, string key, T fallback, out T value);
@@ -131,7 +132,7 @@ public sealed partial class SaveManager
         public string Show(T value) => show(value);
     }
 
-    static class Codec
+    internal static class Codec
     {
         public static readonly Codec<int> Int = new(
             static (SettingsStore s, string key, int fallback, out int value) => s.TryGetInt(key, out value) || Use(fallback, out value),
@@ -176,26 +177,41 @@ public sealed partial class SaveManager
         }
     }
 
-    /// <summary>One stored value of the profile (see the table above).</summary>
-    sealed class Stored<T>(string key, T defaultValue, Codec<T> codec, Func<T, T>? normalise = null, Action<SaveManager, T, T>? changed = null)
+    /// <summary>
+    /// One stored value of the profile (see the table above), which its views watch: set through the
+    /// profile's property, it is kept sound, written to the store, told to the profile and, when it
+    /// changed, to its watchers.
+    /// </summary>
+    public sealed class Stored<T> : Observable<T>
     {
-        T value = defaultValue;
-        readonly T fallback = defaultValue;
+        readonly T fallback;
+        readonly Codec<T> codec;
+        readonly Func<SaveManager, T, T>? normalise;
+        readonly Action<SaveManager, T>? effect;
 
-        public string Key => key;
-
-        public T Value => value;
-
-        /// <summary>Keeps the value sound, stores it and refreshes what shows it (told the old and the new value).</summary>
-        public void Set(SaveManager owner, T newValue)
+        internal Stored(string key, T defaultValue, Codec<T> codec, Func<SaveManager, T, T>? normalise = null, Action<SaveManager, T>? effect = null)
+            : base(defaultValue)
         {
-            T old = value;
-            value = normalise == null ? newValue : normalise(newValue);
-            codec.Write(owner.store, key, value);
-            changed?.Invoke(owner, old, value);
+            Key = key;
+            fallback = defaultValue;
+            this.codec = codec;
+            this.normalise = normalise;
+            this.effect = effect;
         }
 
-        /// <summary>Reads the stored value (repairing a bad one) and sets it, so it is written back sound and its refresh runs.</summary>
-        public void Load(SaveManager owner) => Set(owner, owner.ReadChecked(key, fallback, codec, normalise));
+        public string Key { get; }
+
+        /// <summary>Keeps the value sound, stores it (also when it is unchanged), runs the profile's own rule, then tells the watchers of a change.</summary>
+        internal void Set(SaveManager owner, T newValue)
+        {
+            T sound = normalise == null ? newValue : normalise(owner, newValue);
+            codec.Write(owner.store, Key, sound);
+            effect?.Invoke(owner, sound);
+            Set(sound);
+        }
+
+        /// <summary>Reads the stored value (repairing a bad one) and sets it, so it is written back sound.</summary>
+        internal void Load(SaveManager owner) =>
+            Set(owner, owner.ReadChecked(Key, fallback, codec, normalise == null ? null : v => normalise(owner, v)));
     }
 }

@@ -1,12 +1,12 @@
-using TileCascade.Engine.Audio;
 using TileCascade.Engine.Storage;
 
 namespace TileCascade;
 
 /// <summary>
 /// The player's profile: every value that outlives a run, held in memory and written to the settings
-/// store the moment it changes; a setter also refreshes what shows its value. Everything else reads
-/// and changes the profile through these properties.
+/// store the moment it changes. Everything else reads and changes the profile through these
+/// properties; what shows a value watches it (the <see cref="Stored{T}"/> fields), so the profile
+/// knows nothing of the screens.
 /// </summary>
 /// <remarks>
 /// The three switches store "off" flags: <see cref="Audio"/> true mutes sound effects,
@@ -19,17 +19,11 @@ public sealed partial class SaveManager : Component
 
     static SaveManager? instance;
 
-    // ---- authored references ----
+    // ---- authored settings ----
     public SettingsStore store = null!;
-    public AudioManager? audioManager;
-    public AudioSource? musicSource;
-    public Toggle? audioToggle;
-    public Toggle? musicToggle;
-    public Toggle? vibroToggle;
-    public Label? levelText;
-    public Label? coinsText;
-    public XPBarAnimation? xpBar;
-    public SceneObject? keyStatusBar;
+
+    /// <summary>How many colour schemes and costumes there are: the selections wrap round them and the unlock lists have one flag for each.</summary>
+    public int schemeCount = 1, costumeCount = 1;
 
     /// <summary>The coin goals in the order they are offered: each entry's target and, in <see cref="goalIndex"/>, its track (0 paint, 1 skin).</summary>
     public int[] goals = [50, 100, 250, 350, 500, 750, 1000, 1350, 1700, 2350, 3000, 4000, 5000, 7500, 9000, 10000];
@@ -45,8 +39,6 @@ public sealed partial class SaveManager : Component
     public bool[] skinsUnlocked = [];
     public bool[] costumesUnlocked = [];
     public bool[] throwablesUnlocked = [];
-
-    readonly List<Image> keysStatus = [];
 
     int lockedSkinCount, lockedCostumeCount, lockedThrowablesCount;
 
@@ -141,45 +133,13 @@ public sealed partial class SaveManager : Component
     /// <summary>Seconds of play over all launches; every new total is also reported to analytics.</summary>
     public float TotalPlaytime { get => totalPlaytime.Value; set => totalPlaytime.Set(this, value); }
 
-    // ---- what a change refreshes ----
+    // ---- what a change does besides being stored ----
 
-    void ShowCoins(int value)
+    // The two coin goals measure the balance.
+    void MeasureCoinGoals(int value)
     {
         goalPaint.current = value;
         goalSkin.current = value;
-        if (Goals.instance != null)
-        {
-            Goals.instance.UpdateValues(0);
-            Goals.instance.UpdateValues(1);
-        }
-        if (coinsText != null)
-            coinsText.Text = value.ToString();
-    }
-
-    void ShowLevel(int value)
-    {
-        if (levelText != null)
-            levelText.Text = (value + 1).ToString();
-    }
-
-    void ShowKeys(int value)
-    {
-        for (int i = 0; i < keysStatus.Count; i++)
-            keysStatus[i].Enabled = i >= value;
-    }
-
-    void ShowAudio(bool muted)
-    {
-        audioToggle?.SetIsOnWithoutNotify(muted);
-        if (audioManager != null)
-            audioManager.mute = muted;
-    }
-
-    void ShowMusic(bool muted)
-    {
-        musicToggle?.SetIsOnWithoutNotify(muted);
-        if (musicSource != null)
-            musicSource.Mute = muted;
     }
 
     void ReportPlaytime(float seconds) => Object.Scene?.GetSystem<Analytics>()?.CustomEvent("total_playtime", ("seconds", seconds));
@@ -245,6 +205,20 @@ public sealed partial class SaveManager : Component
         Analytics? analytics = Object.Scene?.GetSystem<Analytics>();
         analytics?.ItemAcquired("soft", context, 1, id.ToString(), Coins);
         analytics?.CustomEvent(eventName, ("id", id));
+    }
+
+    /// <summary>
+    /// Completes a goal track's reached target, pays its reward and stores the tracks; a coin track's
+    /// reward is 0, and its progress stays the balance.
+    /// </summary>
+    /// <returns>False, changing nothing, while the target is not reached.</returns>
+    public bool Complete(ref GoalStruct track)
+    {
+        if (!track.Complete(out int reward))
+            return false;
+        Coins += reward;
+        SaveGoalsProgress();
+        return true;
     }
 
     /// <summary>Writes the five tracks' progress as it is and their levels clamped.</summary>

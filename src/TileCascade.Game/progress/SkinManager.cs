@@ -2,12 +2,15 @@ namespace TileCascade;
 
 /// <summary>
 /// The catalogue of colour schemes and costumes, and their application: a scheme recolours the shared
-/// materials (so every renderer using them changes at once) and rebuilds the eight-step hit gradient;
-/// a costume replaces the domino mesh.
+/// materials (so every renderer using them changes at once), the sky and the haze of the camera, and
+/// rebuilds the eight-step hit gradient; a costume replaces the domino mesh.
 /// </summary>
 public sealed class SkinManager : Component
 {
     public const int GRADIENT_COUNT = 8;
+
+    // The pads glow faintly in their own colour, so that they read as markings, not as paint.
+    const float PAD_GLOW = 0.35f;
 
     public static SkinManager? instance;
 
@@ -22,11 +25,17 @@ public sealed class SkinManager : Component
     public Material dominoHit = new("DominoHit");
     public Material ledge = new("Ledge");
     public Material floor = new("Floor");
+    public Material path = new("Path");
+    public Material hills = new("Hills");
+
+    /// <summary>The level's parts' shared materials, by the names the content files give them.</summary>
+    public readonly Dictionary<string, Material> props = Skin.PropColors.Materials.ToDictionary(name => name, name => new Material(name));
+
+    /// <summary>The camera whose sky and distance haze take the scheme's.</summary>
+    public Camera? view;
 
     /// <summary>The materials a struck domino runs through, from the scheme's domino colour towards its on-hit colour.</summary>
     public Material?[] OnHitGradientMaterial { get; } = new Material?[GRADIENT_COUNT];
-
-    readonly List<MeshFilter> filters = [];
 
     protected override void OnCreate() => instance ??= this;
 
@@ -39,10 +48,10 @@ public sealed class SkinManager : Component
         }
     }
 
-    /// <summary>Applies the profile's selected colour scheme.</summary>
-    public void UpdateSkin()
+    /// <summary>Applies the colour scheme <paramref name="id"/>, the profile's selection (which the profile keeps within the catalogue).</summary>
+    public void UpdateSkin(int id)
     {
-        Skin s = skins[SaveManager.Instance.SkinSelected];
+        Skin s = skins[id];
         CreateInterpolateDominoMaterials(s.Domino, s.DominoOnHit);
         domino.SetColor(Material.COLOR, s.Domino);
         dominoHit.SetColor(Material.COLOR, s.DominoOnHit);
@@ -51,13 +60,25 @@ public sealed class SkinManager : Component
         domino.SetColor(Material.EMISSION_COLOR, s.Domino);
         dominoHit.SetColor(Material.EMISSION_COLOR, s.DominoOnHit);
         ledge.SetColor(Material.EMISSION_COLOR, s.Ledge);
+        path.Color = s.Path;
+        hills.Color = s.Hills;
+        foreach ((string name, Color color) in s.Props.ByMaterial())
+            props[name].Color = color;
+        props["startPad"].SetColor(Material.EMISSION_COLOR, (s.Props.StartPad * PAD_GLOW).WithAlpha(1));
+        props["endPad"].SetColor(Material.EMISSION_COLOR, (s.Props.EndPad * PAD_GLOW).WithAlpha(1));
+        if (view != null)
+        {
+            view.SkyColor = s.Sky;
+            view.ClearColor = s.Horizon;
+            view.FogColor = s.Horizon;
+        }
         Changed?.Invoke();
     }
 
-    /// <summary>Applies the profile's selected costume to the two domino templates and to every domino already made from them.</summary>
-    public void UpdateCostume()
+    /// <summary>Applies the costume <paramref name="id"/>, the profile's selection, to the two domino templates and to every domino already made from them.</summary>
+    public void UpdateCostume(int id)
     {
-        Mesh mesh = costumes[SaveManager.Instance.CostumeSelected % costumes.Length];
+        Mesh mesh = costumes[id % costumes.Length];
         Pools? pools = Pools.instance;
         if (pools == null)
             return;
@@ -70,18 +91,20 @@ public sealed class SkinManager : Component
                 own.Mesh = mesh;
             if (info.parentTransform == null)
                 continue;
-            filters.Clear();
-            info.parentTransform.GetComponentsInChildren(filters, includeInactive: true);
-            foreach (MeshFilter f in filters)
-                f.Mesh = mesh;
+            // Each domino's own mesh, on its first child as on the template: not the ring a drawn
+            // domino pops up with, which would otherwise take the domino's shape.
+            foreach (SceneObject domino in info.parentTransform.Children)
+                if (domino.Children.Count > 0 && domino.Children[0].GetComponent<MeshFilter>() is MeshFilter body)
+                    body.Mesh = mesh;
         }
     }
 
     protected override void OnUpdate()
     {
         SaveManager profile = SaveManager.Instance;
+        // The selection does not change: the scheme is applied again as it stands.
         if (Input.GetKeyDown(Key.Space))
-            profile.SkinSelected = profile.SkinSelected;
+            UpdateSkin(profile.SkinSelected);
         if (Input.GetKeyDown(Key.S))
             profile.SkinSelected++;
         if (Input.GetKeyDown(Key.D))

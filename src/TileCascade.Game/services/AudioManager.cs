@@ -22,7 +22,7 @@ public sealed class AudioManager : Component
     /// <summary>The domino variants; the <see cref="AudioClips.Domino"/> entry's clip is swapped among them.</summary>
     public AudioClip[] dominoClips = [];
 
-    /// <summary>When true nothing is played. Set by the profile, never authored.</summary>
+    /// <summary>When true nothing is played. Follows the profile's Audio switch, never authored.</summary>
     [NonSerialized]
     public bool mute;
 

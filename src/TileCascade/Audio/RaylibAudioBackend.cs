@@ -28,10 +28,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public static RaylibAudioBackend? Open(Scene scene)
     {
         AudioSystem system = scene.GetSystem<AudioSystem>() ?? throw new InvalidOperationException("The scene has no audio system.");
-        Raylib.InitAudioDevice();
+        // Without a device both ALSA and raylib would say so at length; the game says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (AlsaErrors.Quiet())
+            Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(DesktopWindow.TRACE_LEVEL);
         if (!Raylib.IsAudioDeviceReady())
         {
-            Log.Info("No sound device: the game runs silently.");
+            Log.Warning("No sound device: the game runs silently.");
             return null;
         }
         var backend = new RaylibAudioBackend(system);

@@ -47,6 +47,15 @@ public sealed record HostOptions
     /// <summary>Play these levels headless with the autoplayer and report each; null when not asked.</summary>
     public LevelRange? VerifyLevels { get; init; }
 
+    /// <summary>The autoplayer plays as a person would: with a reaction before it acts, a hand's speed and unsteadiness.</summary>
+    public bool Human { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the person's seed, which replays a trial of the report; null picks one.</summary>
+    public int? HumanSeed { get; init; }
+
+    /// <summary>With <see cref="VerifyLevels"/> and <see cref="Human"/>: trials a level; null for the usual number.</summary>
+    public int? Trials { get; init; }
+
     /// <summary>Play every tile alone headless with the autoplayer and report each.</summary>
     public bool VerifyTiles { get; init; }
 
@@ -58,6 +67,9 @@ public sealed record HostOptions
 
     /// <summary>A PNG to check for a drawn (not blank) picture, then quit; null when not asked.</summary>
     public string? CheckPicture { get; init; }
+
+    /// <summary>The autoplayer these options ask for, playing as a person with <see cref="Human"/>; null without <see cref="Autoplay"/>.</summary>
+    public AutoPlayer? NewAutoPlayer() => Autoplay ? new AutoPlayer(Human ? new TileCascade.Human(HumanSeed ?? 0) : null) : null;
 
     /// <summary>Whether the run is one of the tools, which do not play: they make their own headless games in temporary data directories, or none.</summary>
     public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null || CheckPicture != null;
@@ -107,6 +119,10 @@ public static class CommandLine
         new("--autoplay", null, "the game plays itself, level after level (watch it, or add --headless)", (o, _) => o with { Autoplay = true }),
         new("--verify-levels", "[FROM..TO]", $"play levels FROM to TO (default 0..{LevelSpawner.LEVEL_COUNT - 1}) headless with the autoplayer, one line each",
             (o, v) => o with { VerifyLevels = Range(v) }, Optional: true),
+        new("--human", "[SEED]", "with --autoplay or --verify-levels: play as a person would (a reaction, a hand's speed and wobble); SEED replays a trial",
+            (o, v) => o with { Human = true, HumanSeed = v.Length == 0 ? null : Seed(v) }, Optional: true),
+        new("--trials", "N", $"with --verify-levels --human: trials a level (default {LevelCheck.DEFAULT_TRIALS}, at most {LevelCheck.MAX_TRIALS})",
+            (o, v) => o with { Trials = Count(v, LevelCheck.MAX_TRIALS) }),
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
@@ -116,7 +132,7 @@ public static class CommandLine
     // The tools make their own games, headless, in temporary data directories; the reports play on any clock.
     static readonly (string Tool, string[] Allowed)[] Tools =
     [
-        ("--verify-levels", ["--headless", "--fps", "--stall-every"]),
+        ("--verify-levels", ["--headless", "--fps", "--stall-every", "--human", "--trials"]),
         ("--verify-tiles", ["--headless", "--fps", "--stall-every"]),
         ("--print-levels", ["--headless"]),
         ("--bench", ["--headless"]),
@@ -163,6 +179,12 @@ public static class CommandLine
                 throw new UsageException("--stall-every is for the headless clock (add --headless)");
             if (options.Headless && options.Bench is string bench && WindowBenches.Contains(bench))
                 throw new UsageException($"--bench {bench} times the window, so it needs one: leave out --headless (on a machine without a screen, run it under xvfb-run)");
+            if (options.Human && !options.Autoplay && options.VerifyLevels == null)
+                throw new UsageException("--human is for --autoplay or --verify-levels");
+            if (options.Trials != null && !(options.Human && options.VerifyLevels != null))
+                throw new UsageException("--trials is for --verify-levels --human");
+            if (options.HumanSeed != null && options.VerifyLevels != null)
+                throw new UsageException("--verify-levels --human seeds every trial itself: a SEED is for --autoplay --human");
             foreach ((string tool, string[] allowed) in Tools)
                 if (given.Contains(tool) && given.Find(g => g != tool && !allowed.Contains(g)) is string other)
                     throw new UsageException($"{tool} runs on its own (headless, in temporary data directories), not with {other}");
@@ -181,6 +203,9 @@ public static class CommandLine
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
             ? n
             : throw new FormatException("it is a whole number, 1 or more");
+
+    static int Seed(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : throw new FormatException("SEED is a whole number, 0 or more");
 
     static int Count(string value, int most) =>
         Count(value) is int n && n <= most ? n : throw new FormatException($"it is a whole number from 1 to {most}");

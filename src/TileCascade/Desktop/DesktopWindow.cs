@@ -15,6 +15,9 @@ public sealed class DesktopWindow : IDisposable
     const int HEIGHT = 960;
     const string TITLE = "Tile Cascade";
 
+    /// <summary>What raylib itself prints: its warnings and errors.</summary>
+    public const TraceLogLevel TRACE_LEVEL = TraceLogLevel.Warning;
+
     public Fonts Fonts { get; }
     public TextureCache Textures { get; }
     public SceneRenderer Renderer { get; }
@@ -33,7 +36,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window, opened without vertical sync (a game that wants it switches it on); null when none could be opened.</summary>
     public static DesktopWindow? Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.HoldLargeBlocksApart();
+        Raylib.SetTraceLogLevel(TRACE_LEVEL);
         // Left to itself raylib blocks while minimised, and the minimise and the restore both pass unseen.
         // No multisampling: the picture always goes through the image passes, whose last step smooths
         // the edges, which costs the software renderer about 2 ms a frame against 5 ms for four samples.

@@ -65,14 +65,7 @@ public static class StartupBench
         string dir = Directory.CreateTempSubdirectory("tile-cascade-").FullName;
         try
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // Under the dotnet host the program is its first argument.
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-                start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
-            foreach (string a in args)
-                start.ArgumentList.Add(a);
-            start.ArgumentList.Add("--data-dir");
-            start.ArgumentList.Add(dir);
+            ProcessStartInfo start = GameProcess.StartInfo([.. args, "--data-dir", dir]);
             start.Environment[PROBE] = "1";
             long t0 = Stopwatch.GetTimestamp();
             using Process process = Process.Start(start)!;

@@ -10,7 +10,7 @@ public static class Tools
         if (options.CheckPicture is string picture)
             return PictureCheck.Run(picture, output, Console.Error);
         if (options.VerifyLevels is LevelRange range)
-            return LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock);
+            return options.Human ? HumanReport.Run(range, options, output) : LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock);
         if (options.VerifyTiles)
             return LevelCheck.VerifyTiles(output, options.Clock);
         if (options.PrintLevels)

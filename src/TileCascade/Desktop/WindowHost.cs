@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Raylib_cs;
 using TileCascade.Desktop.Audio;
 using TileCascade.Desktop.Drawing;
@@ -20,7 +21,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
 
     readonly Scene scene = app.Scene;
     readonly ScriptPlayer? script = options.Script == null ? null : new ScriptPlayer(options.Script);
-    readonly AutoPlayer? autoplayer = options.Autoplay ? new AutoPlayer() : null;
+    readonly AutoPlayer? autoplayer = options.NewAutoPlayer();
     readonly SceneRenderer renderer = window.Renderer;
     readonly ImagePasses passes = window.Passes;
     Action? drawScene;
@@ -62,6 +63,8 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
                 ReadInput();
                 // Timed, the game runs one tick a frame so that every run plays the same ticks.
                 app.Frame(meter != null ? FrameClock.TICK : Raylib.GetFrameTime(), beforeTick, draw);
+                if (scene.CollectionDue)
+                    CollectGarbage();
                 if (frame == 1)
                     StartupBench.FirstFrame();
                 if (meter != null)
@@ -79,6 +82,18 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
             if (shot is Image image)
                 Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// A full, compacting collection, large objects too. The game allocates little while a level
+    /// runs, so left alone a full collection comes only every few levels, and meanwhile the dead
+    /// levels' objects and the large-object heap's holes are all memory the session holds.
+    /// </summary>
+    void CollectGarbage()
+    {
+        scene.CollectionDue = false;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     void Draw()

@@ -14,14 +14,18 @@ namespace TileCascade.Desktop.Drawing;
 /// effect draws its source into its destination with the image programs in Drawing/Shaders/effects
 /// (one fragment shader per <see cref="Engine.Rendering.Shader"/> name), and the last image goes to
 /// the screen through an edge-smoothing pass, with no active effect too. Temporary images are
-/// pooled by size.
+/// pooled by size, and go back to the driver once left unborrowed for a while.
 /// </summary>
 public sealed class ImagePasses(TextureCache textures) : IImagePasses, IDisposable
 {
     const string SOURCE_SIZE = "sourceSize";
     const string ANTIALIAS = "fxaa";
+    // The trail and the pixel-art look borrow screen-sized images only while they show; kept for
+    // good, they were megabytes a session held from the first fast-forward on.
+    const int IDLE_FRAMES = 600;
 
-    readonly List<RenderImage> free = [];
+    readonly List<(RenderImage Image, int ReturnedAt)> free = [];
+    int frame;
     readonly List<ImageEffect> effects = [];
     readonly Dictionary<string, Shader> programs = [];
     readonly HashSet<string> missing = [];
@@ -41,6 +45,7 @@ public sealed class ImagePasses(TextureCache textures) : IImagePasses, IDisposab
     /// <summary>Draws through the effects: <paramref name="drawScene"/> fills the camera's picture, the chain runs, the result goes to the screen.</summary>
     public void Run(IReadOnlyList<ImageEffect> chain, Action drawScene)
     {
+        frame++;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         if (scene == null || scene.Width != width || scene.Height != height)
         {
@@ -74,19 +79,36 @@ public sealed class ImagePasses(TextureCache textures) : IImagePasses, IDisposab
             Raylib.EndShaderMode();
         if (current != scene)
             ReleaseTemporary(current);
+        ReleaseIdle();
     }
 
     public RenderImage GetTemporary(int width, int height, int depth = 0, RenderImageFormat format = RenderImageFormat.Rgba8)
     {
-        int i = free.FindIndex(f => f.Width == width && f.Height == height);
-        if (i < 0)
-            return Make(width, height, depth, format, persistent: false);
-        RenderImage image = free[i];
-        free.RemoveAt(i);
-        return image;
+        for (int i = 0; i < free.Count; i++)
+        {
+            RenderImage image = free[i].Image;
+            if (image.Width == width && image.Height == height && image.Depth > 0 == depth > 0)
+            {
+                free.RemoveAt(i);
+                return image;
+            }
+        }
+        return Make(width, height, depth, format, persistent: false);
     }
 
-    public void ReleaseTemporary(RenderImage image) => free.Add(image);
+    public void ReleaseTemporary(RenderImage image) => free.Add((image, frame));
+
+    void ReleaseIdle()
+    {
+        for (int i = free.Count - 1; i >= 0; i--)
+        {
+            if (frame - free[i].ReturnedAt > IDLE_FRAMES)
+            {
+                Release(free[i].Image);
+                free.RemoveAt(i);
+            }
+        }
+    }
 
     public RenderImage Create(int width, int height, int depth, RenderImageFormat format) => Make(width, height, depth, format, persistent: true);
 
@@ -190,14 +212,34 @@ public sealed class ImagePasses(TextureCache textures) : IImagePasses, IDisposab
     }
 
     static RenderImage Make(int width, int height, int depth, RenderImageFormat format, bool persistent) =>
-        new(width, height, depth, format, persistent) { Handle = Raylib.LoadRenderTexture(width, height) };
+        new(width, height, depth, format, persistent) { Handle = depth > 0 ? Raylib.LoadRenderTexture(width, height) : LoadColours(width, height) };
+
+    /// <summary>A render texture without raylib's depth buffer, which a flat pass never reads and which costs as much again as the colours.</summary>
+    static unsafe RenderTexture2D LoadColours(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colours = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, colours.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+            Log.Warning($"A {width} x {height} image for the screen effects could not be made; they may draw nothing.");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D { Id = framebuffer, Texture = colours };
+    }
 
     static RenderTexture2D Target(RenderImage image) =>
         image.Handle is RenderTexture2D target ? target : throw new InvalidOperationException("The render image was released.");
 
     public void Dispose()
     {
-        foreach (RenderImage image in free)
+        foreach ((RenderImage image, _) in free)
             Release(image);
         free.Clear();
         if (scene != null)

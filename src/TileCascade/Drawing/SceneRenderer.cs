@@ -81,6 +81,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.ClearBackground(camera == null ? Raylib_cs.Color.Black : ToRaylib(camera.ClearColor));
         if (camera == null || scene.ScreenSize.X <= 0 || scene.ScreenSize.Y <= 0)
             return;
+        if (camera.SkyColor != camera.ClearColor)
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ToRaylib(camera.SkyColor), ToRaylib(camera.ClearColor));
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = Perspective(camera);
         Collect(scene, camera, view * projection);
@@ -92,9 +94,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Light? light = scene.Lights.Count > 0 ? scene.Lights.Items[0] : null;
             Matrix4x4? lightViewProjection = DrawShadowMap(scene, camera, light);
             Matrix4x4 viewProjection = view * projection;
-            lit.SetFrame(viewProjection, camera.Object.Position, light);
+            lit.SetFrame(viewProjection, camera, light);
             lit.SetShadow(lightViewProjection, shadowTexture, light?.ShadowStrength ?? 0);
-            unlit.SetFrame(viewProjection, camera.Object.Position, light);
+            unlit.SetFrame(viewProjection, camera, light);
 
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -519,6 +521,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         readonly int lightViewProjection;
         readonly int shadowMap;
         readonly int shadow;
+        readonly int fogColor;
+        readonly int skyColor;
+        readonly int fog;
 
         public ShaderProgram(uint vertex, uint fragment, string name)
         {
@@ -537,6 +542,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             lightViewProjection = Location("lightViewProjection");
             shadowMap = Location("shadowMap");
             shadow = Location("shadow");
+            fogColor = Location("fogColor");
+            skyColor = Location("skyColor");
+            fog = Location("fog");
         }
 
         /// <summary>The shadow map for this frame, or none when <paramref name="lightMatrix"/> is null.</summary>
@@ -557,12 +565,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         public uint Id { get; }
 
-        public void SetFrame(Matrix4x4 viewProjectionMatrix, Vector3 eye, Light? light)
+        public void SetFrame(Matrix4x4 viewProjectionMatrix, Camera camera, Light? light)
         {
             Rlgl.EnableShader(Id);
             // rlgl takes raylib's column-vector matrices, the transposes of System.Numerics' row-vector ones.
             Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
-            Set(cameraPosition, eye);
+            Set(cameraPosition, camera.Object.Position);
+            // Far enough away, things fade into the background behind them: the fog colour at the
+            // bottom, the sky's at the top, as the background is drawn.
+            Set(fogColor, Rgb(camera.FogColor));
+            Set(skyColor, Rgb(camera.SkyColor));
+            Set(fog, new Vector3(camera.FogStart, camera.FogEnd, Raylib.GetRenderHeight()));
             Set(lightDirection, light != null ? light.Object.Forward : DefaultLightDirection);
             Set(lightColor, light != null ? Rgb(light.Color) * light.Intensity : Vector3.One);
             Set(ambient, Rgb(light?.Ambient ?? DefaultAmbient));

@@ -12,8 +12,10 @@ namespace TileCascade.Desktop.Drawing;
 /// </summary>
 public sealed unsafe class ScreenCapture(Action drawFrame, TextureCache textures) : IScreenCapture
 {
-    // Only the newest picture is ever on show; the one before goes from the graphics memory.
-    Texture? last;
+    // Only the newest picture is ever on show, so each capture refills the same one. A new texture
+    // for each change of scene left a screen-sized array on the large-object heap every time, which
+    // the window's rare full collections let pile up in fragments.
+    Texture? picture;
 
     public Texture Capture()
     {
@@ -24,13 +26,15 @@ public sealed unsafe class ScreenCapture(Action drawFrame, TextureCache textures
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var texture = new Texture("screen", image.Width, image.Height) { Repeat = false };
-            new ReadOnlySpan<byte>(image.Data, texture.Pixels.Length).CopyTo(texture.Pixels);
-            texture.MarkChanged();
-            if (last != null)
-                textures.Release(last);
-            last = texture;
-            return texture;
+            if (picture == null || picture.Width != image.Width || picture.Height != image.Height)
+            {
+                if (picture != null)
+                    textures.Release(picture);
+                picture = new Texture("screen", image.Width, image.Height) { Repeat = false };
+            }
+            new ReadOnlySpan<byte>(image.Data, picture.Pixels.Length).CopyTo(picture.Pixels);
+            picture.MarkChanged();
+            return picture;
         }
         finally
         {

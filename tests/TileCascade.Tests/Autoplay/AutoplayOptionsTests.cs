@@ -18,6 +18,10 @@ public class AutoplayOptionsTests
         { ["--verify-tiles", "--fps", "1000", "--stall-every", "90"], new HostOptions { VerifyTiles = true, Fps = 1000, StallEvery = 90 } },
         { ["--autoplay", "--headless", "--fps", "20", "--stall-every", "7"], new HostOptions { Autoplay = true, Headless = true, Fps = 20, StallEvery = 7 } },
         { ["--autoplay", "--fps", "25", "--record", "run.txt"], new HostOptions { Autoplay = true, Fps = 25, Record = "run.txt" } },
+        { ["--autoplay", "--human"], new HostOptions { Autoplay = true, Human = true } },
+        { ["--autoplay", "--human", "1003009", "--headless"], new HostOptions { Autoplay = true, Human = true, HumanSeed = 1003009, Headless = true } },
+        { ["--verify-levels", "0..9", "--human", "--trials", "20"], new HostOptions { VerifyLevels = new LevelRange(0, 9), Human = true, Trials = 20 } },
+        { ["--human", "--verify-levels", "--fps", "30"], new HostOptions { VerifyLevels = new LevelRange(0, 123), Human = true, Fps = 30 } },
     };
 
     [Theory]
@@ -49,6 +53,14 @@ public class AutoplayOptionsTests
     [InlineData(new[] { "--stall-every", "10" }, "--stall-every is for the headless clock")]
     [InlineData(new[] { "--print-levels", "--fps", "30" }, "not with --fps")]
     [InlineData(new[] { "--record" }, "--record needs a value FILE")]
+    [InlineData(new[] { "--human" }, "--human is for --autoplay or --verify-levels")]
+    [InlineData(new[] { "--verify-tiles", "--human" }, "--human is for --autoplay or --verify-levels")]
+    [InlineData(new[] { "--autoplay", "--human", "x" }, "--human 'x'")]
+    [InlineData(new[] { "--verify-levels", "--human", "12" }, "a SEED is for --autoplay --human")]
+    [InlineData(new[] { "--verify-levels", "--trials", "5" }, "--trials is for --verify-levels --human")]
+    [InlineData(new[] { "--autoplay", "--human", "--trials", "5" }, "--trials is for --verify-levels --human")]
+    [InlineData(new[] { "--verify-levels", "--human", "--trials", "0" }, "--trials '0'")]
+    [InlineData(new[] { "--verify-levels", "--human", "--trials", "1001" }, "--trials '1001'")]
     public void AProblemExitsWithStatusTwoNamingIt(string[] args, string problem)
     {
         ParsedCommandLine parsed = CommandLine.Parse(args);
@@ -63,7 +75,7 @@ public class AutoplayOptionsTests
     [Fact]
     public void TheUsageListsTheNewOptions()
     {
-        foreach (string option in new[] { "--autoplay", "--verify-levels [FROM..TO]", "--verify-tiles" })
+        foreach (string option in new[] { "--autoplay", "--verify-levels [FROM..TO]", "--verify-tiles", "--human [SEED]", "--trials N" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

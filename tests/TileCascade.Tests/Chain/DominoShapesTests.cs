@@ -1,5 +1,6 @@
 using TileCascade.Engine.Rendering;
 using Color = TileCascade.Engine.Color;
+using static TileCascade.Tests.Solids;
 
 namespace TileCascade.Tests.Chain;
 
@@ -214,38 +215,5 @@ public class DominoShapesTests
         return false;
 
         static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-    }
-
-    static Vector3 Corner(Mesh m, int t, int k) => m.Vertices[m.Indices[t + k]];
-
-    static Vector3 FaceNormal(Mesh m, int t) => Vector3.Cross(Corner(m, t, 1) - Corner(m, t, 0), Corner(m, t, 2) - Corner(m, t, 0));
-
-    static Vector3 Centre(Mesh m, int[] part) =>
-        part.SelectMany(t => new[] { Corner(m, t, 0), Corner(m, t, 1), Corner(m, t, 2) }).Aggregate(Vector3.Zero, (s, v) => s + v) / (3 * part.Length);
-
-    /// <summary>One id per distinct position, so that split vertices of one corner count as one.</summary>
-    static int[] Weld(Vector3[] vertices)
-    {
-        var ids = new Dictionary<(int, int, int), int>();
-        return [.. vertices.Select(v =>
-        {
-            var key = ((int)MathF.Round(v.X * 1e5f), (int)MathF.Round(v.Y * 1e5f), (int)MathF.Round(v.Z * 1e5f));
-            if (!ids.TryGetValue(key, out int id))
-                ids[key] = id = ids.Count;
-            return id;
-        })];
-    }
-
-    /// <summary>The triangles (by first index) of each connected part: pips and dividers are parts of their own.</summary>
-    static IEnumerable<int[]> Parts(Mesh m, int[] id)
-    {
-        int[] parent = [.. Enumerable.Range(0, id.Max() + 1)];
-        int Root(int i) => parent[i] == i ? i : parent[i] = Root(parent[i]);
-        for (int t = 0; t < m.Indices.Length; t += 3)
-        {
-            parent[Root(id[m.Indices[t + 1]])] = Root(id[m.Indices[t]]);
-            parent[Root(id[m.Indices[t + 2]])] = Root(id[m.Indices[t]]);
-        }
-        return Enumerable.Range(0, m.Indices.Length / 3).Select(t => 3 * t).GroupBy(t => Root(id[m.Indices[t]])).Select(g => g.ToArray());
     }
 }

@@ -57,17 +57,67 @@ public class TouchControllerTests
     }
 
     [Fact]
-    public void ANearlyStraightStrokeBecomesThreeAnchorsFromPadToPad()
+    public void ANearlyStraightStrokeRunsStraightAcrossEachPad()
     {
         using GameFixture f = Ready();
         f.Find("Sandbox/Wall").SetActive(false);
         Play(f, "down world 0.1 0 2.2\nmove world 1.35 0 8.6 20\nmove world 2.4 0 14.8 20\nwait 3\nup");
-        IReadOnlyList<Vector3> anchors = Touch(f).StrokeAnchors;
-        Assert.Equal(3, anchors.Count);
-        Assert.Equal(new Vector3(0, 0, 2), anchors[0] with { Y = 0 }); // the ends snap to the pads' centres
-        Assert.Equal(new Vector3(2.5f, 0, 15), anchors[2] with { Y = 0 });
+        List<Vector3> anchors = [.. Touch(f).StrokeAnchors.Select(a => a with { Y = 0 })];
+        // Out of the start pad's centre along +z and into the end pad's centre along +z, a unit each ...
+        Assert.Equal([new(0, 0, 2), new(0, 0, 2.5f), new(0, 0, 3)], anchors[..3]);
+        Assert.Equal([new(2.5f, 0, 14), new(2.5f, 0, 14.5f), new(2.5f, 0, 15)], anchors[^3..]);
+        // ... and between them the stroke, from half a unit past the one run to half a unit short of the other.
+        List<Vector3> between = anchors[3..^3];
+        Assert.NotEmpty(between);
+        Vector3 a = new(0.1f, 0, 2.2f), b = new(2.4f, 0, 14.8f);
+        foreach (Vector3 p in between)
+        {
+            Assert.InRange(p.Z, 3.5f, 13.5f);
+            float off = Vector3.Cross(Vector3.Normalize(b - a), p - a).Length();
+            Assert.True(off < 0.3f, $"{p} lies {off} off the stroke");
+        }
         f.StepSeconds(2);
-        Assert.InRange(Drawn(), 26, 28); // about 13.2 units at 0.5
+        Assert.InRange(Drawn(), 26, 29); // about 13.6 units at 0.5
+    }
+
+    [Theory]
+    [InlineData("down world -1.5 0 2\nmove world -1.2 0 6 15\nmove world 2.5 0 15 20\nup", true, "a press half a unit beside the start pad")]
+    [InlineData("down world -2.2 0 2\nmove world -1.2 0 6 15\nmove world 2.5 0 15 20\nup", false, "a press more than the reach beside it")]
+    [InlineData("down world 0 0 2\nmove world -1.2 0 6 15\nmove world 2.5 0 13.5 20\nup", true, "lifted half a unit short of the end pad")]
+    [InlineData("down world 0 0 2\nmove world -1.2 0 6 15\nmove world 2.5 0 12.8 20\nup", false, "lifted more than the reach short of it")]
+    public void AStrokeMayBeginJustBesideTheStartPadAndEndJustShortOfTheEndPad(string script, bool accepted, string why)
+    {
+        using GameFixture f = Ready();
+        f.Find("Sandbox/Wall").SetActive(false);
+        ParticleSystem burst = f.Find("WrongStroke").GetComponent<ParticleSystem>()!;
+        Play(f, script);
+        // Lifted too far short of the end pad a stroke shows the burst; one too far beside the start pad never began, and shows nothing.
+        Assert.True(burst.ParticleCount == (accepted || script.StartsWith("down world -2.2", StringComparison.Ordinal) ? 0 : 1), why);
+        f.StepSeconds(2);
+        Assert.True(accepted == Drawn() > 0, why);
+        if (accepted)
+        {
+            IReadOnlyList<Vector3> anchors = Touch(f).StrokeAnchors;
+            Assert.Equal(new Vector3(0, 0, 2), anchors[0] with { Y = 0 });
+            Assert.Equal(new Vector3(2.5f, 0, 15), anchors[^1] with { Y = 0 });
+        }
+    }
+
+    [Fact]
+    public void AStrokeWhoseRunIntoThePadWouldMeetAWallIsRefused()
+    {
+        using GameFixture f = Ready();
+        // The wall moved to lie just before the end pad, across the way into it along +z, and made low
+        // enough that the camera sees the pad over it: the stroke itself never touches it.
+        SceneObject wall = f.Find("Sandbox/Wall");
+        wall.Position = new Vector3(2.5f, 0.15f, 13.6f);
+        wall.LocalScale = new Vector3(4, 0.3f, 0.6f);
+        ParticleSystem burst = f.Find("WrongStroke").GetComponent<ParticleSystem>()!;
+        // Round the wall's end and into the pad's side.
+        Play(f, "down world 0 0 2\nmove world 5 0 8 20\nmove world 5 0 15 20\nmove world 3 0 15 10\nwait 2\nup");
+        Assert.Equal(1, burst.ParticleCount);
+        f.StepSeconds(2);
+        Assert.Equal(0, Drawn());
     }
 
     [Theory]

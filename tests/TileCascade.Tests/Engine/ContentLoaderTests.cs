@@ -371,6 +371,78 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(("Pre", "long"), (tags["kind"], tags["length"]));
     }
 
+    [Fact]
+    public void AComponentWrittenSwitchedOffIsOffInTheTemplateAndItsCopies()
+    {
+        Write("lamp.yaml", """
+            name: Lamp
+            components:
+              Door: { enabled: false }
+              Gadget: { speed: 1 }
+            """);
+        SceneObject template = loader.LoadTemplate("lamp.yaml");
+        using var scene = new Scene { RethrowErrors = true };
+        SceneObject copy = scene.Instantiate(template);
+        Assert.Equal([false, true], copy.Components.Where(c => c is Door or Gadget).Select(c => c.Enabled));
+        Assert.False(template.GetComponent<Door>()!.Enabled);
+    }
+
+    [Fact]
+    public void AUseListMergesItsPartsInTurnEachOverTheOnesBefore()
+    {
+        // A shape and a style: the style's settings and its child land on the shape's.
+        Write("parts/button.yaml", """
+            name: Button
+            components:
+              Gadget: { speed: 1, count: 2, label: plain }
+            objects:
+              - name: Caption
+                position: [0, 1, 0]
+                components:
+                  Door: { log: [shape] }
+            """);
+        Write("parts/loud.yaml", """
+            name: Loud
+            components:
+              Gadget: { count: 9, label: loud }
+            objects:
+              - name: Caption
+                components:
+                  Door: { log: [loud] }
+            """);
+        Write("menu.yaml", """
+            name: Menu
+            objects:
+              - name: Play
+                use: [parts/button.yaml, parts/loud.yaml]
+                components:
+                  Gadget: { label: play }
+              - use: [parts/loud.yaml, parts/button.yaml]
+              - name: Throw
+                use: parts/button.yaml
+                children:
+                  - { name: Caption, position: [0, 2, 0] }
+                  - { name: Caption, position: [0, 3, 0] }
+            """);
+
+        SceneObject menu = loader.LoadTemplate("menu.yaml");
+
+        SceneObject play = menu.Find("Play")!;
+        Gadget gadget = Assert.Single(play.Components.OfType<Gadget>());
+        Assert.Equal((1f, 9, "play"), (gadget.speed, gadget.count, gadget.label));
+        SceneObject caption = Assert.Single(play.Children);
+        Assert.Equal(new Vector3(0, 1, 0), caption.LocalPosition);
+        Assert.Equal(["loud"], Assert.Single(caption.Components.OfType<Door>()).log);
+        // The other way round, the shape is laid over the style, and the first part with a name names the object.
+        SceneObject loud = menu.Children[1];
+        Assert.Equal("Loud", loud.Name);
+        Assert.Equal((2, "plain"), (loud.GetComponent<Gadget>()!.count, loud.GetComponent<Gadget>()!.label));
+        Assert.Equal(["shape"], Assert.Single(loud.Children).GetComponent<Door>()!.log);
+        // Two entries of one name: the first updates the part's child, the second is one more.
+        Assert.Equal([new Vector3(0, 2, 0), new Vector3(0, 3, 0)], menu.Find("Throw")!.Children.Select(c => c.LocalPosition));
+        Assert.Empty(menu.Find("Throw")!.Children[1].Components);
+    }
+
     /// <summary>An arm holding one Gadget setting at line 6, column 9, and a door beside it.</summary>
     static string Arm(string setting) => $"""
         name: Bad
@@ -476,6 +548,18 @@ public sealed class ContentLoaderTests : IDisposable
           name: Bad
           objects:
             - name: Arm
+              use: [parts/hammer.yaml, parts/hamer.yaml]
+          """, "bad.yaml:4:30: Bad/Arm, use", "there is no file 'parts/hamer.yaml' (did you mean 'hammer.yaml'?)" },
+        { """
+          name: Bad
+          objects:
+            - name: Arm
+              use: []
+          """, "bad.yaml:4:10: Bad/Arm, use", "expected the path of a part file, or a list of them, found a list of 0" },
+        { """
+          name: Bad
+          objects:
+            - name: Arm
               use: ../outside.yaml
           """, "bad.yaml:4:10: Bad/Arm, use", "'../outside.yaml' is outside the content folder" },
         { """
@@ -557,6 +641,29 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Throws<ContentException>(() => loader.LoadTemplate("gate.yaml"));
         Write("gate.yaml", "name: Gate\nposition: [1, 0, 0]\n");
         Assert.Equal(1, loader.LoadTemplate("gate.yaml").Position.X);
+    }
+
+    [Fact]
+    public void AnAssetRegisteredWithWhatMakesItIsMadeOnceWhenAFileFirstNamesIt()
+    {
+        int made = 0;
+        assets.Register("late", () =>
+        {
+            made++;
+            return new Material("late");
+        });
+        Write("early.yaml", "name: Early\ncomponents:\n  Gadget: { material: floor }\n");
+        Write("late.yaml", "name: Late\nobjects:\n  - { name: A, components: { Gadget: { material: late } } }\n  - { name: B, components: { Gadget: { material: lat } } }\n");
+
+        loader.LoadTemplate("early.yaml");
+        Assert.Equal(0, made);
+        // Named like the others: a near miss is told the name.
+        var e = Assert.Throws<ContentException>(() => loader.LoadTemplate("late.yaml"));
+        Assert.Contains("there is no Material named 'lat' (did you mean 'late'?); the Material names are: floor, late, wall", e.Message);
+        Write("late.yaml", "name: Late\nobjects:\n  - { name: A, components: { Gadget: { material: late } } }\n  - { name: B, components: { Gadget: { material: late } } }\n");
+        SceneObject late = loader.LoadTemplate("late.yaml");
+        Assert.Same(late.Find("A")!.GetComponent<Gadget>()!.material, late.Find("B")!.GetComponent<Gadget>()!.material);
+        Assert.Equal(("late", 1), (late.Find("A")!.GetComponent<Gadget>()!.material!.Name, made));
     }
 
     [Fact]

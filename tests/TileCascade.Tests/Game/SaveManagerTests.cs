@@ -14,15 +14,17 @@ public class SaveManagerTests
         store.Flush();
     };
 
+    static Label MenuText(GameFixture f, string path) => f.Find("Canvas/Menu/" + path).GetComponent<Label>()!;
+
     [Fact]
     public void AFreshInstallLoadsTheDefaultsAndWritesThemBack()
     {
         using var f = new GameFixture();
         SaveManager p = f.Profile;
         Assert.Equal((0, 0, 0, 0f), (p.Coins, p.Level, p.Keys, p.Xp));
-        Assert.Equal("1", p.levelText!.Text);
-        Assert.Equal("0", p.coinsText!.Text);
-        Assert.All(p.keyStatusBar!.Children.Take(3), slot => Assert.True(slot.Children[0].GetComponent<Image>()!.Enabled));
+        Assert.Equal("1", MenuText(f, "Level").Text);
+        Assert.Equal("0", MenuText(f, "Coins/Amount").Text);
+        Assert.All(f.Find("Canvas/Menu/Keys").Children.Take(3), slot => Assert.True(slot.Children[0].GetComponent<Image>()!.Enabled));
         Assert.Equal((0, 0), (p.SkinSelected, p.CostumeSelected));
         Assert.True(p.skinsUnlocked[0]);
         Assert.All(p.skinsUnlocked.Skip(1), Assert.False);
@@ -58,8 +60,8 @@ public class SaveManagerTests
         Assert.Equal(16, p.CurrentGoal);
         Assert.Equal(1, p.SkinSelected);
         Assert.True(p.Audio);
-        Assert.True(p.audioToggle!.IsOn);
-        Assert.True(p.audioManager!.mute);
+        Assert.True(f.Find("Canvas/Menu/Sound").GetComponent<Toggle>()!.IsOn);
+        Assert.True(AudioManager.instance!.mute);
         Assert.False(p.Vibro);
         Assert.True(p.Consent);
         Assert.Equal(3, f.App.Store.GetInt("Keys"));
@@ -75,7 +77,7 @@ public class SaveManagerTests
         using var f = new GameFixture();
         f.Profile.Keys = set;
         Assert.Equal(stored, f.App.Store.GetInt("Keys"));
-        Image[] slots = [.. f.Profile.keyStatusBar!.Children.Take(3).Select(c => c.Children[0].GetComponent<Image>()!)];
+        Image[] slots = [.. f.Find("Canvas/Menu/Keys").Children.Take(3).Select(c => c.Children[0].GetComponent<Image>()!)];
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i >= stored), slots.Select(s => s.Enabled));
     }
 
@@ -133,7 +135,7 @@ public class SaveManagerTests
         p.RunKeys = 2;
         p.RunCoins = 30;
         p.GetRunAwards();
-        Assert.Equal((3, 30, "30"), (p.Keys, p.Coins, p.coinsText!.Text));
+        Assert.Equal((3, 30, "30"), (p.Keys, p.Coins, MenuText(f, "Coins/Amount").Text));
         Assert.Equal(30, p.goalPaint.current);
     }
 
@@ -170,6 +172,21 @@ public class SaveManagerTests
             SceneObject domino = Pools.instance!.Spawn(kind, Vector3.Zero, Quaternion.Identity, null)!;
             Assert.Same(skins.costumes[3], domino.Children[0].GetComponent<MeshFilter>()!.Mesh);
         }
+    }
+
+    [Fact]
+    public void ACostumeReshapesTheDominoesButNotTheRingsTheyPopUpWith()
+    {
+        using var f = new GameFixture(sandbox: true);
+        f.Step();
+        SceneObject drawn = Pools.instance!.Spawn(Pools.PoolType.DominoAnimatedTemplate, Vector3.Zero, Quaternion.Identity, null)!;
+        f.Profile.CostumeSelected = 3;
+        Mesh costume = SkinManager.instance!.costumes[3];
+        Assert.Same(costume, drawn.Children[0].GetComponent<MeshFilter>()!.Mesh);
+        var filters = new List<MeshFilter>();
+        drawn.Parent!.GetComponentsInChildren(filters, includeInactive: true);
+        Assert.All(filters.Where(m => m.Object.Name == "Ring"), ring => Assert.Equal("Ring", ring.Mesh!.Name));
+        Assert.Equal(filters.Count / 2, filters.Count(m => m.Mesh == costume));
     }
 
     [Fact]
@@ -328,7 +345,7 @@ public class SaveManagerTests
         f.Game.OnStart();
         f.Step(5);
         Assert.Equal(0, f.Profile.Level);
-        Assert.Equal("1", f.Profile.levelText!.Text);
+        Assert.Equal("1", MenuText(f, "Level").Text);
     }
 
     // Property, the value a caller sets, the value kept.

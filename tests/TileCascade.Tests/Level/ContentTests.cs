@@ -65,6 +65,30 @@ public class ContentTests
     }
 
     [Fact]
+    public void OnlyWhatThePlayerCanTapIsTapYellow()
+    {
+        // "Tap the yellow gate": yellow means tap me, so a yellow obstacle reads as a control. A
+        // yellow part belongs to a contraption that has a tap zone of its own (a part below the tile).
+        using var f = new GameFixture(sandbox: true);
+        GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
+        var faults = new List<string>();
+        foreach (SceneObject tile in content.Curves.Concat(content.Uniques).Concat(content.Epics).Concat(content.PreInteractives).Concat(content.Interactives).Concat(content.Fillers).Append(content.Finish).Append(content.End))
+        {
+            foreach (MeshRenderer renderer in tile.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (renderer.Material?.Name != "yellow")
+                    continue;
+                bool tapped = false;
+                for (SceneObject? part = renderer.Object; part != null && part != tile && !tapped; part = part.Parent)
+                    tapped = part.GetComponentsInChildren<Activatable>(includeInactive: true).Any(a => a.Object.Layer == GameScene.TAPPABLE_LAYER);
+                if (!tapped)
+                    faults.Add(renderer.Object.PathName);
+            }
+        }
+        Assert.True(faults.Count == 0, "yellow but nothing to tap: " + string.Join(", ", faults));
+    }
+
+    [Fact]
     public void NoChainIsAWholeNumberOfSpacingsLong()
     {
         // A domino stands every spacing from a chain's start while still short of its length: on a
@@ -147,6 +171,60 @@ public class ContentTests
             Assert.Contains("Straight/Ground", e.Message);
             Assert.Contains("BoxColider", e.Message);
             Assert.Contains("BoxCollider", e.Message); // the suggestion
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheScreensAreContentFilesAndABrokenOneStopsTheStartAtItsPlace()
+    {
+        using (var f = new GameFixture())
+        {
+            GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
+            Assert.Equal("screens/menu.yaml", content.Screens.Menu.GetComponent<TemplateInfo>()!.Source);
+            // What the window shows is what the file says.
+            Assert.Equal("PLAY", f.Find("Canvas/Menu/Play/Caption").GetComponent<Label>()!.Text);
+            Assert.Equal(new Vector2(250, 86), f.Find("Canvas/Menu/Play").GetComponent<RectTransform>()!.SizeDelta);
+        }
+
+        string root = Path.Combine(Path.GetTempPath(), "tile-cascade-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyDirectory(GameContent.DefaultRoot, root);
+            string menu = Path.Combine(root, "screens/menu.yaml");
+            string text = File.ReadAllText(menu);
+            // A setting misspelt, and a number that is not one.
+            string broken = text
+                .Replace("AnchoredPosition: [0, 40], SizeDelta: [250, 86]", "AnchoredPostion: [0, 40], SizeDelta: [250, 86]")
+                .Replace("Text: PLAY, FontSize: 46", "Text: PLAY, FontSize: big");
+            File.WriteAllText(menu, broken);
+            string Place(string token)
+            {
+                int at = broken.IndexOf(token, StringComparison.Ordinal);
+                Assert.True(at >= 0, token);
+                int line = broken.AsSpan(0, at).Count('\n') + 1;
+                return $"screens/menu.yaml:{line}:{at - broken.LastIndexOf('\n', at)}: ";
+            }
+
+            using var f = new GameFixture(sandbox: true);
+            var e = Assert.Throws<ContentException>(() => GameContent.Load(root, SkinManager.instance!));
+            Assert.Equal(2, e.Errors.Count);
+            Assert.Contains(Place("AnchoredPostion") + "Menu/Play, RectTransform.AnchoredPostion: RectTransform has no setting 'AnchoredPostion' (did you mean 'AnchoredPosition'?)", e.Message);
+            Assert.Contains(Place("big") + "Menu/Play/Caption, Label.FontSize: expected a number, found 'big'", e.Message);
+
+            // A sound file, but without a control the game binds: the start stops naming it too.
+            File.WriteAllText(menu, text.Replace("- name: Play\n", "- name: Start\n"));
+            GameContent renamed = GameContent.Load(root, SkinManager.instance!);
+            using var scene = new Scene();
+            var missing = Assert.Throws<ContentException>(() =>
+            {
+                using (scene.BeginBuild())
+                    GameScene.BuildScreens(scene, renamed);
+            });
+            Assert.Equal("1 content error in screens/menu.yaml:\n  screens/menu.yaml: Menu/Play: there is no such object, which the game binds (was it renamed?)", missing.Message);
         }
         finally
         {

@@ -157,6 +157,39 @@ public class TerrainTests
         Assert.Equal(highest, t.maxNoiseHeight, 4);
     }
 
+    [Theory]
+    [InlineData(8f, 6f, 0.5f, 9)]
+    [InlineData(28f, 100f, 2.2f, 3)]
+    public void TheGroundReachesEveryEdgeOfItsRectangleInTrianglesWithoutSlivers(float width, float depth, float radius, int seed)
+    {
+        using var rig = new Rig(t =>
+        {
+            t.dimensions = new Vector2(width, depth);
+            t.minDistanceBetweenVerts = radius;
+            t.random = new SeededRandom(seed);
+        });
+        TerrainGenerator t = rig.Terrain;
+        t.OnValidate();
+        Vector3[] v = t.mesh!.Vertices;
+        double area = 0;
+        double sharpest = 180;
+        for (int i = 0; i < v.Length; i += 3)
+        {
+            Vector2 a = new(v[i].X, v[i].Z), b = new(v[i + 1].X, v[i + 1].Z), c = new(v[i + 2].X, v[i + 2].Z);
+            area += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
+            sharpest = Math.Min(sharpest, Math.Min(Angle(a, b, c), Math.Min(Angle(b, c, a), Angle(c, a, b))));
+        }
+        // Seen from above the facets tile the whole rectangle, so its edge is straight: a ragged edge
+        // leaves the floor showing in notches beside the track.
+        Assert.Equal(width * depth, area, width * depth * 1e-4);
+        // A needle-thin facet tilts steeply between two close heights and shades dark: a dotted line of
+        // them ran along the banks' edges.
+        Assert.True(sharpest > 15, $"a facet with an angle of {sharpest:0.0}°");
+
+        static double Angle(Vector2 at, Vector2 p, Vector2 q) =>
+            Math.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(p - at), Vector2.Normalize(q - at)), -1, 1)) * 180 / Math.PI;
+    }
+
     [Fact]
     public void EvaluateColorUndoesTheFlatteningBeforeNormalising()
     {
@@ -268,7 +301,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void EveryLevelHasHillsOnBothSidesThatKeepClearOfTheTrackAndTakeTheFloorColour()
+    public void EveryLevelHasHillsOnBothSidesThatKeepClearOfTheTrackAndTakeTheSchemesHillColour()
     {
         using var f = new GameFixture();
         f.Step(); // the launch builds the profile's level on its first frame
@@ -286,7 +319,9 @@ public class TerrainTests
         Assert.InRange(closing.Object.Position.X, -0.01f, 0.01f);
         Assert.True(closing.dimensions.X > 2 * 5, "the closing hills leave the track's line open");
         Assert.False(closing.meshCollider!.Enabled);
-        Assert.Equal(SkinManager.instance!.floor.Color, closing.Object.GetComponent<MeshRenderer>()!.Material!.Color);
+        SkinManager skins = SkinManager.instance!;
+        Assert.Equal(skins.skins[SaveManager.Instance.SkinSelected].Hills, skins.hills.Color);
+        Assert.Same(skins.hills, closing.Object.GetComponent<MeshRenderer>()!.Material);
         float[] firstHeights = banks[0].heights;
         foreach (TerrainGenerator bank in banks)
         {
@@ -295,7 +330,7 @@ public class TerrainTests
             Assert.NotEmpty(bank.mesh!.Vertices);
             float inner = bank.mesh.Vertices.Min(v => MathF.Abs(bank.Object.Position.X + v.X));
             Assert.True(inner >= 5, $"a hill reaches x = {inner}");
-            Assert.Equal(SkinManager.instance!.floor.Color, bank.Object.GetComponent<MeshRenderer>()!.Material!.Color);
+            Assert.Same(skins.hills, bank.Object.GetComponent<MeshRenderer>()!.Material);
         }
         Assert.True(banks[0].Object.Position.X * banks[1].Object.Position.X < 0, "both banks on one side");
         Assert.NotEqual(banks[0].heights, banks[1].heights);

@@ -138,17 +138,54 @@ public class ImageEffectTests
         SmokeTrailShader trail = Make<SmokeTrailShader>(scene);
         trail.mat = new Material(new Shader("trail"));
         var passes = new FakePasses();
+        string Frame(string picture)
+        {
+            scene.Step(1f / 60);
+            return Run(trail, passes, picture);
+        }
 
-        Assert.Equal("frame1", Run(trail, passes, "frame1"));
-        Assert.Equal("trail(frame2,frame1)", Run(trail, passes, "frame2"));
-        Assert.Equal("trail(frame3,trail(frame2,frame1))", Run(trail, passes, "frame3"));
+        Assert.Equal("frame1", Frame("frame1"));
+        Assert.Equal("trail(frame2,frame1)", Frame("frame2"));
+        Assert.Equal("trail(frame3,trail(frame2,frame1))", Frame("frame3"));
         // One kept image, of the first frame's size, whatever later frames measure.
-        Run(trail, passes, "frame4");
+        Frame("frame4");
         RenderImage prev = Assert.Single(passes.Created);
         Assert.Equal((54, 96), (prev.Width, prev.Height));
 
         trail.isActive = false;
-        Assert.Equal("frame5", Run(trail, passes, "frame5"));
+        Assert.Equal("frame5", Frame("frame5"));
+        // Switched on again, it starts afresh: the picture kept from before it went off is not blended in.
+        scene.Step(1f / 60);
+        trail.isActive = true;
+        Assert.Equal("frame6", Frame("frame6"));
+        Assert.Equal("trail(frame7,frame6)", Frame("frame7"));
+        Assert.Single(passes.Created);
+    }
+
+    [Fact]
+    public void TheSmokeTrailFadesByGameTimeWhateverTheFrameRate()
+    {
+        using var scene = new Scene();
+        scene.Time.TimeScale = 2.5f;
+        SmokeTrailShader trail = Make<SmokeTrailShader>(scene);
+        trail.mat = new Material(new Shader("trail"));
+        var passes = new FakePasses();
+        scene.Step(1f / 60);
+        Run(trail, passes, "first");
+
+        float Pass(float seconds)
+        {
+            scene.Step(seconds);
+            Run(trail, passes, "next");
+            return trail.mat.GetFloat(SmokeTrailShader.FADE);
+        }
+        // Two frames at 60 a second leave as much of an old picture as one frame at 30.
+        float fast = Pass(1f / 60) * Pass(1f / 60);
+        float slow = Pass(1f / 30);
+        Assert.Equal(fast, slow, 4);
+        Assert.InRange(fast, 0.1f, 0.9f);
+        // Half after one half-life of game time.
+        Assert.Equal(0.5f, Pass(trail.halfLife / 2.5f), 3);
     }
 
     [Fact]

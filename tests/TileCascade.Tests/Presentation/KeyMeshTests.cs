@@ -1,3 +1,5 @@
+using static TileCascade.Tests.Solids;
+
 namespace TileCascade.Tests.Presentation;
 
 public class KeyMeshTests
@@ -37,8 +39,4 @@ public class KeyMeshTests
         Side(tri.A, tri.B, p) >= 0 && Side(tri.B, tri.C, p) >= 0 && Side(tri.C, tri.A, p) >= 0;
 
     static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-
-    static Vector3 Corner(Mesh m, int t, int k) => m.Vertices[m.Indices[t + k]];
-
-    static Vector3 FaceNormal(Mesh m, int t) => Vector3.Cross(Corner(m, t, 1) - Corner(m, t, 0), Corner(m, t, 2) - Corner(m, t, 0));
 }

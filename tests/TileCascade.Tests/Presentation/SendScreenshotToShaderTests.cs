@@ -7,15 +7,17 @@ namespace TileCascade.Tests.Presentation;
 
 public class SendScreenshotToShaderTests
 {
-    /// <summary>A screen that hands out pictures of a chosen size and notes whether the cover was showing when each was taken.</summary>
-    sealed class FakeScreen(Image? cover, int width, int height) : IScreenCapture
+    /// <summary>A screen that hands out pictures of a chosen size and notes whether the cover and the finger were showing when each was taken.</summary>
+    sealed class FakeScreen(Image? cover, Image? finger, int width, int height) : IScreenCapture
     {
         public readonly List<bool> CoverShown = [];
+        public readonly List<bool> FingerShown = [];
         public readonly List<Texture> Taken = [];
 
         public Texture Capture()
         {
             CoverShown.Add(cover?.Enabled ?? false);
+            FingerShown.Add(finger?.Enabled ?? false);
             var t = new Texture("screen", width, height);
             Taken.Add(t);
             return t;
@@ -28,6 +30,7 @@ public class SendScreenshotToShaderTests
         public readonly SendScreenshotToShader Shot;
         public readonly Animator Anim;
         public readonly Image Img;
+        public readonly Image Finger;
         public readonly Material Mat = new("tiles");
 
         public Rig()
@@ -40,6 +43,10 @@ public class SendScreenshotToShaderTests
             Shot.anim = Anim;
             Shot.mat = Mat;
             Shot.img = Img;
+            SceneObject finger = Scene.CreateObject("Cursor");
+            finger.AddComponent<RectTransform>();
+            Finger = finger.AddComponent<Image>();
+            Shot.cursor = Finger;
         }
 
         public void Dispose() => Scene.Dispose();
@@ -49,17 +56,20 @@ public class SendScreenshotToShaderTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(333, 77)]
-    public void AScreenshotIsTakenWithoutTheCoverAndShownWholeOnItWithItsSizeAndTheTrigger(int width, int height)
+    public void AScreenshotIsTakenWithoutTheCoverOrTheFingerAndShownWholeOnItWithItsSizeAndTheTrigger(int width, int height)
     {
         using var rig = new Rig();
-        var screen = new FakeScreen(rig.Img, width, height);
+        var screen = new FakeScreen(rig.Img, rig.Finger, width, height);
         rig.Scene.ScreenCapture = screen;
         rig.Scene.Step(1f / 60);
 
         rig.Shot.Screenshot();
 
         Assert.Equal([false], screen.CoverShown);
+        // The finger in the picture would stay put while the live one moves on: two fingers.
+        Assert.Equal([false], screen.FingerShown);
         Assert.True(rig.Img.Enabled);
+        Assert.True(rig.Finger.Enabled);
         Sprite sprite = rig.Img.Sprite!;
         Assert.Same(screen.Taken[0], sprite.Texture);
         Assert.Equal(new RectangleF(0, 0, width, height), sprite.Region);
@@ -143,7 +153,8 @@ public class SendScreenshotToShaderTests
         SceneObject cover = f.Find("Canvas/Transition");
         var shot = cover.GetComponent<SendScreenshotToShader>()!;
         Image img = cover.GetComponent<Image>()!;
-        var screen = new FakeScreen(img, 540, 960);
+        Image finger = f.Find("CursorCanvas/Cursor").GetComponent<Image>()!;
+        var screen = new FakeScreen(img, finger, 540, 960);
         f.Scene.ScreenCapture = screen;
         Assert.Equal(0f, img.Color.A);
 
@@ -151,7 +162,9 @@ public class SendScreenshotToShaderTests
         f.Step();
         f.Game.OnMenu();
         Assert.Single(screen.Taken);
-        Assert.False(screen.CoverShown[0]);
+        Assert.Equal([false], screen.CoverShown);
+        Assert.Equal([false], screen.FingerShown);
+        Assert.True(finger.Enabled);
         f.Step();
         // Held whole while the menu comes up under it, then gone.
         Assert.Equal(1f, img.Color.A);

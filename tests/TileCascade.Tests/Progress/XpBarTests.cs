@@ -12,7 +12,7 @@ public class XpBarTests
         return f;
     }
 
-    static XPBarAnimation Bar(GameFixture f) => f.Profile.xpBar!;
+    static XPBarAnimation Bar(GameFixture f) => f.Find("Canvas/Menu/Xp").GetComponent<XPBarAnimation>()!;
 
     [Theory]
     [InlineData(0.8f, 1.0f, 0f, 0.425f, true)]

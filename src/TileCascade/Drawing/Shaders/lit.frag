@@ -18,6 +18,12 @@ uniform vec3 cameraPosition;
 uniform sampler2D shadowMap;
 // The shadow's strength (0: no shadows) and the size of one texel of the shadow map.
 uniform vec2 shadow;
+// What things fade into with distance: the sky behind them, from its horizon colour at the bottom
+// of the picture to its top colour at the top; and the distances where the fade begins and is
+// whole, and the picture's height in pixels.
+uniform vec3 fogColor;
+uniform vec3 skyColor;
+uniform vec3 fog;
 
 out vec4 fragColor;
 
@@ -62,8 +68,15 @@ void main()
     float diffuse = max(dot(n, toLight), 0.0);
     if (diffuse > 0.0)
         diffuse *= light();
-    vec3 toEye = normalize(cameraPosition - worldPosition);
+    vec3 eye = cameraPosition - worldPosition;
+    float away = length(eye);
+    vec3 toEye = eye / max(away, 0.0001);
     float highlight = diffuse > 0.0 ? SPECULAR * pow(max(dot(n, normalize(toLight + toEye)), 0.0), SHININESS) : 0.0;
     vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission.rgb * EMISSION;
-    fragColor = vec4(lit, albedo.a);
+    // Where the light would take a colour past white, it is scaled back whole rather than clipped
+    // channel by channel, which would turn a lit orange or coral yellow.
+    lit /= max(1.0, max(lit.r, max(lit.g, lit.b)));
+    float haze = fog.y > fog.x ? smoothstep(fog.x, fog.y, away) : 0.0;
+    vec3 sky = mix(fogColor, skyColor, clamp(gl_FragCoord.y / fog.z, 0.0, 1.0));
+    fragColor = vec4(mix(lit, sky, haze), albedo.a);
 }
