@@ -163,7 +163,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         return true;
     }
 
-    bool AcceptsRay(IDynamicTreeProxy proxy) => proxy is IColliderShape part && ((rayMask >> part.Collider.Object.Layer) & 1) != 0;
+    // A destroyed collider leaves the simulation only at the frame's end; until then no ray lands on
+    // it, so that what is built in its place that frame (a level after the last) sees only itself.
+    bool AcceptsRay(IDynamicTreeProxy proxy) => proxy is IColliderShape part && !part.Collider.IsDestroyed && ((rayMask >> part.Collider.Object.Layer) & 1) != 0;
 
     // ---- the step ----
 

@@ -200,8 +200,10 @@ public sealed class Rigidbody : Component
     {
         if (!CanBePushed())
             return;
-        JVector j = Vector3.Transform(localImpulse, (Quaternion)JitterBody!.Orientation);
-        JitterBody.ApplyImpulse(j);
+        // The object's rotation, not the simulation's: one set just now reaches the simulation only
+        // at the next step, and a launcher turns its ball to the aim right before the push.
+        JVector j = Vector3.Transform(localImpulse, Object.Rotation);
+        JitterBody!.ApplyImpulse(j);
     }
 
     bool CanBePushed()

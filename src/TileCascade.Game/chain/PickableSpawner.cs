@@ -16,6 +16,9 @@ public sealed class PickableSpawner : Component, BasePool.IPoolableObject
 {
     public Pickable.PickableType type;
 
+    /// <summary>Never the one to hold the level's key: a coin off the way, that a player may fairly pass by.</summary>
+    public bool keyless;
+
     // Enabled while the spawner is armed, that is until something has entered it.
     BoxCollider? boxCollider;
     SceneObject? shown;

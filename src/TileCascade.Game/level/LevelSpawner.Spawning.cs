@@ -189,7 +189,7 @@ public sealed partial class LevelSpawner
         generator.OnValidate();
     }
 
-    /// <summary>With a chance of <see cref="KEY_SPAWN_CHANCE"/>, one pickup spawner of the new tiles places a key instead of a coin.</summary>
+    /// <summary>With a chance of <see cref="KEY_SPAWN_CHANCE"/>, one pickup spawner of the new tiles (not a keyless one) places a key instead of a coin.</summary>
     void GiveKey()
     {
         if (Rng.Value >= KEY_SPAWN_CHANCE)
@@ -197,6 +197,7 @@ public sealed partial class LevelSpawner
         spawners.Clear();
         foreach (SceneObject tile in placed)
             tile.GetComponentsInChildren(spawners, includeInactive: true);
+        spawners.RemoveAll(s => s.keyless);
         if (spawners.Count > 0)
             spawners[Rng.Range(0, spawners.Count)].type = Pickable.PickableType.Key;
     }

@@ -30,7 +30,7 @@ public class BridgeHandOnTests
         { "from the side", "move world -2.6 0 28.9 0.3s\nmove world -0.9 0 29.75 0.2s\n", 90,
             "move world 2.6 0 89.15 0.3s\nmove world 0.9 0 89.75 0.2s\n", -91 },
         // The pit's stroke as the script draws it, cutting the corner into the pad.
-        { "a new player's side entry", "move world -1.7 0 29.45 0.2s\nmove world -0.85 0 29.84 0.2s\n", 77, PitTail, -67 },
+        { "a new player's side entry", "move world -1.7 0 29.45 0.2s\nmove world -0.85 0 29.84 0.2s\n", 83, PitTail, -67 },
         { "round the pad and in from beyond it", "move world -2.2 0 31.6 0.3s\nmove world 0 0 31.8 0.2s\nmove world 0 0 30.6 0.2s\n", 180,
             "move world 2.2 0 91.6 0.3s\nmove world 0 0 91.8 0.2s\nmove world 0 0 90.6 0.2s\n", -176 },
     };

@@ -431,6 +431,47 @@ public class PhysicsTests
         Assert.Equal(0, Height(-10), 3);
     }
 
+    /// <summary>
+    /// A launcher turns its ball to the aim and pushes it along its own forward axis in one go (the
+    /// catapult, the thrower): the push follows the object's new rotation, which the simulation
+    /// takes up only at the next step.
+    /// </summary>
+    [Fact]
+    public void ARelativeImpulseFollowsTheObjectsRotationSetJustBefore()
+    {
+        using Scene scene = NewScene();
+        Rigidbody ball = Body(scene, "ball", new Vector3(0, 5, 0));
+        ball.UseGravity = false;
+        scene.Step(STEP);
+        ball.Object.Rotation = Euler.ToQuaternion(-40, 0, 0);
+        ball.AddRelativeImpulse(new Vector3(0, 0, 1));
+        Vector3 aim = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(-40, 0, 0)));
+        Assert.True(Vector3.Dot(Vector3.Normalize(ball.Velocity), aim) > 0.999f, $"{ball.Velocity} is not along {aim}");
+        Assert.True(aim.Y > 0.6f);
+    }
+
+    /// <summary>
+    /// A level built in the frame the last one is destroyed in finds only its own ground under its
+    /// dominoes: the scene takes a destroyed object away at the frame's end, but rays miss it at once.
+    /// </summary>
+    [Fact]
+    public void ARayMissesAColliderDestroyedThisFrame()
+    {
+        using Scene scene = NewScene();
+        Ground(scene);
+        SceneObject slope = scene.CreateObject("slope");
+        slope.Position = new Vector3(0, 1, 0);
+        slope.AddComponent<BoxCollider>();
+        scene.Step(STEP);
+        var down = new Ray(new Vector3(0.2f, 10, 0.1f), -Vector3.UnitY);
+        Assert.True(scene.Physics.Raycast(down, 100, ~0, out RaycastHit hit));
+        Assert.Same(slope, hit.Object);
+
+        scene.Destroy(slope);
+        Assert.True(scene.Physics.Raycast(down, 100, ~0, out hit));
+        Assert.Equal("ground", hit.Object.Name);
+    }
+
     [Fact]
     public void DeactivationTakesABodyOutAndActivationPutsItBackAtItsTransformAtRest()
     {

@@ -111,6 +111,45 @@ public class ContentTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// A retry from a checkpoint puts the restart hammer on the middle line just behind it, where it
+    /// swings forward into the dominoes half a unit either side of the checkpoint: a laid chain must
+    /// run straight along the middle line there, or the hammer swings at nothing.
+    /// </summary>
+    [Fact]
+    public void EveryCheckpointStandsWhereAChainRunsStraightAlongTheMiddleLine()
+    {
+        using var f = new GameFixture(sandbox: true);
+        GameContent content = GameContent.Load(GameContent.DefaultRoot, SkinManager.instance!);
+        var faults = new List<string>();
+        foreach (SceneObject tile in content.Curves.Concat(content.Uniques).Concat(content.Epics).Concat(content.PreInteractives).Concat(content.Interactives).Concat(content.Fillers))
+        {
+            foreach (SceneObject checkpoint in tile.GetComponentsInChildren<TileCascade.Engine.Physics.BoxCollider>(includeInactive: true)
+                .Select(b => b.Object).Where(o => o.Layer == FocusFinder.CHECKPOINT_LAYER))
+            {
+                float z = tile.InverseTransformPoint(checkpoint.Position).Z;
+                // Every tenth of a unit from half a unit before the checkpoint to half a unit after.
+                bool Straight(PathCreator chain)
+                {
+                    var path = new BezierPath(chain.anchors);
+                    Vector3 offset = tile.InverseTransformPoint(chain.Object.Position);
+                    bool[] met = new bool[11];
+                    for (float s = 0; s <= path.Length; s += 0.02f)
+                    {
+                        Vector3 p = path.GetPointAtDistance(s) + offset;
+                        int at = (int)MathF.Round((p.Z - (z - 0.5f)) * 10);
+                        if (at is >= 0 and <= 10 && MathF.Abs(p.X) < 0.15f && path.GetDirectionAtDistance(s).Z > 0.99f)
+                            met[at] = true;
+                    }
+                    return met.All(m => m);
+                }
+                if (!tile.GetComponentsInChildren<PathCreator>(includeInactive: true).Any(Straight))
+                    faults.Add($"{tile.Name}: no chain runs straight along the middle line at the checkpoint at z {z}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void ABrokenFileStopsTheStartNamingTheFileTheObjectAndTheProblem()
     {

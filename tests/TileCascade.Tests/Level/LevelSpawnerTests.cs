@@ -231,6 +231,49 @@ public class LevelSpawnerTests
         Assert.False(f.Game.starter.ActiveSelf);
         Assert.Equal(0, f.Game.followCamera.target.Z);
     }
+
+    /// <summary>
+    /// The first level's hill still stands while the next level is built in its place (it goes at the
+    /// frame's end): the lakeside's dominoes that stand where the hill's slopes were are laid on the
+    /// lakeside's own flat ground, not on the slopes in the air.
+    /// </summary>
+    [Fact]
+    public void ALevelBuiltInPlaceOfAnotherStandsOnItsOwnGround()
+    {
+        using var f = new GameFixture();
+        Spawner.SpawnLevel(0);
+        f.StepSeconds(1);
+        Spawner.SpawnLevel(1);
+        f.StepSeconds(3);
+        Domino[] laid = [.. f.Scene.FindComponents<Domino>().Where(d => d.Object.Position.Z is > 0 and < 20)];
+        Assert.True(laid.Length > 30);
+        Assert.All(laid, d => Assert.True(MathF.Abs(d.Object.Position.Y - 0.5f) < 0.01f && d.Object.Up.Y > 0.99f, $"{d.Object.Position} up {d.Object.Up.Y:0.00}"));
+    }
+
+    /// <summary>The dead end's yard coin is keyless: the key goes to the coins on the way (the filler's), never into the yard.</summary>
+    [Fact]
+    public void AKeylessSpotNeverHoldsTheKeyAndTheOthersStillDo()
+    {
+        using var f = new GameFixture();
+        Rng.Reseed(7);
+        int Index(SceneObject[] templates, string name) => Array.FindIndex(templates, t => t.Name == name);
+        Spawner.tilesOverride = [(LevelSpawner.Type.Filler, Index(Spawner.fillers, "CoinLine")), (LevelSpawner.Type.Interactive, Index(Spawner.interactives, "DeadEnd"))];
+        int keys = 0;
+        const int trials = 40;
+        var spawners = new List<PickableSpawner>();
+        for (int i = 0; i < trials; i++)
+        {
+            Spawner.SpawnLevel(0);
+            spawners.Clear();
+            Spawner.levelHolder!.GetComponentsInChildren(spawners, includeInactive: true);
+            spawners.RemoveAll(s => s.Object.IsDestroyed);
+            PickableSpawner yard = Assert.Single(spawners, s => s.keyless);
+            Assert.Equal(Pickable.PickableType.Coins, yard.type);
+            keys += spawners.Count(s => s.type == Pickable.PickableType.Key);
+            f.Step();
+        }
+        Assert.InRange(keys, 30, trials);
+    }
 }
 
 /// <summary>The key draw's odds over many levels: a class of its own, which takes seconds, so that it starts with the first tests.</summary>
