@@ -1,28 +1,39 @@
+using System.Globalization;
 using TileCascade.Engine;
 
 namespace TileCascade.Desktop;
 
 /// <summary>
-/// <c>--bench frame</c>: the window's frames timed, unthrottled and with a fixed 1/60 s step so
-/// that every run plays the same frames. First the autoplayer plays the first levels from a fresh
+/// <c>--bench frame</c>: the window's frames timed, unthrottled and with a fixed step so that
+/// every run plays the same frames. First the autoplayer plays the first levels from a fresh
 /// profile; then a chain of a thousand dominoes topples on the sandbox's ground, followed by the
-/// camera. The first frames (uploads, compiling shaders) are left out of the figures.
+/// camera. The first frames (uploads, compiling shaders) are left out of the figures. Before them a
+/// bare raylib scene is timed in the same window, and the levels' median frame is printed as a
+/// multiple of its one, a figure that holds on a machine whose load swings.
 /// </summary>
 public static class FrameBench
 {
     const int LEVELS = 3;
     const int CHAIN = 1000;
     const int WARM_UP = 30;
-    const int MAX_FRAMES = 60 * 150;
-    // The chain's case ends this many frames after no more dominoes have fallen.
-    const int SETTLED_FRAMES = 120;
+    const int BARE_FRAMES = 600;
+    // The game plays three ticks a drawn frame, a machine drawing 20 frames a second (one the game
+    // must play well on): the same ticks as at 60, in a third of the frames, so that the bench is
+    // over in a minute or two, and each frame still draws all there is to draw.
+    const float STEP = 3 * FrameClock.TICK;
+    const int MAX_FRAMES = 20 * 150;
+    // The chain's case ends this many frames (two seconds) after no more dominoes have fallen.
+    const int SETTLED_FRAMES = 40;
 
     public static int Run(TextWriter output)
     {
         string dir = Directory.CreateTempSubdirectory("tile-cascade-").FullName;
         try
         {
-            int status = Levels(Path.Combine(dir, "levels"), output);
+            double bare = Bare(output);
+            int status = Levels(Path.Combine(dir, "levels"), output, out double levels);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels_per_bare={levels / bare:0.00}"));
+            output.Flush();
             return status != 0 ? status : Chain(Path.Combine(dir, "chain"), output);
         }
         finally
@@ -31,9 +42,20 @@ public static class FrameBench
         }
     }
 
-    static int Levels(string dir, TextWriter output)
+    /// <returns>The bare scene's median frame in milliseconds.</returns>
+    static double Bare(TextWriter output)
     {
         var meter = new FrameMeter(WARM_UP);
+        using (DesktopWindow window = DesktopWindow.Open() ?? throw new InvalidOperationException("no window could be opened"))
+            BareScene.Run(meter, WARM_UP + BARE_FRAMES);
+        output.WriteLine(meter.Report($"bare={BareScene.BOXES} "));
+        output.Flush();
+        return meter.FrameMedian;
+    }
+
+    static int Levels(string dir, TextWriter output, out double median)
+    {
+        var meter = new FrameMeter(WARM_UP) { Step = STEP };
         int status, level = 0;
         using (GameApp app = GameApp.Start(new GameOptions(dir)))
         {
@@ -44,12 +66,13 @@ public static class FrameBench
         }
         output.WriteLine(meter.Report($"levels={level} "));
         output.Flush();
+        median = meter.FrameMedian;
         return status;
     }
 
     static int Chain(string dir, TextWriter output)
     {
-        var meter = new FrameMeter(WARM_UP);
+        var meter = new FrameMeter(WARM_UP) { Step = STEP };
         int status, fallen = 0, last = 0, still = 0;
         using (GameApp app = GameApp.Start(new GameOptions(dir, Sandbox: true)))
         {

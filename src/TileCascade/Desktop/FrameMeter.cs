@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TileCascade.Engine;
 
 namespace TileCascade.Desktop;
 
@@ -22,6 +23,9 @@ public sealed class FrameMeter(int warmUp = 0)
     long frameTriangles;
 
     int seen;
+
+    /// <summary>The game's seconds in one timed frame, whole ticks.</summary>
+    public float Step { get; init; } = FrameClock.TICK;
 
     /// <summary>Checked after each frame: the host stops when it holds.</summary>
     public Func<bool>? StopWhen { get; set; }
@@ -57,6 +61,8 @@ public sealed class FrameMeter(int warmUp = 0)
         calls.Add(frameCalls);
         triangles.Add(frameTriangles);
     }
+
+    public double FrameMedian => Percentile(frames, 0.5);
 
     /// <summary>One line of figures; <paramref name="label"/> (such as "chain=1000 ") goes first.</summary>
     public string Report(string label = "") => string.Create(CultureInfo.InvariantCulture,

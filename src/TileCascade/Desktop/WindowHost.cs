@@ -58,8 +58,8 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
                 ReadInput();
-                // Timed, the game runs one tick a frame so that every run plays the same ticks.
-                host.Frame(meter != null ? FrameClock.TICK : Raylib.GetFrameTime(), draw);
+                // Timed, the game runs a fixed number of ticks a frame so that every run plays the same ticks.
+                host.Frame(meter != null ? meter.Step : Raylib.GetFrameTime(), draw);
                 if (scene.CollectionDue)
                     CollectGarbage();
                 if (frame == 1)
