@@ -7,9 +7,9 @@ namespace TileCascade.Desktop;
 /// <c>--bench frame</c>: the window's frames timed, unthrottled and with a fixed step so that
 /// every run plays the same frames. First the autoplayer plays the first levels from a fresh
 /// profile; then a chain of a thousand dominoes topples on the sandbox's ground, followed by the
-/// camera. The first frames (uploads, compiling shaders) are left out of the figures. Before them a
-/// bare raylib scene is timed in the same window, and the levels' median frame is printed as a
-/// multiple of its one, a figure that holds on a machine whose load swings.
+/// camera. The first frames (uploads, compiling shaders) are left out of the figures. Between the
+/// levels' frames a bare raylib scene is timed in the same window, and the levels' median frame is
+/// printed as a multiple of its one, a figure that holds on a machine whose load swings.
 /// </summary>
 public static class FrameBench
 {
@@ -17,6 +17,8 @@ public static class FrameBench
     const int CHAIN = 1000;
     const int WARM_UP = 30;
     const int BARE_FRAMES = 600;
+    // A bare frame follows every this many of the levels' frames (about 2200 of them).
+    const int BARE_EVERY = 3;
     // The game plays three ticks a drawn frame, a machine drawing 20 frames a second (one the game
     // must play well on): the same ticks as at 60, in a third of the frames, so that the bench is
     // over in a minute or two, and each frame still draws all there is to draw.
@@ -30,10 +32,7 @@ public static class FrameBench
         string dir = Directory.CreateTempSubdirectory("tile-cascade-").FullName;
         try
         {
-            double bare = Bare(output);
-            int status = Levels(Path.Combine(dir, "levels"), output, out double levels);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels_per_bare={levels / bare:0.00}"));
-            output.Flush();
+            int status = Levels(Path.Combine(dir, "levels"), output);
             return status != 0 ? status : Chain(Path.Combine(dir, "chain"), output);
         }
         finally
@@ -42,31 +41,37 @@ public static class FrameBench
         }
     }
 
-    /// <returns>The bare scene's median frame in milliseconds.</returns>
-    static double Bare(TextWriter output)
-    {
-        var meter = new FrameMeter(WARM_UP);
-        using (DesktopWindow window = DesktopWindow.Open() ?? throw new InvalidOperationException("no window could be opened"))
-            BareScene.Run(meter, WARM_UP + BARE_FRAMES);
-        output.WriteLine(meter.Report($"bare={BareScene.BOXES} "));
-        output.Flush();
-        return meter.FrameMedian;
-    }
-
-    static int Levels(string dir, TextWriter output, out double median)
+    /// <summary>
+    /// The levels, with a frame of the bare scene after every few of the game's (and the rest of its
+    /// frames after them), so that both are timed through the same swings of the machine's load.
+    /// </summary>
+    static int Levels(string dir, TextWriter output)
     {
         var meter = new FrameMeter(WARM_UP) { Step = STEP };
-        int status, level = 0;
+        var bareMeter = new FrameMeter(WARM_UP);
+        int status, level = 0, bareFrames = 0;
         using (GameApp app = GameApp.Start(new GameOptions(dir)))
         {
             using DesktopWindow window = DesktopWindow.Open() ?? throw new InvalidOperationException("no window could be opened");
+            using var bare = new BareScene();
             var host = new WindowHost(app, window, new HostOptions { Autoplay = true, Frames = MAX_FRAMES }, CancellationToken.None, meter);
+            meter.AfterFrame = frame =>
+            {
+                if (frame % BARE_EVERY == 0 && bareFrames < WARM_UP + BARE_FRAMES)
+                {
+                    bare.Frame(bareMeter);
+                    bareFrames++;
+                }
+            };
             meter.StopWhen = () => (level = SaveManager.Instance.Level) >= LEVELS;
             status = host.Run();
+            for (; bareFrames < WARM_UP + BARE_FRAMES; bareFrames++)
+                bare.Frame(bareMeter);
         }
+        output.WriteLine(bareMeter.Report($"bare={BareScene.BOXES} "));
         output.WriteLine(meter.Report($"levels={level} "));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels_per_bare={meter.FrameMedian / bareMeter.FrameMedian:0.00}"));
         output.Flush();
-        median = meter.FrameMedian;
         return status;
     }
 

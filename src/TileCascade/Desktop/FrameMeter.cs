@@ -30,6 +30,9 @@ public sealed class FrameMeter(int warmUp = 0)
     /// <summary>Checked after each frame: the host stops when it holds.</summary>
     public Func<bool>? StopWhen { get; set; }
 
+    /// <summary>Called by the host after each timed frame, with the frame's number from 1; what it draws is not timed here.</summary>
+    public Action<int>? AfterFrame { get; set; }
+
     public bool Done => StopWhen?.Invoke() == true;
 
     public void BeginFrame()

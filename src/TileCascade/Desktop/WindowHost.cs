@@ -67,6 +67,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
                 if (meter != null)
                 {
                     meter.EndFrame();
+                    meter.AfterFrame?.Invoke(frame);
                     if (meter.Done)
                         break;
                 }
