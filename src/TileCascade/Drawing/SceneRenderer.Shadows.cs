@@ -73,7 +73,18 @@ public sealed unsafe partial class SceneRenderer
         shadowTexture = Rlgl.LoadTextureDepth(DrawList.SHADOW_SIZE, DrawList.SHADOW_SIZE, false);
         Rlgl.FramebufferAttach(shadowFramebuffer, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (shadowFramebuffer != 0 && shadowTexture != 0 && Rlgl.FramebufferComplete(shadowFramebuffer))
+        {
+            // The lit shader reads the map through the comparing sampler: one read gives the four
+            // nearest texels' answers blended by where the point falls between them, the soft edge
+            // four separate reads made before.
+            Rlgl.EnableTexture(shadowTexture);
+            Gl.TexParameter(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.LINEAR);
+            Gl.TexParameter(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
+            Gl.TexParameter(Gl.TEXTURE_2D, Gl.TEXTURE_COMPARE_MODE, Gl.COMPARE_REF_TO_TEXTURE);
+            Gl.TexParameter(Gl.TEXTURE_2D, Gl.TEXTURE_COMPARE_FUNC, Gl.LEQUAL);
+            Rlgl.DisableTexture();
             return true;
+        }
         // Drawn without shadows rather than not at all.
         Log.Warning("The shadow map could not be made on this graphics driver; the scene is drawn without shadows.");
         ReleaseShadowMap();

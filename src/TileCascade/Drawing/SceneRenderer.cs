@@ -399,8 +399,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public void SetShadow(Matrix4x4? lightMatrix, uint texture, float strength)
         {
             Rlgl.EnableShader(Id);
-            var settings = new Vector2(lightMatrix != null ? strength : 0, 1f / DrawList.SHADOW_SIZE);
-            Rlgl.SetUniform(shadow, &settings, (int)ShaderUniformDataType.Vec2, 1);
+            float settings = lightMatrix != null ? strength : 0;
+            Rlgl.SetUniform(shadow, &settings, (int)ShaderUniformDataType.Float, 1);
             if (lightMatrix is not Matrix4x4 m)
                 return;
             Rlgl.SetUniformMatrix(lightViewProjection, Matrix4x4.Transpose(m));
