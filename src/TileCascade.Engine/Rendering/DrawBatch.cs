@@ -28,6 +28,12 @@ public sealed class DrawBatch
     /// <summary>The draw list's frame in which the batch last had renderers.</summary>
     public int LastDrawn { get; internal set; }
 
+    /// <summary>How far along the view the nearest of the batch's bounds begins, this frame.</summary>
+    internal float Nearest { get; set; }
+
+    /// <summary>Where the batch came up among this frame's opaque ones.</summary>
+    internal int Order { get; set; }
+
     internal void Clear() => Count = 0;
 
     internal void Add(Matrix4x4 transform)

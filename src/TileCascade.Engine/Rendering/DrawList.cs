@@ -5,7 +5,9 @@ namespace TileCascade.Engine.Rendering;
 
 /// <summary>
 /// What a frame draws of a scene through its main camera, sorted the way it is drawn: the opaque
-/// renderers batched by mesh and material, in the order their batches first come up; the
+/// renderers batched by mesh and material, the batch whose nearest renderer is nearest first (so
+/// that what stands in front is drawn before what it hides, whose hidden pixels the depth test then
+/// skips before they are shaded), batches as near as each other in the order they came up; the
 /// transparent ones farthest first, neighbours in that order that share a mesh and a material in
 /// one batch; and the casters of the light's shadow, batched by mesh alone. Renderers wholly outside
 /// the view (or the shadow's volume) are left out, and a mesh's coarse stand-in is taken where the
@@ -40,6 +42,8 @@ public sealed class DrawList
 
     // A delegate made once: sorting with an IComparer would wrap it in a new one every frame.
     static readonly Comparison<Blended> FarthestFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<DrawBatch> NearestFirst = (a, b) =>
+        a.Nearest != b.Nearest ? a.Nearest.CompareTo(b.Nearest) : a.Order.CompareTo(b.Order);
 
     readonly Dictionary<(Mesh, Material), DrawBatch> batches = [];
     readonly Dictionary<Mesh, DrawBatch> casterBatches = [];
@@ -158,8 +162,16 @@ public sealed class DrawList
             }
             if (!batches.TryGetValue((mesh, material), out DrawBatch? batch))
                 batches.Add((mesh, material), batch = new DrawBatch(mesh, material));
+            float near = Vector3.Dot(centre - eye, forward) - radius;
+            if (batch.Count == 0)
+            {
+                batch.Order = opaque.Count;
+                batch.Nearest = near;
+            }
+            batch.Nearest = MathF.Min(batch.Nearest, near);
             Take(opaque, batch, world);
         }
+        opaque.Sort(NearestFirst);
         SortTransparent();
     }
 

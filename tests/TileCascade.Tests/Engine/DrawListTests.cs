@@ -28,14 +28,17 @@ public class DrawListTests
     static float[] Depths(DrawBatch batch) => [.. batch.Transforms.ToArray().Select(m => m.Translation.Z)];
 
     [Fact]
-    public void OpaqueRenderersAreBatchedByMeshAndMaterialInTheOrderTheirBatchesComeUpAndWhatIsOutOfViewIsLeftOut()
+    public void OpaqueRenderersAreBatchedByMeshAndMaterialTheNearestBatchFirstAndWhatIsOutOfViewIsLeftOut()
     {
         using Scene scene = Stage();
         Material red = new("red"), blue = new("blue");
         Put(scene, Box, red, new Vector3(0, 0, 10));
         Put(scene, Ball, red, new Vector3(0, 0, 12));
         Put(scene, Box, red, new Vector3(1, 0, 14));
-        Put(scene, Box, blue, new Vector3(0, 0, 16));
+        // As near as the first red box: after it, in the order they came up.
+        Put(scene, Box, blue, new Vector3(1, 0, 10));
+        // Last to come up, but nearest.
+        Put(scene, Ball, blue, new Vector3(0, 0, 3));
         // Behind the camera, and far off to its side.
         Put(scene, Box, red, new Vector3(0, 0, -10));
         Put(scene, Ball, blue, new Vector3(200, 0, 10));
@@ -44,8 +47,8 @@ public class DrawListTests
 
         Assert.True(list.Build(scene));
 
-        Assert.Equal([(Box, red), (Ball, red), (Box, blue)], list.Opaque.Select(b => (b.Mesh, b.Material)));
-        Assert.Equal([10f, 14f], Depths(list.Opaque[0]));
+        Assert.Equal([(Ball, blue), (Box, red), (Box, blue), (Ball, red)], list.Opaque.Select(b => (b.Mesh, b.Material)));
+        Assert.Equal([10f, 14f], Depths(list.Opaque[1]));
         Assert.Empty(list.Transparent);
     }
 
@@ -83,7 +86,7 @@ public class DrawListTests
 
         list.Build(scene);
 
-        Assert.Equal([(fine, red), (fine.Coarse, red), (fine, blue)], list.Opaque.Select(b => (b.Mesh, b.Material)));
+        Assert.Equal([(fine, red), (fine, blue), (fine.Coarse, red)], list.Opaque.Select(b => (b.Mesh, b.Material)));
         // The shadow map draws the coarse one for all three within its reach, in one batch.
         DrawBatch caster = Assert.Single(list.Casters);
         Assert.Same(fine.Coarse, caster.Mesh);
