@@ -63,8 +63,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Calls = 0;
         Triangles = 0;
         Camera? camera = scene.MainCamera;
-        Raylib.ClearBackground(camera == null ? Raylib_cs.Color.Black : ToRaylib(camera.ClearColor));
         bool any = list.Build(scene, shadows: !shadowsFailed);
+        // An opaque sky's gradient covers the whole picture: only the depth needs clearing under it.
+        if (any && camera!.SkyColor != camera.ClearColor && camera.SkyColor.A >= 1 && camera.ClearColor.A >= 1)
+            Gl.Clear(Gl.DEPTH_BUFFER_BIT);
+        else
+            Raylib.ClearBackground(camera == null ? Raylib_cs.Color.Black : ToRaylib(camera.ClearColor));
         foreach (DrawBatch batch in list.Forgotten)
             if (instances.Remove(batch, out InstanceBuffer? buffer))
                 buffer.Release();
