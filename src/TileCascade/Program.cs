@@ -94,25 +94,17 @@ try
     }
     if (window != null)
         return new WindowHost(app, window, options, stop.Token).Run();
-    var script = options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true);
-    AutoPlayer? autoplayer = options.NewAutoPlayer();
+    var host = new GameHost(app, options.Script == null ? null : new ScriptPlayer(options.Script, ownsScreen: true), options.NewAutoPlayer());
     using var done = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-    Action<int, int> beforeTick = (_, _) =>
-    {
-        script?.BeforeFrame(app.Scene);
-        // Headless there is nothing to take a picture of.
-        script?.Screenshots.Clear();
-        autoplayer?.BeforeFrame(app.Scene);
-    };
     bool first = true;
     HeadlessHost.Run(delta =>
     {
-        app.Frame(delta, beforeTick);
+        host.Frame(delta);
         if (first)
             StartupBench.FirstFrame();
         first = false;
         // A script without a frame limit ends the run when it is over.
-        if (app.Scene.QuitRequested || script is { QuitRequested: true } || (script is { Finished: true } && options.Frames == null))
+        if (host.QuitRequested || (host.Script is { Finished: true } && options.Frames == null))
             done.Cancel();
     }, options.Frames, options.Clock, done.Token);
     return 0;

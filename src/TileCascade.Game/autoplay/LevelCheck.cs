@@ -354,10 +354,10 @@ public static partial class LevelCheck
         public Outcome Run(VirtualFrames frames, AutoPlayer player)
         {
             Time time = app.Scene.Time;
-            Action<int, int> beforeTick = (_, _) => player.BeforeFrame(app.Scene);
+            var host = new GameHost(app, autoplayer: player);
             for (int frame = 1; outcome == null; frame++)
             {
-                app.Frame(frames.Length(frame), beforeTick);
+                host.Frame(frames.Length(frame));
                 bool started = !double.IsNaN(startedAt);
                 if ((started && time.GameTimeAsDouble - startedAt > TIME_LIMIT) || (!started && time.RealTime > START_LIMIT))
                 {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TileCascade.Engine;
 
 namespace TileCascade.Desktop;
 
@@ -23,8 +24,14 @@ public sealed class FrameMeter(int warmUp = 0)
 
     int seen;
 
+    /// <summary>The game's seconds in one timed frame, whole ticks.</summary>
+    public float Step { get; init; } = FrameClock.TICK;
+
     /// <summary>Checked after each frame: the host stops when it holds.</summary>
     public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>Called by the host after each timed frame, with the frame's number from 1; what it draws is not timed here.</summary>
+    public Action<int>? AfterFrame { get; set; }
 
     public bool Done => StopWhen?.Invoke() == true;
 
@@ -57,6 +64,8 @@ public sealed class FrameMeter(int warmUp = 0)
         calls.Add(frameCalls);
         triangles.Add(frameTriangles);
     }
+
+    public double FrameMedian => Percentile(frames, 0.5);
 
     /// <summary>One line of figures; <paramref name="label"/> (such as "chain=1000 ") goes first.</summary>
     public string Report(string label = "") => string.Create(CultureInfo.InvariantCulture,

@@ -20,8 +20,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
     static readonly Dictionary<KeyboardKey, Key> Keys = MapKeys();
 
     readonly Scene scene = app.Scene;
-    readonly ScriptPlayer? script = options.Script == null ? null : new ScriptPlayer(options.Script);
-    readonly AutoPlayer? autoplayer = options.NewAutoPlayer();
+    readonly GameHost host = new(app, options.Script == null ? null : new ScriptPlayer(options.Script), options.NewAutoPlayer(), new PointerFeed(Buttons.Length));
     readonly SceneRenderer renderer = window.Renderer;
     readonly ImagePasses passes = window.Passes;
     Action? drawScene;
@@ -32,7 +31,6 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
     int vSync;
     bool focused = true;
     bool minimised;
-    readonly PointerFeed pointer = new(Buttons.Length);
 
     /// <returns>The exit status: 0, or 1 when the screenshot failed.</returns>
     public int Run()
@@ -43,9 +41,8 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
             drawScene = () => renderer.Draw(scene);
             scene.ScreenCapture = new ScreenCapture(DrawFrame, window.Textures);
             Action draw = Draw;
-            Action<int, int> beforeTick = BeforeTick;
             int frame = 0;
-            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && script?.QuitRequested != true && !scene.QuitRequested)
+            while (frame != options.Frames && !stop.IsCancellationRequested && !Raylib.WindowShouldClose() && !host.QuitRequested)
             {
                 NoticeWindowState();
                 if (minimised)
@@ -61,8 +58,8 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
                 capture = options.Screenshot != null && (options.Frames == null || frame == options.Frames);
                 ApplyTiming();
                 ReadInput();
-                // Timed, the game runs one tick a frame so that every run plays the same ticks.
-                app.Frame(meter != null ? FrameClock.TICK : Raylib.GetFrameTime(), beforeTick, draw);
+                // Timed, the game runs a fixed number of ticks a frame so that every run plays the same ticks.
+                host.Frame(meter != null ? meter.Step : Raylib.GetFrameTime(), draw);
                 if (scene.CollectionDue)
                     CollectGarbage();
                 if (frame == 1)
@@ -70,6 +67,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
                 if (meter != null)
                 {
                     meter.EndFrame();
+                    meter.AfterFrame?.Invoke(frame);
                     if (meter.Done)
                         break;
                 }
@@ -105,7 +103,7 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
             DrawFrame();
             if (capture)
                 Capture();
-            if (script != null)
+            if (host.Script is { } script)
             {
                 foreach (string path in script.Screenshots)
                     SaveScriptShot(path);
@@ -207,26 +205,12 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
             pressed[i] = Raylib.IsMouseButtonPressed(Buttons[i]);
         }
         // The mouse comes in window units; on a high-density display the picture has more pixels.
-        pointer.Read(Raylib.GetMousePosition() * render / screen, down, pressed);
+        host.Hand!.Read(Raylib.GetMousePosition() * render / screen, down, pressed);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (Keys.TryGetValue((KeyboardKey)k, out Key key))
                 input.PressKey(key);
         foreach ((KeyboardKey raylibKey, Key key) in Keys)
             input.SetKeyHeld(key, Raylib.IsKeyDown(raylibKey));
-    }
-
-    /// <summary>Writes tick <paramref name="tick"/> of <paramref name="ticks"/> this frame's input.</summary>
-    void BeforeTick(int tick, int ticks)
-    {
-        // While a script or the autoplayer plays, it owns the pointer; once a script is over, the player
-        // has it back (a recording has no quit at its end: the game would be left deaf to the mouse).
-        if (script is not { Finished: false } && autoplayer == null)
-            pointer.Write(scene.Input, tick, ticks);
-        else
-            pointer.Idle();
-        script?.BeforeFrame(scene);
-        // After the script, so that the autoplayer's pointer wins and a script adds only its waits, keys, screenshots and quit.
-        autoplayer?.BeforeFrame(scene);
     }
 
     // A window out of focus or minimised is a phone game sent to the background: paused.

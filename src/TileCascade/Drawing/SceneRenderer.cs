@@ -11,26 +11,18 @@ using Mesh = TileCascade.Engine.Rendering.Mesh;
 namespace TileCascade.Desktop.Drawing;
 
 /// <summary>
-/// Draws the scene's mesh renderers through its main camera. Renderers that share a mesh and a
-/// material are drawn by one instanced call; transparent ones follow, farthest first, blended and
-/// without writing depth. A mesh is uploaded when first drawn and again whenever its version grows.
+/// Draws the scene's mesh renderers through its main camera as its <see cref="DrawList"/> sorts
+/// them: each batch by one instanced call, the opaque ones first, then the transparent ones,
+/// blended and without writing depth. A mesh is uploaded when first drawn and again whenever its
+/// version grows.
 /// </summary>
-/// <remarks>
-/// The picture is made with the engine's own matrices, <see cref="Camera.ViewMatrix"/> and a
-/// perspective from the camera's field of view and the screen's aspect, so that it lines up with
-/// <see cref="Camera.ScreenPointToRay"/>, through which the game reads strokes.
-/// </remarks>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     const int MAX_VERTICES = ushort.MaxValue + 1;
-    // Buffers of meshes and batches left undrawn this many frames go back to the driver.
-    const int IDLE_FRAMES = 600;
     const int GL_VERTEX_SHADER = 0x8B31;
     const int GL_FRAGMENT_SHADER = 0x8B30;
     const int CULL_FACE_FRONT = 0;
     const int CULL_FACE_BACK = 1;
-    // A mesh whose bounding sphere is narrower than this many pixels on screen is drawn coarse.
-    const float COARSE_PIXELS = 40;
     // The instance transform takes four vertex attribute slots from here; the shaders say the same.
     const uint INSTANCE_ATTRIBUTE = 4;
     // The texture unit of the shadow map; the material's texture takes unit 0.
@@ -38,23 +30,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
     static readonly Color DefaultAmbient = new(0.45f, 0.47f, 0.52f);
-    // A delegate made once: sorting with an IComparer would wrap it in a new one every frame.
-    static readonly Comparison<Transparent> FarthestFirst = (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly TextureCache textures;
     readonly ShaderProgram lit;
     readonly ShaderProgram unlit;
     readonly DepthProgram depth;
+    readonly DrawList list = new();
     readonly Dictionary<Mesh, GpuMesh> meshes = [];
-    readonly Dictionary<(Mesh, Material), Batch> batches = [];
-    readonly List<Batch> opaque = [];
+    readonly Dictionary<DrawBatch, InstanceBuffer> instances = [];
     readonly InstanceBuffer transparentInstances = new();
-    Transparent[] transparent = new Transparent[64];
-    int transparentCount;
-    Matrix4x4[] run = new Matrix4x4[16];
     Vertex[] vertexScratch = [];
     ushort[] indexScratch = [];
-    int frame;
 
     /// <summary>Instanced draw calls of meshes in the last frame.</summary>
     public int Calls { get; private set; }
@@ -74,29 +60,34 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene)
     {
-        frame++;
         Calls = 0;
         Triangles = 0;
         Camera? camera = scene.MainCamera;
-        Raylib.ClearBackground(camera == null ? Raylib_cs.Color.Black : ToRaylib(camera.ClearColor));
-        if (camera == null || scene.ScreenSize.X <= 0 || scene.ScreenSize.Y <= 0)
+        bool any = list.Build(scene, shadows: !shadowsFailed);
+        // An opaque sky's gradient covers the whole picture: only the depth needs clearing under it.
+        if (any && camera!.SkyColor != camera.ClearColor && camera.SkyColor.A >= 1 && camera.ClearColor.A >= 1)
+            Gl.Clear(Gl.DEPTH_BUFFER_BIT);
+        else
+            Raylib.ClearBackground(camera == null ? Raylib_cs.Color.Black : ToRaylib(camera.ClearColor));
+        foreach (DrawBatch batch in list.Forgotten)
+            if (instances.Remove(batch, out InstanceBuffer? buffer))
+                buffer.Release();
+        if (list.Frame % DrawList.IDLE_FRAMES == 0)
+            ReleaseIdle();
+        if (!any || camera == null)
             return;
         if (camera.SkyColor != camera.ClearColor)
             Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ToRaylib(camera.SkyColor), ToRaylib(camera.ClearColor));
-        Matrix4x4 view = camera.ViewMatrix;
-        Matrix4x4 projection = Perspective(camera);
-        Collect(scene, camera, view * projection);
 
         // Whatever raylib has queued goes out before the state changes under it.
         Rlgl.DrawRenderBatchActive();
         try
         {
-            Light? light = scene.Lights.Count > 0 ? scene.Lights.Items[0] : null;
-            Matrix4x4? lightViewProjection = DrawShadowMap(scene, camera, light);
-            Matrix4x4 viewProjection = view * projection;
-            lit.SetFrame(viewProjection, camera, light);
-            lit.SetShadow(lightViewProjection, shadowTexture, light?.ShadowStrength ?? 0);
-            unlit.SetFrame(viewProjection, camera, light);
+            Matrix4x4? lightViewProjection = DrawShadowMap();
+            Matrix4x4 viewProjection = list.ViewProjection;
+            lit.SetFrame(viewProjection, camera, list.Light);
+            lit.SetShadow(lightViewProjection, shadowTexture, list.Light?.ShadowStrength ?? 0);
+            unlit.SetFrame(viewProjection, camera, list.Light);
 
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -104,14 +95,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // The view matrix mirrors z, so the meshes' front faces wind clockwise on screen: GL's "front".
             Rlgl.SetCullFace(CULL_FACE_FRONT);
             Rlgl.DisableColorBlend();
-            foreach (Batch batch in opaque)
-                DrawInstances(batch.Mesh, batch.Material, batch.Transforms.AsSpan(0, batch.Count), batch.Instances);
+            foreach (DrawBatch batch in list.Opaque)
+                DrawInstances(batch, InstancesOf(batch));
 
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            DrawTransparent();
-            DrawEffects(scene, camera, view, projection);
+            foreach (DrawBatch run in list.Transparent)
+                DrawInstances(run, transparentInstances);
+            DrawEffects(scene, camera, list.View, list.Projection);
         }
         finally
         {
@@ -126,81 +118,33 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CULL_FACE_BACK);
             Rlgl.DisableDepthTest();
         }
-        if (frame % IDLE_FRAMES == 0)
-            ReleaseIdle();
     }
 
-    /// <summary>
-    /// Sorts this frame's renderers into batches, leaving out those wholly outside the view and
-    /// drawing a mesh's coarse stand-in where the whole mesh would be small on screen.
-    /// </summary>
-    void Collect(Scene scene, Camera camera, Matrix4x4 viewProjection)
+    InstanceBuffer InstancesOf(DrawBatch batch)
     {
-        foreach (Batch batch in opaque)
-            batch.Count = 0;
-        opaque.Clear();
-        transparentCount = 0;
-        Vector3 eye = camera.Object.Position;
-        Vector3 forward = camera.Object.Forward;
-        Frustum view = new(viewProjection);
-        // A sphere of radius r at depth d spans r * pixelsPerUnit / d pixels across the screen's middle.
-        float pixelsPerUnit = scene.ScreenSize.Y / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        IReadOnlyList<MeshRenderer> renderers = scene.Renderables.Items;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer renderer = renderers[i];
-            if (renderer.Material is not Material material || renderer.Filter?.Mesh is not Mesh mesh)
-                continue;
-            Matrix4x4 world = renderer.Object.LocalToWorld;
-            (Vector3 centre, float radius) = Bounds(mesh, world);
-            if (!view.Touches(centre, radius))
-                continue;
-            if (mesh.Coarse is Mesh coarse && radius * pixelsPerUnit < COARSE_PIXELS * Vector3.Dot(centre - eye, forward))
-                mesh = coarse;
-            if (Upload(mesh) is not GpuMesh gpu)
-                continue;
-            if (material.Shading == Shading.Transparent)
-            {
-                if (transparentCount == transparent.Length)
-                    Array.Resize(ref transparent, transparentCount * 2);
-                transparent[transparentCount++] = new Transparent(Vector3.Dot(world.Translation - eye, forward), gpu, material, world);
-                continue;
-            }
-            if (!batches.TryGetValue((mesh, material), out Batch? batch))
-                batches.Add((mesh, material), batch = new Batch(material));
-            if (batch.Count == 0)
-                opaque.Add(batch);
-            batch.Add(gpu, world, frame);
-        }
+        if (!instances.TryGetValue(batch, out InstanceBuffer? buffer))
+            instances.Add(batch, buffer = new InstanceBuffer());
+        return buffer;
     }
 
-    void DrawTransparent()
+    void DrawInstances(DrawBatch batch, InstanceBuffer buffer)
     {
-        transparent.AsSpan(0, transparentCount).Sort(FarthestFirst);
-        // Neighbours in the drawing order that share a mesh and a material still go in one call.
-        for (int i = 0; i < transparentCount;)
-        {
-            Transparent first = transparent[i];
-            int n = 0;
-            do
-            {
-                if (n == run.Length)
-                    Array.Resize(ref run, n * 2);
-                run[n++] = transparent[i++].World;
-            }
-            while (i < transparentCount && transparent[i].Mesh == first.Mesh && transparent[i].Material == first.Material);
-            DrawInstances(first.Mesh, first.Material, run.AsSpan(0, n), transparentInstances);
-        }
-    }
-
-    void DrawInstances(GpuMesh mesh, Material material, ReadOnlySpan<Matrix4x4> transforms, InstanceBuffer instances)
-    {
+        if (Upload(batch.Mesh) is not GpuMesh mesh)
+            return;
+        Material material = batch.Material!;
         ShaderProgram program = material.Shading == Shading.Lit ? lit : unlit;
         Rlgl.EnableShader(program.Id);
         program.SetMaterial(material, TextureOf(material));
-        uint buffer = instances.Upload(transforms);
+        Instanced(mesh, batch.Transforms, buffer);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>One instanced draw of the mesh with the current program, a transform an instance.</summary>
+    void Instanced(GpuMesh mesh, ReadOnlySpan<Matrix4x4> transforms, InstanceBuffer buffer)
+    {
+        uint id = buffer.Upload(transforms);
         Rlgl.EnableVertexArray(mesh.Vao);
-        Rlgl.EnableVertexBuffer(buffer);
+        Rlgl.EnableVertexBuffer(id);
         for (uint column = 0; column < 4; column++)
         {
             Rlgl.SetVertexAttribute(INSTANCE_ATTRIBUTE + column, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)column * sizeof(Vector4));
@@ -210,16 +154,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, transforms.Length);
         Calls++;
         Triangles += (long)mesh.IndexCount / 3 * transforms.Length;
-        Rlgl.DisableVertexArray();
-    }
-
-    /// <summary>A sphere round the mesh's bounds in the world: its centre and radius.</summary>
-    static (Vector3 Centre, float Radius) Bounds(Mesh mesh, Matrix4x4 world)
-    {
-        Vector3 centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        return (centre, (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
     }
 
     uint TextureOf(Material material) =>
@@ -230,7 +164,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out GpuMesh? gpu))
             meshes.Add(mesh, gpu = new GpuMesh());
-        gpu.LastDrawn = frame;
+        gpu.LastDrawn = list.Frame;
         if (gpu.Version != mesh.Version)
         {
             // Set first: a mesh that cannot be drawn is reported once, not every frame, and the rest of the scene still draws.
@@ -306,7 +240,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     void ReleaseIdle()
     {
-        int before = frame - IDLE_FRAMES;
+        int before = list.Frame - DrawList.IDLE_FRAMES;
         foreach ((Mesh mesh, GpuMesh gpu) in meshes)
         {
             if (gpu.LastDrawn < before)
@@ -315,35 +249,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 meshes.Remove(mesh);
             }
         }
-        foreach (((Mesh, Material) key, Batch batch) in batches)
-        {
-            if (batch.LastDrawn < before)
-            {
-                batch.Instances.Release();
-                batches.Remove(key);
-            }
-        }
-        foreach ((GpuMesh key, ShadowBatch batch) in shadowBatches)
-        {
-            if (batch.LastDrawn < before)
-            {
-                batch.Instances.Release();
-                shadowBatches.Remove(key);
-            }
-        }
-    }
-
-    /// <summary>OpenGL's perspective (depth −1 … 1) in System.Numerics' row-vector layout.</summary>
-    static Matrix4x4 Perspective(Camera camera)
-    {
-        float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        float near = camera.NearClip;
-        float far = camera.FarClip;
-        return new Matrix4x4(
-            f / camera.Aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2 * far * near / (near - far), 0);
     }
 
     static uint Compile(string file, int stage)
@@ -365,10 +270,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (GpuMesh gpu in meshes.Values)
             gpu.Release();
         meshes.Clear();
-        foreach (Batch batch in batches.Values)
-            batch.Instances.Release();
-        batches.Clear();
-        opaque.Clear();
+        foreach (InstanceBuffer buffer in instances.Values)
+            buffer.Release();
+        instances.Clear();
         transparentInstances.Release();
         ReleaseShadowMap();
         Rlgl.UnloadShaderProgram(depth.Id);
@@ -384,38 +288,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly Vector2 Uv = uv;
         public readonly uint Color = color;
     }
-
-    /// <summary>The six planes of a view volume, each facing inwards, from a row-vector view-projection matrix.</summary>
-    readonly struct Frustum
-    {
-        readonly Vector4 left, right, bottom, top, near, far;
-
-        public Frustum(Matrix4x4 m)
-        {
-            // With row vectors, clip coordinate j is the point dotted with column j of the matrix.
-            var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
-            var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            left = Plane(w + x);
-            right = Plane(w - x);
-            bottom = Plane(w + y);
-            top = Plane(w - y);
-            near = Plane(w + z);
-            far = Plane(w - z);
-        }
-
-        /// <summary>Whether the sphere may show: false only when it lies wholly outside one plane.</summary>
-        public bool Touches(Vector3 c, float r) =>
-            Distance(left, c) > -r && Distance(right, c) > -r && Distance(bottom, c) > -r
-            && Distance(top, c) > -r && Distance(near, c) > -r && Distance(far, c) > -r;
-
-        static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
-
-        static Vector4 Plane(Vector4 p) => p / new Vector3(p.X, p.Y, p.Z).Length();
-    }
-
-    readonly record struct Transparent(float Depth, GpuMesh Mesh, Material Material, Matrix4x4 World);
 
     sealed class GpuMesh
     {
@@ -436,26 +308,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             Vao = Vbo = Ebo = 0;
             IndexCount = 0;
-        }
-    }
-
-    /// <summary>The renderers of one mesh and material this frame.</summary>
-    sealed class Batch(Material material)
-    {
-        public readonly Material Material = material;
-        public readonly InstanceBuffer Instances = new();
-        public GpuMesh Mesh = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public int Count;
-        public int LastDrawn;
-
-        public void Add(GpuMesh mesh, Matrix4x4 transform, int frame)
-        {
-            Mesh = mesh;
-            LastDrawn = frame;
-            if (Count == Transforms.Length)
-                Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = transform;
         }
     }
 
@@ -551,8 +403,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public void SetShadow(Matrix4x4? lightMatrix, uint texture, float strength)
         {
             Rlgl.EnableShader(Id);
-            var settings = new Vector2(lightMatrix != null ? strength : 0, 1f / SHADOW_SIZE);
-            Rlgl.SetUniform(shadow, &settings, (int)ShaderUniformDataType.Vec2, 1);
+            float settings = lightMatrix != null ? strength : 0;
+            Rlgl.SetUniform(shadow, &settings, (int)ShaderUniformDataType.Float, 1);
             if (lightMatrix is not Matrix4x4 m)
                 return;
             Rlgl.SetUniformMatrix(lightViewProjection, Matrix4x4.Transpose(m));

@@ -137,8 +137,9 @@ public class FrameRateTests
             game.onGameStart.Add(() => trace.Add($"{scene.Time.FrameCount} start"));
             game.onGameLost.Add(() => trace.Add($"{scene.Time.FrameCount} lost"));
             var player = new ScriptPlayer(script, ownsScreen: headless);
+            var host = new GameHost(app, player);
             for (int i = 0; i < 60 * 60 && !player.Finished; i++)
-                app.Frame(GameFixture.FRAME, (_, _) => player.BeforeFrame(scene));
+                host.Frame(GameFixture.FRAME);
             Assert.True(player.Finished);
             trace.AddRange(scene.GetSystem<Analytics>()!.Written.Select(l => JsonDocument.Parse(l).RootElement)
                 .Where(e => e.GetProperty("kind").GetString() == "ad")

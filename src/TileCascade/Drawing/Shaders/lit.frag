@@ -15,9 +15,9 @@ uniform vec3 lightDirection;
 uniform vec3 lightColor;
 uniform vec3 ambient;
 uniform vec3 cameraPosition;
-uniform sampler2D shadowMap;
-// The shadow's strength (0: no shadows) and the size of one texel of the shadow map.
-uniform vec2 shadow;
+uniform sampler2DShadow shadowMap;
+// The shadow's strength (0: no shadows).
+uniform float shadow;
 // What things fade into with distance: the sky behind them, from its horizon colour at the bottom
 // of the picture to its top colour at the top; and the distances where the fade begins and is
 // whole, and the picture's height in pixels.
@@ -33,12 +33,13 @@ const float EMISSION = 0.35;
 const float SPECULAR = 0.15;
 const float SHININESS = 40.0;
 
-// How much of the light reaches this point, 0 … 1: four texels of the shadow map compared with the
-// point's depth and blended by where the point falls between them, so that an edge shades smoothly
-// from one texel to the next instead of in steps.
+// How much of the light reaches this point, 0 … 1: the four nearest texels of the shadow map
+// compared with the point's depth and blended by where the point falls between them (the comparing
+// sampler does both in one read), so that an edge shades smoothly from one texel to the next
+// instead of in steps.
 float light()
 {
-    if (shadow.x <= 0.0)
+    if (shadow <= 0.0)
         return 1.0;
     vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
     vec2 edge = abs(p.xy - 0.5) * 2.0;
@@ -46,18 +47,10 @@ float light()
     if (reach >= 1.0 || p.z >= 1.0)
         return 1.0;
     // A texel's depth stands for its whole square; a little slack keeps lit surfaces from shadowing themselves.
-    float depth = p.z - 0.0005;
-    vec2 t = p.xy / shadow.y - 0.5;
-    vec2 f = fract(t);
-    vec2 base = (floor(t) + 0.5) * shadow.y;
-    float s00 = step(depth, texture(shadowMap, base).r);
-    float s10 = step(depth, texture(shadowMap, base + vec2(shadow.y, 0.0)).r);
-    float s01 = step(depth, texture(shadowMap, base + vec2(0.0, shadow.y)).r);
-    float s11 = step(depth, texture(shadowMap, base + vec2(shadow.y)).r);
-    float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+    float lit = texture(shadowMap, vec3(p.xy, p.z - 0.0005));
     // Shadows fade out towards the edge of the map rather than stop at a line.
     float fade = 1.0 - smoothstep(0.8, 1.0, reach);
-    return 1.0 - shadow.x * fade * (1.0 - lit);
+    return 1.0 - shadow * fade * (1.0 - lit);
 }
 
 void main()

@@ -1,10 +1,9 @@
 using System.Numerics;
-using TileCascade.Engine;
 
-namespace TileCascade.Desktop;
+namespace TileCascade.Engine;
 
 /// <summary>
-/// The window's mouse as the game's ticks get it. A frame that holds several ticks spreads the
+/// A real mouse as the game's ticks get it. A frame that holds several ticks spreads the
 /// pointer's way between them, so that a slow frame's stroke keeps a sample a tick; a press lands
 /// where it was made; a press seen in a frame that ran no tick, or released before the next tick,
 /// still reaches the next tick.

@@ -1,7 +1,6 @@
-using TileCascade.Desktop;
 using TileCascade.Tests.Game;
 
-namespace TileCascade.Tests.Desktop;
+namespace TileCascade.Tests.Engine;
 
 public class PointerFeedTests
 {
