@@ -100,6 +100,7 @@ public static partial class GameScene
             game.Struck += follow.FollowHit;
             game.chestScreen = ui.Chest;
             game.rateScreen = ui.Rate;
+            game.dialogs = ui.Dialogs;
             game.collectCoinsText = ui.CollectCoinsText;
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.onTransition.Add(ui.Transition.Screenshot);
@@ -153,7 +154,8 @@ public static partial class GameScene
     /// </summary>
     static void WatchProfile(SaveManager profile, Screens ui, SkinManager skins, AudioManager audio, AudioSource music)
     {
-        profile.coins.Bind(ui.CoinsText, v => ui.CoinsText.Text = v.ToString());
+        foreach (Label balance in ui.CoinsTexts)
+            profile.coins.Bind(balance, v => balance.Text = v.ToString());
         profile.coins.Subscribe(ui.Goals, (_, _) =>
         {
             ui.Goals.UpdateValues(0);

@@ -24,6 +24,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public Callbacks OnClick { get; set; } = new();
 
+    /// <summary>A click while the button is not interactable: what it does cannot be done now, and a screen may say why.</summary>
+    public Callbacks OnRefused { get; set; } = new();
+
     /// <summary>The graphic tinted to show the button's state; the image on the same object when not set.</summary>
     public Graphic? TargetGraphic
     {
@@ -55,8 +58,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEvent pointer)
     {
-        if (interactable && Object.ActiveInHierarchy)
+        if (!Object.ActiveInHierarchy)
+            return;
+        if (interactable)
             OnClick.Invoke();
+        else
+            OnRefused.Invoke();
     }
 
     protected internal override void OnActivate() => ShowState();

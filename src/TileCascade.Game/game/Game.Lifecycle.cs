@@ -171,7 +171,11 @@ public sealed partial class Game
         SaveManager profile = SaveManager.Instance;
         if (remoteAnswered && !profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
         {
-            rateScreen.SetActive(true);
+            // Asked once: marked at the asking, even when it waits for another dialog to close.
+            if (dialogs != null)
+                dialogs.Open(rateScreen);
+            else
+                rateScreen.SetActive(true);
             profile.RatingScreenShown = true;
         }
     }

@@ -207,6 +207,7 @@ public class GameLifecycleTests
     public void TheRateScreenIsShownOnceFromLevelTen()
     {
         using GameFixture f = Started();
+        f.AcceptWelcome();
         SceneObject rate = f.Find("Canvas/Rate");
         f.Profile.Level = 9;
         f.Game.OnMenu();
@@ -243,7 +244,7 @@ public class GameLifecycleTests
     [InlineData("not json {", true)]
     public void AtALaunchTheRateScreenHeedsTheRemoteSwitch(string? remote, bool shown)
     {
-        ProfileSeed seed = ProfileSeed.Parse("{\"Level\": 10}");
+        ProfileSeed seed = ProfileSeed.Parse("{\"Level\": 10, \"Consent\": true}");
         using var f = new GameFixture(prepare: d =>
         {
             seed.SeedNew(Path.Combine(d, TileCascade.Engine.Storage.DataDirectory.SETTINGS_FILE));
@@ -266,6 +267,7 @@ public class GameLifecycleTests
         try
         {
             using GameFixture f = Started();
+            f.AcceptWelcome();
             f.Profile.Level = 10;
             f.Game.OnMenu();
             f.StepSeconds(0.6f);
