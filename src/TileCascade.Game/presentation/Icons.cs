@@ -130,6 +130,27 @@ public static partial class Icons
         return new Sprite("panel", texture) { Border = new Vector4(24, 24, 24, 24) };
     });
 
+    /// <summary>
+    /// The panel's shape with a soft edge, which fades over a dozen pixels either side: what a card
+    /// casts as its shadow, stretched in nine parts, grown a little beyond the card.
+    /// </summary>
+    public static Sprite SoftPanel() => MadeOnce.Get("soft panel icon", () =>
+    {
+        const int n = 96;
+        const float inset = 22, radius = 18, blur = 14;
+        var texture = new Texture("softPanel", n, n) { Repeat = false };
+        texture.Fill((u, v) =>
+        {
+            float px = u * n - n / 2f, py = v * n - n / 2f;
+            float half = n / 2f - inset;
+            float qx = MathF.Abs(px) - (half - radius), qy = MathF.Abs(py) - (half - radius);
+            float d = Len(MathF.Max(qx, 0), MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+            float t = Math.Clamp((d + blur) / (2 * blur), 0f, 1f);
+            return Color.White.WithAlpha(1f - t * t * (3 - 2 * t));
+        });
+        return new Sprite("softPanel", texture) { Border = new Vector4(44, 44, 44, 44) };
+    });
+
     /// <param name="variant">What tells apart icons of one name painted differently.</param>
     static Sprite Paint(string name, Func<float, float, Color> shade, string variant = "") => MadeOnce.Get($"{name} icon {variant}", () =>
     {
