@@ -28,7 +28,7 @@ public static partial class GameScene
     {
         GameContent.ScreenFiles files = content.Screens;
         Sprite coin = Icons.Coin();
-        scene.GetSystem<UiSystem>()!.InlineSprites.AddRange([coin, coin]);
+        scene.GetSystem<UiSystem>()!.InlineSprites.AddRange([coin, coin, Icons.Clock()]);
 
         SceneObject canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -99,6 +99,15 @@ public static partial class Icons
         return Over(Cover(screen, Color.White), Cover(play, new Color(0.95f, 0.45f, 0.2f)));
     });
 
+    /// <summary>A clock face at ten past ten: something comes back after a while.</summary>
+    public static Sprite Clock() => Paint("clock", (x, y) =>
+    {
+        float ring = MathF.Abs(Len(x, y) - 0.33f) - 0.055f;
+        float hour = Segment(x, y, -0.13f, -0.09f) - 0.045f;
+        float minute = Segment(x, y, 0.14f, -0.17f) - 0.04f;
+        return Cover(MathF.Min(ring, MathF.Min(hour, minute)), Color.White);
+    });
+
     /// <summary>Three quarters of a ring: still loading.</summary>
     public static Sprite Loading() => Paint("loading", (x, y) =>
     {
@@ -176,6 +185,13 @@ public static partial class Icons
     }
 
     static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>Distance from (x, y) to the segment from the centre to (ex, ey).</summary>
+    static float Segment(float x, float y, float ex, float ey)
+    {
+        float t = Math.Clamp((x * ex + y * ey) / (ex * ex + ey * ey), 0f, 1f);
+        return Len(x - ex * t, y - ey * t);
+    }
 
     static float Box(float x, float y, float hx, float hy)
     {
