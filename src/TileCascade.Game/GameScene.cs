@@ -24,14 +24,17 @@ public static partial class GameScene
         using (scene.BeginBuild())
         {
             SceneObject cameraObject = scene.CreateObject("Main Camera");
-            cameraObject.Position = new Vector3(0, 12, -10);
-            cameraObject.EulerAngles = new Vector3(45, 0, 0);
+            // Far enough behind and steep enough that the chain's front, followed 5 ahead, shows two
+            // thirds of the way down the picture, above the speed-up and the lessons' caption, with some
+            // thirty units of the way ahead above it.
+            cameraObject.Position = new Vector3(0, 12, -12);
+            cameraObject.EulerAngles = new Vector3(47, 0, 0);
             Camera camera = cameraObject.AddComponent<Camera>();
             // The far end of the view fades into the sky; the track ahead stays clear.
             camera.FogStart = FOG_START;
             camera.FogEnd = FOG_END;
             FollowCamera follow = cameraObject.AddComponent<FollowCamera>();
-            // Quick enough to keep the chain's front in the lower half of the picture, the way ahead above it.
+            // Quick enough to keep the chain's front where the pose puts it.
             follow.smoothSpeed = 2.5f;
             cameraObject.AddComponent<ScreenBuzz>();
             PixelArtShaders pixelArt = ScreenEffects.AddTo(cameraObject);
