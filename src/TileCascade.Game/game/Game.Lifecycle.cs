@@ -42,6 +42,7 @@ public sealed partial class Game
             case GameEvents.Win:
                 Analytics?.ProgressionEvent(ProgressionStatus.Complete, WORLD, Stage(level), PROGRESS, profile.RunCoins);
                 Analytics?.LevelEvent("level_complete", level);
+                followCamera.PullBack();
                 StartRoutine(WinDelayed(1.0f));
                 break;
             case GameEvents.Menu:
