@@ -67,6 +67,9 @@ public sealed class UiPainter(Fonts fonts, TextureCache textures, ImagePasses pa
             return;
         if (graphic is Image && shadow.Sprite is { } shape)
         {
+            // A see-through card (a dim panel, a button greyed out) would show its own shadow through it as a smudge.
+            if (graphic.DrawColor.A < 0.99f)
+                return;
             float grow = shadow.Spread * scale;
             var cast = new RectangleF(rect.X + distance.X - grow, rect.Y + distance.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
             DrawSprite(shape, cast, ToRaylib(color), scale);
