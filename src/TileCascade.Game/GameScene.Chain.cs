@@ -79,8 +79,25 @@ public static partial class GameScene
         body.AddComponent<Domino>();
         if (animated)
             AddRevealRing(body);
+        AddContactShade(root);
         return root;
     }
+
+    /// <summary>
+    /// A soft dark spot on the ground where a standing domino meets it, which the shadow map, seen from
+    /// high above, leaves too thin to read: without it a standing chain seems to float. After the body,
+    /// which stays the first child. The domino puts it away once it is struck and falls.
+    /// </summary>
+    static void AddContactShade(SceneObject root)
+    {
+        var shade = new SceneObject(Domino.CONTACT) { LocalPosition = new Vector3(0, 0.015f, 0) };
+        shade.SetParent(root);
+        shade.AddComponent<MeshFilter>().Mesh = ContactMesh;
+        shade.AddComponent<MeshRenderer>().Material = ContactMaterial;
+    }
+
+    static readonly Mesh ContactMesh = MeshBuilder.Quad("Contact", Domino.SIZE.X * 1.7f, Domino.SIZE.Z * 2.6f);
+    static readonly Material ContactMaterial = new("Contact", Shading.Transparent) { MainTexture = Textures.Spot(), Color = new Color(0, 0, 0.04f, 0.42f) };
 
     /// <summary>A ring on the ground that pops out and vanishes as a drawn domino appears.</summary>
     static void AddRevealRing(SceneObject body)

@@ -6,8 +6,8 @@ public static partial class GameScene
 {
     /// <summary>The screens and the controls the managers are wired to.</summary>
     internal sealed record Screens(
-        SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate,
-        SendScreenshotToShader Transition, Label LevelText, Label CoinsText, KeySlots Keys, KeySlots ChestKeys, XPBarAnimation XpBar, Goals Goals,
+        SceneObject Menu, SceneObject Run, SceneObject Lost, SceneObject Win, SceneObject Chest, SceneObject Rate, DialogTurns Dialogs,
+        SendScreenshotToShader Transition, Label LevelText, Label[] CoinsTexts, KeySlots Keys, KeySlots ChestKeys, XPBarAnimation XpBar, Goals Goals,
         Toggle AudioToggle, Toggle MusicToggle, Toggle VibroToggle, Label CollectCoinsText, Label CollectCoinsBonusText,
         SlowdownActivator Slowdown, SceneObject Tutorial, BonusButton Bonus, ThrowControl ThrowControl, SceneObject Triple, SponsoredBreak Break,
         RectTransform Banner, SaveNotice SaveNotice);
@@ -28,13 +28,14 @@ public static partial class GameScene
     {
         GameContent.ScreenFiles files = content.Screens;
         Sprite coin = Icons.Coin();
-        scene.GetSystem<UiSystem>()!.InlineSprites.AddRange([coin, coin]);
+        scene.GetSystem<UiSystem>()!.InlineSprites.AddRange([coin, coin, Icons.Clock()]);
 
         SceneObject canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
         ConsentScreen consentScreen = canvas.AddComponent<ConsentScreen>();
         PauseScreen pause = canvas.AddComponent<PauseScreen>();
+        DialogTurns dialogs = canvas.AddComponent<DialogTurns>();
 
         SceneObject menu = scene.Instantiate(files.Menu, canvas);
         SceneObject run = scene.Instantiate(files.Run, canvas);
@@ -58,7 +59,9 @@ public static partial class GameScene
         skin.buttonTemplate = scene.Instantiate(files.CostumeItem, templates);
         Get<TabController>(shop, "Panel").SkinTab();
         SceneObject chest = scene.Instantiate(files.ChestRoom, canvas);
-        Get<ChestsButtonSpawner>(chest, "Chests").chestTemplate = scene.Instantiate(files.ChestItem, templates);
+        ChestsButtonSpawner chests = Get<ChestsButtonSpawner>(chest, "Chests");
+        chests.chestTemplate = scene.Instantiate(files.ChestItem, templates);
+        chests.under = win;
 
         ThrowControl control = Get<ThrowControl>(menu, "Throw");
         control.thrower = BuildThrower(scene, content);
@@ -103,13 +106,14 @@ public static partial class GameScene
         Goals goals = Get<Goals>(menu, "Goals");
         XPBarAnimation xp = Get<XPBarAnimation>(menu, "Xp");
         xp.skinRewardScreen = reward;
+        xp.dialogs = dialogs;
         goals.skinScreen = shop;
         (goals.paintRoulette, goals.skinRoulette) = (paint, skin);
         (goals.paintTabButton, goals.skinTabButton) = (paintTab, skinTab);
 
         SceneObject triple = Get<AdButton>(win, "Panel/Triple").Object;
-        return new Screens(menu, run, lost, win, chest, rate, Get<SendScreenshotToShader>(transition, ""),
-            Get<Label>(menu, "Level"), Get<Label>(menu, "Coins/Amount"), Get<KeySlots>(menu, "Keys"), Get<KeySlots>(chest, "Keys"),
+        return new Screens(menu, run, lost, win, chest, rate, dialogs, Get<SendScreenshotToShader>(transition, ""),
+            Get<Label>(menu, "Level"), [Get<Label>(menu, "Coins/Amount"), Get<Label>(shop, "Panel/Coins/Amount"), Get<Label>(chest, "Coins/Amount")], Get<KeySlots>(menu, "Keys"), Get<KeySlots>(chest, "Keys"),
             xp, goals, Get<Toggle>(menu, "Sound"), Get<Toggle>(menu, "Music"), Get<Toggle>(menu, "Vibration"),
             Get<Label>(win, "Panel/Coins"), Get<Label>(triple, "Caption"), Get<SlowdownActivator>(run, "SlowMotion"), lesson.Object,
             Get<BonusButton>(menu, "Bonus"), control, triple, sponsored, Get<RectTransform>(banner, ""), Get<SaveNotice>(saveNotice, ""));

@@ -23,14 +23,17 @@ public static partial class GameScene
         using (scene.BeginBuild())
         {
             SceneObject cameraObject = scene.CreateObject("Main Camera");
-            cameraObject.Position = new Vector3(0, 12, -10);
-            cameraObject.EulerAngles = new Vector3(45, 0, 0);
+            // Far enough behind and steep enough that the chain's front, followed 5 ahead, shows two
+            // thirds of the way down the picture, above the speed-up and the lessons' caption, with some
+            // thirty units of the way ahead above it.
+            cameraObject.Position = new Vector3(0, 12, -12);
+            cameraObject.EulerAngles = new Vector3(47, 0, 0);
             Camera camera = cameraObject.AddComponent<Camera>();
             // The far end of the view fades into the sky; the track ahead stays clear.
             camera.FogStart = FOG_START;
             camera.FogEnd = FOG_END;
             FollowCamera follow = cameraObject.AddComponent<FollowCamera>();
-            // Quick enough to keep the chain's front in the lower half of the picture, the way ahead above it.
+            // Quick enough to keep the chain's front where the pose puts it.
             follow.smoothSpeed = 2.5f;
             cameraObject.AddComponent<ScreenBuzz>();
             PixelArtShaders pixelArt = ScreenEffects.AddTo(cameraObject);
@@ -99,6 +102,7 @@ public static partial class GameScene
             game.Struck += follow.FollowHit;
             game.chestScreen = ui.Chest;
             game.rateScreen = ui.Rate;
+            game.dialogs = ui.Dialogs;
             game.collectCoinsText = ui.CollectCoinsText;
             game.collectCoinsBonusText = ui.CollectCoinsBonusText;
             game.onTransition.Add(ui.Transition.Screenshot);
@@ -153,7 +157,8 @@ public static partial class GameScene
     /// </summary>
     static void WatchProfile(SaveManager profile, Screens ui, SkinManager skins, AudioManager audio, AudioSource music)
     {
-        profile.coins.Bind(ui.CoinsText, v => ui.CoinsText.Text = v.ToString());
+        foreach (Label balance in ui.CoinsTexts)
+            profile.coins.Bind(balance, v => balance.Text = v.ToString());
         profile.coins.Subscribe(ui.Goals, (_, _) =>
         {
             ui.Goals.UpdateValues(0);

@@ -23,6 +23,9 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     /// <summary>The collider box: width (x), height (y), thickness (z), centred on the body.</summary>
     public static readonly Vector3 SIZE = new(0.5f, 1f, 0.2f);
 
+    /// <summary>The name of the soft spot on the ground under a standing domino, beside its body.</summary>
+    public const string CONTACT = "Contact";
+
     public const float MASS = 1f;
 
     /// <summary>
@@ -102,6 +105,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     public bool gainFocus = true;
 
     MeshRenderer? meshRenderer;
+    SceneObject? contact;
     Rigidbody? body;
     Animator? animator;
     Vector3 initialPosition;
@@ -118,6 +122,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
         meshRenderer = GetComponent<MeshRenderer>();
         body = GetComponent<Rigidbody>();
         animator = GetComponent<Animator>();
+        contact = Object.Parent?.Find(CONTACT);
         initialPosition = Object.LocalPosition;
         initialRotation = Object.LocalRotation;
     }
@@ -135,6 +140,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
         if (animator != null)
             animator.Enabled = true;
         freezingTimer = 0;
+        contact?.SetActive(true);
         if (body != null)
         {
             body.Velocity = Vector3.Zero;
@@ -155,6 +161,10 @@ public sealed class Domino : Component, BasePool.IPoolableObject
         game?.ReportHit(other.Position, gainFocus);
         AudioManager.instance?.Play(AudioManager.AudioClips.Domino, true);
         other.Layer = HIT_LAYER;
+        // Both are falling now: the shadow map shows where they lie.
+        Domino? hit = other.GetComponent<Domino>();
+        contact?.SetActive(false);
+        hit?.contact?.SetActive(false);
 
         bool active = Object.ActiveInHierarchy;
         if (!isHit && changeColor)
@@ -165,7 +175,7 @@ public sealed class Domino : Component, BasePool.IPoolableObject
             ChainDust.instance?.Struck(Object);
         }
 
-        if (other.GetComponent<Domino>() is { changeColor: true, isHit: false } struck)
+        if (hit is { changeColor: true, isHit: false } struck)
         {
             struck.isHit = true;
             if (active && struck.meshRenderer != null)

@@ -18,6 +18,19 @@ public sealed class FollowCamera : Component
     /// <summary>The camera's fixed orientation as Euler angles in degrees; its angles on creation.</summary>
     public Vector3 rotationOffset;
 
+    /// <summary>
+    /// Where the camera backs off to as the chain reaches the finish, from where it would rest: up and
+    /// back along the way it looks, so the finish comes towards the middle of the picture with the
+    /// fallen chain and the confetti round it.
+    /// </summary>
+    public static readonly Vector3 FINISH_PULL = new(0, 3.6f, -3.4f);
+
+    /// <summary>Real seconds the pull-back takes; it eases out and then holds until the next reset.</summary>
+    public const float PULL_TIME = 0.9f;
+
+    Vector3 pull, pulled;
+    float pullAge = float.PositiveInfinity;
+
     protected override void OnCreate()
     {
         offset = Object.Position;
@@ -27,7 +40,15 @@ public sealed class FollowCamera : Component
     protected override void OnUpdate()
     {
         float t = Math.Clamp(smoothSpeed * Time.DeltaTime, 0f, 1f);
-        Object.Position = Vector3.Lerp(Object.Position, target + offset, t);
+        // The pull-back rides on top of the follow, which goes on under it.
+        Vector3 rest = Vector3.Lerp(Object.Position - pulled, target + offset, t);
+        if (float.IsFinite(pullAge))
+        {
+            pullAge += Time.UnscaledDeltaTime;
+            float u = MathF.Min(pullAge / PULL_TIME, 1f);
+            pulled = pull * (1 - (1 - u) * (1 - u) * (1 - u));
+        }
+        Object.Position = rest + pulled;
         Object.Rotation = Euler.ToQuaternion(rotationOffset);
     }
 
@@ -46,9 +67,18 @@ public sealed class FollowCamera : Component
         return true;
     }
 
-    /// <summary>Jumps to the base position moved <paramref name="z"/> along the level; the target's z becomes <paramref name="z"/>.</summary>
+    /// <summary>Starts the camera's pull-back by <see cref="FINISH_PULL"/>: the chain has reached the finish.</summary>
+    public void PullBack()
+    {
+        pull = FINISH_PULL;
+        pullAge = 0;
+    }
+
+    /// <summary>Jumps to the base position moved <paramref name="z"/> along the level, dropping a pull-back; the target's z becomes <paramref name="z"/>.</summary>
     public void Reset(float z)
     {
+        pull = pulled = Vector3.Zero;
+        pullAge = float.PositiveInfinity;
         Object.Position = offset + new Vector3(0, 0, z);
         target.Z = z;
     }

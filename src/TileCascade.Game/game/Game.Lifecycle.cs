@@ -42,6 +42,7 @@ public sealed partial class Game
             case GameEvents.Win:
                 Analytics?.ProgressionEvent(ProgressionStatus.Complete, WORLD, Stage(level), PROGRESS, profile.RunCoins);
                 Analytics?.LevelEvent("level_complete", level);
+                followCamera.PullBack();
                 StartRoutine(WinDelayed(1.0f));
                 break;
             case GameEvents.Menu:
@@ -171,7 +172,11 @@ public sealed partial class Game
         SaveManager profile = SaveManager.Instance;
         if (remoteAnswered && !profile.RatingScreenShown && profile.Level > 9 && showRatingRequest && rateScreen != null)
         {
-            rateScreen.SetActive(true);
+            // Asked once: marked at the asking, even when it waits for another dialog to close.
+            if (dialogs != null)
+                dialogs.Open(rateScreen);
+            else
+                rateScreen.SetActive(true);
             profile.RatingScreenShown = true;
         }
     }

@@ -31,6 +31,8 @@ public sealed partial class Game : Component
     public Label? collectCoinsText;
     public Label? collectCoinsBonusText;
     public SceneObject? rateScreen;
+    /// <summary>Where the rating request waits its turn behind another dialog.</summary>
+    public DialogTurns? dialogs;
     public SceneObject? starter;
 
     /// <summary>The restart hammer's body: on the first child of the first child of <see cref="starter"/>.</summary>

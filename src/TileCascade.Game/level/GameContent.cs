@@ -167,7 +167,7 @@ public sealed record GameContent(
     static void RegisterPictures(ContentAssets assets)
     {
         foreach ((string name, Sprite sprite) in (ReadOnlySpan<(string, Sprite)>)[
-            ("panel", Icons.Panel()), ("coin", Icons.Coin()), ("key", Icons.KeyGold()), ("keySlot", Icons.KeySlot()),
+            ("panel", Icons.Panel()), ("softPanel", Icons.SoftPanel()), ("coin", Icons.Coin()), ("key", Icons.KeyGold()), ("keySlot", Icons.KeySlot()),
             ("speaker", Icons.Speaker()), ("music", Icons.Music()), ("vibration", Icons.Vibration()), ("strike", Icons.Strike()),
             ("fastForward", Icons.FastForward()), ("finger", Icons.Finger()), ("video", Icons.Video()), ("loading", Icons.Loading()),
             ("lock", Icons.Lock()), ("dominoTilted", Icons.DominoTilted()), ("dominoLying", Icons.DominoLying()),

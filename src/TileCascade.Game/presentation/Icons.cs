@@ -121,6 +121,17 @@ public static partial class Icons
         return Over(Cover(screen, Color.White), Cover(play, new Color(0.95f, 0.45f, 0.2f)));
     });
 
+    /// <summary>A clock face at ten past ten: something comes back after a while.</summary>
+    public static Sprite Clock() => ClockIcon.Value;
+
+    static readonly Lazy<Sprite> ClockIcon = Paint("clock", (x, y) =>
+    {
+        float ring = MathF.Abs(Len(x, y) - 0.33f) - 0.055f;
+        float hour = Segment(x, y, -0.13f, -0.09f) - 0.045f;
+        float minute = Segment(x, y, 0.14f, -0.17f) - 0.04f;
+        return Cover(MathF.Min(ring, MathF.Min(hour, minute)), Color.White);
+    });
+
     /// <summary>Three quarters of a ring: still loading.</summary>
     public static Sprite Loading() => LoadingIcon.Value;
 
@@ -158,6 +169,29 @@ public static partial class Icons
         return new Sprite("panel", texture) { Border = new Vector4(24, 24, 24, 24) };
     });
 
+    /// <summary>
+    /// The panel's shape with a soft edge, which fades over a dozen pixels either side: what a card
+    /// casts as its shadow, stretched in nine parts, grown a little beyond the card.
+    /// </summary>
+    public static Sprite SoftPanel() => SoftPanelIcon.Value;
+
+    static readonly Lazy<Sprite> SoftPanelIcon = new(() =>
+    {
+        const int n = 96;
+        const float inset = 22, radius = 18, blur = 14;
+        var texture = new Texture("softPanel", n, n) { Repeat = false };
+        texture.Fill((u, v) =>
+        {
+            float px = u * n - n / 2f, py = v * n - n / 2f;
+            float half = n / 2f - inset;
+            float qx = MathF.Abs(px) - (half - radius), qy = MathF.Abs(py) - (half - radius);
+            float d = Len(MathF.Max(qx, 0), MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+            float t = Math.Clamp((d + blur) / (2 * blur), 0f, 1f);
+            return Color.White.WithAlpha(1f - t * t * (3 - 2 * t));
+        });
+        return new Sprite("softPanel", texture) { Border = new Vector4(44, 44, 44, 44) };
+    });
+
     static Lazy<Sprite> Paint(string name, Func<float, float, Color> shade) => new(() =>
     {
         var texture = new Texture(name, Size, Size) { Repeat = false };
@@ -182,6 +216,13 @@ public static partial class Icons
     }
 
     static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>Distance from (x, y) to the segment from the centre to (ex, ey).</summary>
+    static float Segment(float x, float y, float ex, float ey)
+    {
+        float t = Math.Clamp((x * ex + y * ey) / (ex * ex + ey * ey), 0f, 1f);
+        return Len(x - ex * t, y - ey * t);
+    }
 
     static float Box(float x, float y, float hx, float hy)
     {

@@ -3,7 +3,8 @@ namespace TileCascade;
 /// <summary>
 /// The chest room, opened by a win that leaves more than two keys: nine closed chests, each key
 /// opens one. The chests hold the shuffled coin prizes, or, rarely, one holds a colour scheme the
-/// player does not own yet. After three chests, or when the keys run out, the collect control shows.
+/// player does not own yet. After three chests, or when the keys run out, the collect control shows,
+/// which closes the room back to the win it opened over.
 /// </summary>
 public sealed class ChestsButtonSpawner : Component
 {
@@ -21,6 +22,14 @@ public sealed class ChestsButtonSpawner : Component
 
     /// <summary>The room's screen, which the collect control closes.</summary>
     public SceneObject? screen;
+
+    /// <summary>
+    /// The screen the room opens over (the win, with its ×3 offer): put away while the room shows, so
+    /// that one screen shows at a time, and back, springing up again, when the collect control closes the room.
+    /// </summary>
+    public SceneObject? under;
+
+    bool tookUnder;
 
     /// <summary>The room's layout: chests to a row, a chest's size and the gap between chests.</summary>
     public int columns = 3;
@@ -56,7 +65,15 @@ public sealed class ChestsButtonSpawner : Component
         }
     }
 
-    protected override void OnActivate() => ResetButtons();
+    protected override void OnActivate()
+    {
+        if (under is { ActiveSelf: true })
+        {
+            under.SetActive(false);
+            tookUnder = true;
+        }
+        ResetButtons();
+    }
 
     /// <summary>Deals the room again: three chests to open, at most one colour scheme, the coin prizes shuffled.</summary>
     public void ResetButtons()
@@ -126,11 +143,15 @@ public sealed class ChestsButtonSpawner : Component
         return true;
     }
 
-    /// <summary>The collect control: closes the room and goes back to the menu.</summary>
+    /// <summary>The collect control: closes the room and goes back to the screen it opened over.</summary>
     public void Collect()
     {
         (screen ?? Object).SetActive(false);
-        Game.instance?.OnMenu();
+        if (!tookUnder || under == null)
+            return;
+        tookUnder = false;
+        under.SetActive(true);
+        under.GetComponent<TriggerAllChildAnimators>()?.Trigger("Show");
     }
 
     sealed class Prizes

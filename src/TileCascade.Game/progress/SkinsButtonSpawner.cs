@@ -29,6 +29,15 @@ public sealed class SkinsButtonSpawner : Component
     public SceneObject? buttonTemplate;
     public Button? getButton;
     public Label? getButtonPriceText;
+
+    /// <summary>Under the get button: why a press did nothing (the coins it lacks), for a few seconds.</summary>
+    public Label? whyText;
+
+    /// <summary>Shown in the get button's place once every item of the kind is owned.</summary>
+    public SceneObject? allOwned;
+
+    /// <summary>Real seconds the reason shows.</summary>
+    public float whyTime = 2.5f;
     public Color selectedColor = new(1f, 0.75f, 0.1f);
     public Color deselectedColor = new(0.2f, 0.74f, 0.46f);
 
@@ -49,6 +58,7 @@ public sealed class SkinsButtonSpawner : Component
     bool built;
     // The item a spin under way has won: owned in the profile already, shown locked until the roulette lands.
     int rollingPrize = -1;
+    float whyLeft;
 
     public IReadOnlyList<SkinButtonScript> Buttons => skinButtons;
 
@@ -60,6 +70,29 @@ public sealed class SkinsButtonSpawner : Component
         if (getButtonImage != null)
             getButtonStartColor = getButtonImage.Color;
         getButton?.OnClick.Add(GetSkin);
+        getButton?.OnRefused.Add(SayWhy);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (whyLeft <= 0)
+            return;
+        whyLeft -= Time.UnscaledDeltaTime;
+        if (whyLeft <= 0)
+            whyText?.Object.SetActive(false);
+    }
+
+    /// <summary>The get button pressed short of its price: says how many coins it lacks.</summary>
+    void SayWhy()
+    {
+        if (whyText == null)
+            return;
+        int lacking = Price - SaveManager.Instance.Coins;
+        if (lacking <= 0)
+            return;
+        whyText.Text = $"{lacking} more <sprite=1> needed";
+        whyText.Object.SetActive(true);
+        whyLeft = whyTime;
     }
 
     protected override void OnActivate() => StartRoutine(Refresh());
@@ -165,6 +198,12 @@ public sealed class SkinsButtonSpawner : Component
         if (getButtonImage != null)
             getButtonImage.Color = affordable ? getButtonStartColor : new Color(0.75f, 0.75f, 0.75f, 1);
         getButton.Object.Parent?.SetActive(LockedCount > 0);
+        allOwned?.SetActive(LockedCount == 0);
+        if (affordable || LockedCount == 0)
+        {
+            whyLeft = 0;
+            whyText?.Object.SetActive(false);
+        }
     }
 
     int Price => Game.instance == null ? int.MaxValue

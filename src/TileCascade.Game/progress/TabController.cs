@@ -1,6 +1,9 @@
 namespace TileCascade;
 
-/// <summary>Colours the shop's two tabs: the chosen one bright, the other dim. Which page each tab shows is bound to the tab buttons.</summary>
+/// <summary>
+/// Colours the shop's two tabs: the chosen one bright, with its line under it in the icon's colour,
+/// the other dim and without a line. Which page each tab shows is bound to the tab buttons.
+/// </summary>
 public sealed class TabController : Component
 {
     public Color selectedTab = Color.White;
@@ -18,10 +21,10 @@ public sealed class TabController : Component
     void Colour(bool skin)
     {
         Paint(skinTab, skin ? selectedTab : deselectedTab);
-        Paint(skinTab2, skin ? selectedTab : deselectedTab);
+        Paint(skinTab2, skin ? selectedIcon : Color.Clear);
         Paint(skinIcon, skin ? selectedIcon : deselectedIcon);
         Paint(costumeTab, skin ? deselectedTab : selectedTab);
-        Paint(costumeTab2, skin ? deselectedTab : selectedTab);
+        Paint(costumeTab2, skin ? Color.Clear : selectedIcon);
         Paint(costumeIcon, skin ? deselectedIcon : selectedIcon);
     }
 

@@ -17,6 +17,8 @@ public sealed class XPBarAnimation : Component
     public RectTransform? xpBar;
     public RectTransform? xpBarExtra;
     public SceneObject? skinRewardScreen;
+    /// <summary>Where the reward screen waits its turn behind another dialog (the rating request).</summary>
+    public DialogTurns? dialogs;
 
     /// <summary>The fill runs along the horizontal coordinate (else the vertical).</summary>
     public bool horizontal = true;
@@ -71,7 +73,10 @@ public sealed class XPBarAnimation : Component
         }
         else
         {
-            skinRewardScreen?.SetActive(true);
+            if (skinRewardScreen != null && dialogs != null)
+                dialogs.Open(skinRewardScreen);
+            else
+                skinRewardScreen?.SetActive(true);
             AudioManager.instance?.Play(AudioManager.AudioClips.NewSkin, true);
         }
     }

@@ -16,8 +16,13 @@ public sealed class BonusButton : Component
     public SettingsStore store = null!;
     public Button? button;
     public Label? timeText;
+    /// <summary>The chip: dark with a clock while it counts down, orange once the coins can be taken.</summary>
+    public Image? face;
     public float timer;
     public TimeSpan timerFormatted;
+
+    static readonly Color Waiting = new(0.08f, 0.09f, 0.14f, 0.6f);
+    static readonly Color Ready = new(0.95f, 0.6f, 0.15f);
 
     const float SAVE_INTERVAL = 10f;
     // A first start's bonus comes after a minute.
@@ -45,7 +50,9 @@ public sealed class BonusButton : Component
         // The text is made again only when what it shows changes, not at every step.
         long shows = timer <= 0 ? -1 : timerFormatted.Hours > 0 ? timerFormatted.Hours * 100 + timerFormatted.Minutes : 10_000 + timerFormatted.Minutes * 100 + timerFormatted.Seconds;
         if (shows != shown && timeText != null)
-            timeText.Text = timer <= 0 ? $"+{bonusCoins} <sprite=1>" : Label(timerFormatted);
+            timeText.Text = timer <= 0 ? $"+{bonusCoins} <sprite=1>" : $"<sprite=2> {Label(timerFormatted)}";
+        if (face != null)
+            face.Color = timer <= 0 ? Ready : Waiting;
         shown = shows;
         if (button != null)
             button.Enabled = timer <= 0;

@@ -6,8 +6,9 @@ using TileCascade.Engine.UI;
 namespace TileCascade.Desktop.Drawing;
 
 /// <summary>
-/// The interface's typefaces, regular and bold, shipped beside the program, and the measure the
-/// interface lays text out with. A missing or broken font file falls back to Raylib's built-in font
+/// The interface's typefaces, shipped beside the program: a rounded face (Quicksand, under the Open
+/// Font License beside it) in a medium weight and a bold one, and the measure the interface lays text
+/// out with. A missing or broken font file falls back to Raylib's built-in font
 /// so that a fresh machine still starts.
 /// </summary>
 /// <remarks>Needs the window open: the glyphs go to a texture.</remarks>
@@ -29,14 +30,21 @@ public sealed class Fonts : ITextMetrics, IDisposable
     public Fonts(string directory)
     {
         int[] codepoints = Codepoints();
-        regular = Face.Load(Path.Combine(directory, "DejaVuSans.ttf"), codepoints);
-        bold = Face.Load(Path.Combine(directory, "DejaVuSans-Bold.ttf"), codepoints);
+        regular = Face.Load(Path.Combine(directory, "Quicksand-Medium.ttf"), codepoints);
+        bold = Face.Load(Path.Combine(directory, "Quicksand-Bold.ttf"), codepoints);
     }
+
+    // The bold face drawn twice, this share of the size apart, for the heavy weight the game's labels
+    // want: the face's own bold is light for a title.
+    const float EMBOLDEN = 0.035f;
 
     public Font Get(bool isBold) => (isBold ? bold : regular).Font;
 
+    /// <summary>How far right of the pen a bold glyph is drawn a second time at <paramref name="size"/> pixels; 0 for the regular face.</summary>
+    public static float Embolden(bool isBold, float size) => isBold ? EMBOLDEN * size : 0;
+
     /// <summary>How far the pen moves after drawing <paramref name="codepoint"/> at <paramref name="size"/> pixels.</summary>
-    public float Advance(bool isBold, int codepoint, float size) => (isBold ? bold : regular).Advance(codepoint, size);
+    public float Advance(bool isBold, int codepoint, float size) => (isBold ? bold : regular).Advance(codepoint, size) + Embolden(isBold, size);
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {

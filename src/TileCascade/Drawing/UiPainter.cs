@@ -13,12 +13,13 @@ namespace TileCascade.Desktop.Drawing;
 
 /// <summary>
 /// Draws a scene's interface over the 3D picture: every active canvas from the lowest sorting order
-/// up, each depth first, an outline behind its graphic. The host calls <see cref="Draw"/> between
-/// the end of the 3D mode and the end of drawing.
+/// up, each depth first, a shadow and an outline behind its graphic. The host calls <see cref="Draw"/>
+/// between the end of the 3D mode and the end of drawing.
 /// </summary>
 public sealed class UiPainter(Fonts fonts, TextureCache textures, ImagePasses passes)
 {
-    static readonly Vector2[] OutlineDirections = [new(1, 1), new(1, -1), new(-1, 1), new(-1, -1)];
+    // The diagonals and the sides, so that a thick outline closes round a letter's curves.
+    static readonly Vector2[] OutlineDirections = [new(1, 1), new(1, -1), new(-1, 1), new(-1, -1), new(1.41f, 0), new(-1.41f, 0), new(0, 1.41f), new(0, -1.41f)];
 
     readonly List<Canvas> canvases = [];
     readonly List<Graphic> graphics = [];
@@ -42,16 +43,39 @@ public sealed class UiPainter(Fonts fonts, TextureCache textures, ImagePasses pa
         if (graphic.RectTransform is not { } rectTransform)
             return;
         RectangleF rect = rectTransform.ScreenRect;
+        float scale = rectTransform.CanvasScale;
+        if (graphic.GetComponent<Shadow>() is { IsActiveAndEnabled: true } shadow)
+            DrawShadow(graphic, shadow, rect, ui, scale);
         if (graphic.GetComponent<Outline>() is { IsActiveAndEnabled: true } outline)
         {
             // Canvas y is up, screen y down.
-            Vector2 distance = outline.EffectDistance * rectTransform.CanvasScale * new Vector2(1, -1);
+            Vector2 distance = outline.EffectDistance * scale * new Vector2(1, -1);
             Color effect = outline.EffectColor.WithAlpha(outline.EffectColor.A * graphic.DrawColor.A);
             if (effect.A > 0)
                 foreach (Vector2 direction in OutlineDirections)
-                    Paint(graphic, rect, distance * direction, effect, ui, rectTransform.CanvasScale);
+                    Paint(graphic, rect, distance * direction, effect, ui, scale);
         }
-        Paint(graphic, rect, Vector2.Zero, null, ui, rectTransform.CanvasScale);
+        Paint(graphic, rect, Vector2.Zero, null, ui, scale);
+    }
+
+    void DrawShadow(Graphic graphic, Shadow shadow, RectangleF rect, UiSystem ui, float scale)
+    {
+        // Canvas y is up, screen y down.
+        Vector2 distance = shadow.EffectDistance * scale * new Vector2(1, -1);
+        Color color = shadow.EffectColor.WithAlpha(shadow.EffectColor.A * graphic.DrawColor.A);
+        if (color.A <= 0)
+            return;
+        if (graphic is Image && shadow.Sprite is { } shape)
+        {
+            // A see-through card (a dim panel, a button greyed out) would show its own shadow through it as a smudge.
+            if (graphic.DrawColor.A < 0.99f)
+                return;
+            float grow = shadow.Spread * scale;
+            var cast = new RectangleF(rect.X + distance.X - grow, rect.Y + distance.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            DrawSprite(shape, cast, ToRaylib(color), scale);
+            return;
+        }
+        Paint(graphic, rect, distance, color, ui, scale);
     }
 
     void Paint(Graphic graphic, RectangleF rect, Vector2 offset, Color? color, UiSystem ui, float scale)
@@ -77,6 +101,24 @@ public sealed class UiPainter(Fonts fonts, TextureCache textures, ImagePasses pa
             Raylib.DrawRectangleRec(ToRaylib(rect), tint);
             return;
         }
+        if (sprite.IsSliced)
+        {
+            DrawSprite(sprite, rect, tint, scale);
+            return;
+        }
+        Texture2D texture = textures.Get(sprite.Texture);
+        Rectangle source = ToRaylib(sprite.Region);
+        if (image.PreserveAspect)
+            rect = Fit(rect, sprite.Region.Width / sprite.Region.Height);
+        bool shaded = image.Material is { } material && passes.BeginMaterial(material, new Vector2(sprite.Region.Width, sprite.Region.Height));
+        Raylib.DrawTexturePro(texture, source, ToRaylib(rect), Vector2.Zero, 0, tint);
+        if (shaded)
+            ImagePasses.EndMaterial();
+    }
+
+    /// <summary>A sprite stretched over <paramref name="rect"/>; a sliced one keeps its border at canvas units.</summary>
+    void DrawSprite(Sprite sprite, RectangleF rect, RColor tint, float scale)
+    {
         Texture2D texture = textures.Get(sprite.Texture);
         Rectangle source = ToRaylib(sprite.Region);
         if (sprite.IsSliced)
@@ -98,12 +140,7 @@ public sealed class UiPainter(Fonts fonts, TextureCache textures, ImagePasses pa
             Rlgl.PopMatrix();
             return;
         }
-        if (image.PreserveAspect)
-            rect = Fit(rect, sprite.Region.Width / sprite.Region.Height);
-        bool shaded = image.Material is { } material && passes.BeginMaterial(material, new Vector2(sprite.Region.Width, sprite.Region.Height));
         Raylib.DrawTexturePro(texture, source, ToRaylib(rect), Vector2.Zero, 0, tint);
-        if (shaded)
-            ImagePasses.EndMaterial();
     }
 
     void DrawLabel(Label label, Vector2 offset, Color? color, UiSystem ui)
@@ -127,13 +164,18 @@ public sealed class UiPainter(Fonts fonts, TextureCache textures, ImagePasses pa
             }
             Font font = fonts.Get(run.Bold);
             var pen = new Vector2(run.Rect.X + offset.X, run.Rect.Y + offset.Y);
+            float heavy = Fonts.Embolden(run.Bold, run.FontSize);
             ReadOnlySpan<char> text = run.Text;
             while (!text.IsEmpty)
             {
                 Rune.DecodeFromUtf16(text, out Rune rune, out int used);
                 text = text[used..];
                 if (rune.Value != ' ')
+                {
                     Raylib.DrawTextCodepoint(font, rune.Value, pen, run.FontSize, tint);
+                    if (heavy > 0)
+                        Raylib.DrawTextCodepoint(font, rune.Value, pen + new Vector2(heavy, 0), run.FontSize, tint);
+                }
                 pen.X += fonts.Advance(run.Bold, rune.Value, run.FontSize);
             }
         }

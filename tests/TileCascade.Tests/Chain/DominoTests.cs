@@ -1,3 +1,4 @@
+using TileCascade.Engine.Rendering;
 using TileCascade.Engine.Physics;
 using TileCascade.Tests.Game;
 
@@ -30,6 +31,38 @@ public class DominoTests
             Assert.Equal(counts, a.isHit);
             Assert.Equal(counts, b.isHit);
             Assert.Equal(counts ? 60 + 5 : 0, f.Game.followCamera.target.Z, 2);
+            // Falling, neither keeps the soft spot a standing domino has on the ground.
+            Assert.Equal(!counts, Contact(a).ActiveSelf);
+            Assert.Equal(!counts, Contact(b).ActiveSelf);
+        }
+    }
+
+    static SceneObject Contact(Domino d) => d.Object.Parent!.Find(Domino.CONTACT)!;
+
+    /// <summary>A standing domino has a soft dark spot on the ground under it, drawn as part of the scene; a respawned one has it again.</summary>
+    [Fact]
+    public void AStandingDominoHasASoftSpotOnTheGroundUnderItAgainOnceRespawned()
+    {
+        (GameFixture f, Domino a, Domino b) = TwoDominoes();
+        using (f)
+        {
+            SceneObject spot = Contact(b);
+            Assert.True(spot.ActiveInHierarchy);
+            Assert.Same(b.Object, b.Object.Parent!.Children[0]);
+            Vector3 ground = b.Object.Parent.Position;
+            Assert.InRange(spot.Position.Y - ground.Y, 0.001f, 0.05f);
+            Assert.Equal(ground.X, spot.Position.X, 3);
+            Assert.Equal(ground.Z, spot.Position.Z, 3);
+            Material look = spot.GetComponent<MeshRenderer>()!.Material!;
+            Assert.Equal(Shading.Transparent, look.Shading);
+            Assert.True(look.Color.A is > 0.2f and < 0.7f && look.Color.R + look.Color.G + look.Color.B < 0.3f, $"the spot is {look.Color}");
+            Mesh shape = spot.GetComponent<MeshFilter>()!.Mesh!;
+            Assert.True(shape.BoundsMax.X - shape.BoundsMin.X > Domino.SIZE.X && shape.BoundsMax.Z - shape.BoundsMin.Z > Domino.SIZE.Z, "the spot is smaller than the domino's foot");
+
+            a.Strike(b.Object, 2);
+            Assert.False(spot.ActiveSelf);
+            b.OnSpawn();
+            Assert.True(spot.ActiveSelf);
         }
     }
 

@@ -340,6 +340,35 @@ public class UiTests
         Assert.Equal(["play"], clicks);
     }
 
+    /// <summary>Held, a button sinks under the finger and comes back as it is let go; a scale something else gave it meanwhile (a pop-in) is kept.</summary>
+    [Fact]
+    public void AHeldButtonSinksAndComesBackUnlessItWasScaledMeanwhile()
+    {
+        using Scene scene = NewScene(Phone);
+        Canvas canvas = AddCanvas(scene);
+        (Button button, Image _, List<string> clicks) = AddButton(canvas.Object, "play", new(270, 480), new(200, 80));
+        Vector2 centre = OnPhone(270, 480);
+        button.Object.LocalScale = new Vector3(1.2f, 1.2f, 1);
+
+        Press(scene, centre);
+        Vector3 held = button.Object.LocalScale;
+        Assert.True(held.X < 1.2f && held.X > 1f && held.X == held.Y && held.Z == 1, $"held at {held}");
+        Release(scene, centre);
+        Assert.Equal(new Vector3(1.2f, 1.2f, 1), button.Object.LocalScale);
+        Assert.Equal(["play"], clicks);
+
+        Press(scene, centre);
+        button.Object.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Release(scene, centre);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1), button.Object.LocalScale);
+
+        // Put away while held, it comes back at its size.
+        button.Object.LocalScale = Vector3.One;
+        Press(scene, centre);
+        button.Object.SetActive(false);
+        Assert.Equal(Vector3.One, button.Object.LocalScale);
+    }
+
     [Fact]
     public void ReleaseAwayFromThePressedButtonIsNoClick()
     {

@@ -1,3 +1,4 @@
+using TileCascade.Engine.Audio;
 using TileCascade.Engine.Physics;
 
 namespace TileCascade.Tests.Game;
@@ -60,6 +61,50 @@ public class CameraTests
         Assert.True(cam.smoothSpeed > follow);
         f.StepSeconds(1.6f);
         Assert.Equal(follow, cam.smoothSpeed);
+    }
+
+    /// <summary>
+    /// The chain reaching the finish is a moment: the camera backs off along the way it looks, the
+    /// finish moving towards the middle of the picture, the win cheers (as the sound player records it) and the
+    /// win screen comes; back at the menu the camera stands at its pose again.
+    /// </summary>
+    [Fact]
+    public void TheFinishPullsTheCameraBackAndCheersAndTheMenuPutsItBack()
+    {
+        using var f = new GameFixture();
+        f.AcceptWelcome();
+        // A player who has won before: no slow motion as the chain nears the first bridge.
+        f.Profile.NeedsSlowdown = false;
+        f.StepSeconds(1);
+        AudioSystem audio = f.Scene.GetSystem<AudioSystem>()!;
+        audio.Recording = true;
+        f.Game.OnStart();
+        FollowCamera cam = f.Game.followCamera;
+        cam.UpdateTarget(new Vector3(0, 0, 40));
+        f.StepSeconds(4);
+        Vector3 rest = cam.Object.Position;
+        Camera view = f.Scene.MainCamera!;
+        Vector3 finish = cam.target - FollowCamera.HIT_LEAD;
+        Vector3 seen = view.WorldToScreenPoint(finish);
+
+        f.Game.OnWin();
+        f.StepSeconds(FollowCamera.PULL_TIME / 3);
+        Vector3 part = cam.Object.Position - rest;
+        f.StepSeconds(FollowCamera.PULL_TIME);
+        Vector3 pulled = cam.Object.Position - rest;
+        Assert.True(part.Y > 0.3f * FollowCamera.FINISH_PULL.Y && part.Y < 0.95f * pulled.Y, $"a third of the way in, the camera has moved {part}");
+        Assert.Equal(FollowCamera.FINISH_PULL.Y, pulled.Y, 1);
+        Assert.Equal(FollowCamera.FINISH_PULL.Z, pulled.Z, 1);
+        Vector3 now = view.WorldToScreenPoint(finish);
+        // Still in the picture, and nearer its middle, with more round it.
+        Assert.True(now.Y < seen.Y && now.Y > 0.4f * f.Scene.ScreenSize.Y, $"the finish moved from {seen} to {now} on the screen");
+        Assert.True(now.Z > seen.Z + 4, "the camera did not back off from the finish");
+        Assert.Equal(1, audio.Started.Count(v => v.Clip == AudioManager.instance!.clips[(int)AudioManager.AudioClips.Confetti].clip));
+        Assert.True(f.Find("Canvas/Win").ActiveSelf);
+
+        f.Game.OnMenu();
+        f.StepSeconds(3);
+        Assert.Equal(cam.offset, cam.Object.Position);
     }
 
     [Fact]

@@ -208,6 +208,7 @@ public class GameLifecycleTests
     public void TheRateScreenIsShownOnceFromLevelTen()
     {
         using GameFixture f = Started();
+        f.AcceptWelcome();
         SceneObject rate = f.Find("Canvas/Rate");
         f.Profile.Level = 9;
         f.Game.OnMenu();
@@ -244,7 +245,7 @@ public class GameLifecycleTests
     [InlineData("not json {", true)]
     public void AtALaunchTheRateScreenHeedsTheRemoteSwitch(string? remote, bool shown)
     {
-        ProfileSeed seed = ProfileSeed.Parse("{\"Level\": 10}");
+        ProfileSeed seed = ProfileSeed.Parse("{\"Level\": 10, \"Consent\": true}");
         using var f = new GameFixture(prepare: d =>
         {
             seed.SeedNew(Path.Combine(d, TileCascade.Engine.Storage.DataDirectory.SETTINGS_FILE));
@@ -264,6 +265,7 @@ public class GameLifecycleTests
         var opened = new List<string>();
         using GameFixture f = Started();
         AppInfo.Opener = a => { opened.Add(a); return true; };
+        f.AcceptWelcome();
         f.Profile.Level = 10;
         f.Game.OnMenu();
         f.StepSeconds(0.6f);

@@ -187,7 +187,9 @@ public class SaveManagerTests
         var filters = new List<MeshFilter>();
         drawn.Parent!.GetComponentsInChildren(filters, includeInactive: true);
         Assert.All(filters.Where(m => m.Object.Name == "Ring"), ring => Assert.Equal("Ring", ring.Mesh!.Name));
-        Assert.Equal(filters.Count / 2, filters.Count(m => m.Mesh == costume));
+        // Every domino's body takes the costume; the ring and the soft spot on the ground keep their shapes.
+        Assert.Equal(filters.Count / 3, filters.Count(m => m.Mesh == costume));
+        Assert.All(filters, m => Assert.Equal(m.Object.Name == "Body", m.Mesh == costume));
     }
 
     [Fact]

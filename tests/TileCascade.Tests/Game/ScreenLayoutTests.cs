@@ -39,22 +39,50 @@ public class ScreenLayoutTests
     /// the top controls end in its upper quarter, the goals and PLAY start in its lower third.
     /// </summary>
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(360, 1000)]
+    [MemberData(nameof(Sizes))]
     public void TheMenusControlsDoNotOverlapAndLeaveTheMiddleToTheLevel(int width, int height)
     {
         using var f = new GameFixture();
         f.StepSeconds(2);
         f.Scene.ScreenSize = new Vector2(width, height);
-        string[] top = ["Coins", "Keys", "Bonus", "FreeCoins", "Shop", "LevelBadge", "Sound", "Music", "Vibration"];
+        string[] top = ["Coins", "Keys", "Bonus", "FreeCoins", "Shop", "LevelCaption", "Level", "Xp", "Sound", "Music", "Vibration"];
         string[] bottom = ["GoalsFrame", "Play", "Throw", "Version"];
-        var boxes = top.Concat(bottom).ToDictionary(n => n, n => f.Find("Canvas/Menu/" + n).GetComponent<RectTransform>()!.ScreenRect);
+        Dictionary<string, RectangleF> boxes = Boxes(f, "Canvas/Menu/", top.Concat(bottom));
+        AssertApart(boxes, width, height);
+        Assert.All(top, n => Assert.True(boxes[n].YMax <= height * 0.25f, $"{n} reaches {boxes[n].YMax} at {width}x{height}"));
+        Assert.All(bottom, n => Assert.True(boxes[n].Y >= height * 0.67f, $"{n} starts at {boxes[n].Y} at {width}x{height}"));
+    }
+
+    /// <summary>
+    /// During a run the counters, the progress bar and the pause control along the top, the hints
+    /// under them and the speed-up and the first runs' caption at the bottom stand apart.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheRunsControlsDoNotOverlap(int width, int height)
+    {
+        using var f = new GameFixture();
+        f.Step(60);
+        f.Game.OnStart();
+        f.StepSeconds(1);
+        f.Scene.ScreenSize = new Vector2(width, height);
+        Dictionary<string, RectangleF> boxes = Boxes(f, "Canvas/Run/", ["RunCoins", "RunKeys", "Progress", "Pause", "SlowMotion", "TapHint", "Speed", "Tutorial/Caption"]);
+        AssertApart(boxes, width, height);
+        Assert.All(boxes, b => Assert.True(b.Value.X >= 0 && b.Value.XMax <= width && b.Value.Y >= 0 && b.Value.YMax <= height,
+            $"{b.Key} {b.Value} leaves the {width}x{height} screen"));
+    }
+
+    // The window as it opens, a small and a large phone's shape, and resized wide; and narrow and tall.
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 360, 640 }, { 720, 1280 }, { 1280, 720 }, { 360, 1000 } };
+
+    static Dictionary<string, RectangleF> Boxes(GameFixture f, string screen, IEnumerable<string> names) =>
+        names.ToDictionary(n => n, n => f.Find(screen + n).GetComponent<RectTransform>()!.ScreenRect);
+
+    static void AssertApart(Dictionary<string, RectangleF> boxes, int width, int height)
+    {
         foreach ((string a, RectangleF p) in boxes)
             foreach ((string b, RectangleF q) in boxes)
                 if (string.CompareOrdinal(a, b) < 0)
                     Assert.False(p.X < q.XMax && q.X < p.XMax && p.Y < q.YMax && q.Y < p.YMax, $"{a} {p} overlaps {b} {q} at {width}x{height}");
-        Assert.All(top, n => Assert.True(boxes[n].YMax <= height * 0.25f, $"{n} reaches {boxes[n].YMax} at {width}x{height}"));
-        Assert.All(bottom, n => Assert.True(boxes[n].Y >= height * 0.67f, $"{n} starts at {boxes[n].Y} at {width}x{height}"));
     }
 }

@@ -95,8 +95,8 @@ public class TileIdeaTests
     static readonly Dictionary<string, Vector3[]> Named = new()
     {
         ["straight"] = [new(0, 0, 0), new(0, 0, 9.5f)],
-        ["left of the first post, over its coin"] = Way((-1.25f, 2.95f), (0, 5.95f), (0, 7.1f)),
-        ["right of the first post"] = Way((1.25f, 2.95f), (0, 5.95f), (0, 7.1f)),
+        ["left of the first post, over its coin"] = Way((-0.6f, 2.05f), (-1.25f, 2.95f), (-1.1f, 3.75f), (-0.4f, 5.05f), (0, 5.95f), (0, 7.2f)),
+        ["right of the first post"] = Way((0.6f, 2.05f), (1.25f, 2.95f), (1.1f, 3.75f), (0.4f, 5.05f), (0, 5.95f), (0, 7.2f)),
         ["the short lane"] = Way((0.6f, 2.2f), (1f, 3.2f), (1f, 6.3f), (0.6f, 7.3f)),
         ["the long lane"] = Way((-1.2f, 2.35f), (-2f, 3.35f), (-2f, 5.55f), (-1.2f, 6.75f)),
         ["into the yard"] = [new(0, 0, 0), new(0, 0, 0.6f), new(0, 0, 1.2f), new(-1.2f, 0, 2.2f), new(-2.2f, 0, 4f), new(-2.2f, 0, 7f), new(-0.5f, 0, 9.3f), new(0, 0, 9.5f)],

@@ -11,6 +11,13 @@ public class CoinFlightTests
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
+    sealed class Vector2Within(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     static RectTransform[] Flying(CoinFlight flight) => flight.icons.Where(i => i.Object.ActiveSelf).ToArray();
 
     /// <summary>Coins in the air or still showing their "+1", which outlasts the flight.</summary>
@@ -66,13 +73,17 @@ public class CoinFlightTests
         Assert.True(pop.Color.A < before, "the +1 fades");
         Assert.StartsWith("0 ", count.Text);
 
-        // The counter counts the coin as it arrives.
+        // The counter counts the coin as it arrives, and bounces to take it.
+        Assert.Equal(Vector3.One, flight.target.Object.LocalScale);
         f.StepSeconds(0.1f);
         Assert.StartsWith("1 ", count.Text);
+        Assert.True(flight.target.Object.LocalScale.X > 1.05f, $"the counter stands at {flight.target.Object.LocalScale} as the coin arrives");
+        Assert.Equal(Center(flight.target), counter, new Vector2Within(0.5f));
 
         f.StepSeconds(MathF.Max(CoinFlight.FlightTime, CoinFlight.PopTime));
         Assert.Equal(0, Showing(flight));
         Assert.Empty(Flying(flight));
+        Assert.Equal(Vector3.One, flight.target.Object.LocalScale);
     }
 
     [Fact]

@@ -82,8 +82,9 @@ public class SchemeTests
         Skin night = Schemes[6];
         Assert.Equal("Night", night.Name);
         // Coins and keys stay gold, tap yellow stays the yellow of what can be tapped, and the glass,
-        // the finish line's checks and the white ring under a placed domino go with any scheme.
-        string[] fixedLook = ["gold", "yellow", "marker", "glass", "finishLine", "Ring"];
+        // the finish line's checks, the white ring under a placed domino and the soft dark spot under a
+        // standing one go with any scheme.
+        string[] fixedLook = ["gold", "yellow", "marker", "glass", "finishLine", "Ring", "Contact"];
         var renderers = new List<MeshRenderer>();
         // The level of each pattern, its pooled pieces and the rest of the scene.
         for (int level = 0; level < 5; level++)

@@ -1,6 +1,7 @@
 using TileCascade.Engine.Audio;
 using TileCascade.Engine.Storage;
 using TileCascade.Tests.Game;
+using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Progress;
 
@@ -48,6 +49,47 @@ public class ShopTests
             Assert.Equal("\n50 <sprite=1>", grid.getButtonPriceText.Text);
             grid.GetSkin();
             Assert.Equal(works, grid.isRolling);
+        }
+    }
+
+    /// <summary>A press short of the price is not lost in silence: the line under the button says what is missing, and goes.</summary>
+    [Fact]
+    public void APressShortOfThePriceSaysHowManyCoinsAreMissing()
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(38);
+        using (f)
+        {
+            Assert.Equal("38", f.Find("Canvas/Shop/Panel/Coins/Amount").GetComponent<Label>()!.Text);
+            Label why = grid.whyText!;
+            Assert.False(why.Object.ActiveInHierarchy);
+            f.AcceptWelcome();
+            f.Step();
+            f.Click("Canvas/Shop/Panel/Colours/GetRow/Get");
+            Assert.False(grid.isRolling);
+            Assert.True(why.Object.ActiveInHierarchy);
+            Assert.Equal("12 more <sprite=1> needed", why.Text);
+            f.StepSeconds(grid.whyTime + 0.1f);
+            Assert.False(why.Object.ActiveInHierarchy);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "Canvas/Shop/Panel/Colours")]
+    [InlineData(true, "Canvas/Shop/Panel/Costumes")]
+    public void WithEveryItemOwnedThePageSaysSoWhereTheGetButtonWas(bool costumes, string page)
+    {
+        (GameFixture f, SkinsButtonSpawner grid) = Shop(0, costumes);
+        using (f)
+        {
+            for (int i = 1; i < grid.Buttons.Count; i++)
+                if (costumes)
+                    f.Profile.UnlockCostume(i);
+                else
+                    f.Profile.UnlockSkin(i);
+            grid.UpdateGetButton();
+            Assert.False(f.Find(page + "/GetRow").ActiveInHierarchy);
+            Assert.True(f.Find(page + "/AllOwned").ActiveInHierarchy);
+            Assert.StartsWith("Every ", f.Find(page + "/AllOwned/Text").GetComponent<Label>()!.Text);
         }
     }
 

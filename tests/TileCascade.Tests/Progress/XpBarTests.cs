@@ -9,6 +9,9 @@ public class XpBarTests
     {
         var f = new GameFixture(sandbox: true, prepare: prepare);
         f.StepSeconds(2);
+        // A first launch's welcome is up: the reward screen waits for it to close.
+        f.AcceptWelcome();
+        f.Step();
         return f;
     }
 

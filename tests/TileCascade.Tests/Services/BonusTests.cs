@@ -12,6 +12,11 @@ public class BonusTests
 
     static string Label(GameFixture f) => f.Find(BONUS + "/Caption").GetComponent<Label>()!.Text;
 
+    // The countdown stands beside a clock.
+    const string CLOCK = "<sprite=2> ";
+
+    static Color Face(GameFixture f) => f.Find(BONUS).GetComponent<Image>()!.Color;
+
     static string Ticks(DateTime t) => t.Ticks.ToString(CultureInfo.InvariantCulture);
 
     [Theory]
@@ -32,17 +37,21 @@ public class BonusTests
     {
         using var f = new GameFixture(clock: () => Monday8pm);
         f.Consent();
-        Assert.Equal("0:59", Label(f));
+        Assert.Equal(CLOCK + "0:59", Label(f));
         f.Click(BONUS); // counting down: the button does nothing
         Assert.Equal(0, f.Profile.Coins);
+        Color waiting = Face(f);
 
         f.StepSeconds(59);
-        Assert.Equal("0:00", Label(f)); // under a second left
+        Assert.Equal(CLOCK + "0:00", Label(f)); // under a second left
         f.StepSeconds(1);
         Assert.Equal("+250 <sprite=1>", Label(f));
+        // Ready, the chip stands out from the countdown's dark one: it is the orange of a control to press.
+        Assert.True(Face(f).A == 1 && waiting.A < 1 && Face(f).R > waiting.R + 0.5f, $"ready {Face(f)}, waiting {waiting}");
         f.Click(BONUS);
         Assert.Equal(250, f.Profile.Coins);
-        Assert.Equal("5H:59M", Label(f));
+        Assert.Equal(waiting, Face(f));
+        Assert.Equal(CLOCK + "5H:59M", Label(f));
         Assert.Equal(Ticks(Monday8pm.AddHours(6)), f.App.Store.GetString("BonusTargetTime"));
         f.Click(BONUS);
         Assert.Equal(250, f.Profile.Coins);
@@ -60,7 +69,7 @@ public class BonusTests
         }
         Assert.True(player.QuitRequested);
         Assert.Equal(250, f.Profile.Coins);
-        Assert.Equal("5H:59M", Label(f));
+        Assert.Equal(CLOCK + "5H:59M", Label(f));
         Assert.Equal(Ticks(Monday8pm.AddHours(6)), f.App.Store.GetString("BonusTargetTime"));
     }
 
@@ -75,7 +84,7 @@ public class BonusTests
         f.Relaunch();
         f.Step();
         Assert.InRange(Bonus(f).timer, 1199, 1200);
-        Assert.Equal("19:59", Label(f));
+        Assert.Equal(CLOCK + "19:59", Label(f));
     }
 
     [Fact]
@@ -109,7 +118,7 @@ public class BonusTests
             });
             f.StepSeconds(11); // a resume, steps and a save of the target
             Assert.Equal(available, Label(f) == "+250 <sprite=1>");
-            Assert.Matches(available ? "^\\+250" : "^5H:59M$", Label(f));
+            Assert.Matches(available ? "^\\+250" : "^<sprite=2> 5H:59M$", Label(f));
             string warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"BonusTargetTime\"", StringComparison.Ordinal)).Message;
             Assert.Contains(f.App.Store.FilePath, warning);
             Assert.Contains(stored, warning);
