@@ -59,6 +59,9 @@ public sealed record HostOptions
     /// <summary>Play every tile alone headless with the autoplayer and report each.</summary>
     public bool VerifyTiles { get; init; }
 
+    /// <summary>A tile file to prove winnable at every frame rate, headless; null when not asked.</summary>
+    public string? ProveTile { get; init; }
+
     /// <summary>Print the table of levels and quit.</summary>
     public bool PrintLevels { get; init; }
 
@@ -72,7 +75,7 @@ public sealed record HostOptions
     public AutoPlayer? NewAutoPlayer() => Autoplay ? new AutoPlayer(Human ? new TileCascade.Human(HumanSeed ?? 0) : null) : null;
 
     /// <summary>Whether the run is one of the tools, which do not play: they make their own headless games in temporary data directories, or none.</summary>
-    public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null || CheckPicture != null;
+    public bool IsTool => VerifyLevels != null || VerifyTiles || ProveTile != null || PrintLevels || Bench != null || CheckPicture != null;
 }
 
 /// <summary>Levels <see cref="From"/> to <see cref="To"/> of the table, both included.</summary>
@@ -124,6 +127,8 @@ public static class CommandLine
         new("--trials", "N", $"with --verify-levels --human: trials a level (default {LevelCheck.DEFAULT_TRIALS}, at most {LevelCheck.MAX_TRIALS})",
             (o, v) => o with { Trials = Count(v, LevelCheck.MAX_TRIALS) }),
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
+        new("--prove-tile", "FILE", "play the tile in FILE alone headless at 20, 30, 60 and 144 fps, one line each (status 0 all won, 1 not, 3 it does not load)",
+            (o, v) => o with { ProveTile = NotEmpty(v) }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
@@ -134,6 +139,7 @@ public static class CommandLine
     [
         ("--verify-levels", ["--headless", "--fps", "--stall-every", "--human", "--trials"]),
         ("--verify-tiles", ["--headless", "--fps", "--stall-every"]),
+        ("--prove-tile", ["--headless"]),
         ("--print-levels", ["--headless"]),
         ("--bench", ["--headless"]),
         ("--check-picture", ["--headless"]),

@@ -13,6 +13,8 @@ public static class Tools
             return options.Human ? HumanReport.Run(range, options, output) : LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock);
         if (options.VerifyTiles)
             return LevelCheck.VerifyTiles(output, options.Clock);
+        if (options.ProveTile is string tile)
+            return TileProof.Run(tile, output, Console.Error);
         if (options.PrintLevels)
             return PrintLevels(output);
         if (options.Bench == "physics")
