@@ -56,9 +56,10 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         Build(Open(relativePath, null, null, null), relativePath, tag);
 
     /// <summary>The template of a file outside the content folder as well as in it, shown in messages as <paramref name="display"/>.</summary>
-    public SceneObject? BuildFile(string fullPath, string display, (string Key, string Value)? tag = null)
+    /// <param name="text">The file's text as it is to be, in place of what the disk holds; null reads the disk.</param>
+    public SceneObject? BuildFile(string fullPath, string display, (string Key, string Value)? tag = null, string? text = null)
     {
-        if (!File.Exists(fullPath))
+        if (text == null && !File.Exists(fullPath))
         {
             Report(display, 0, 0, null, "there is no such file");
             return null;
@@ -67,7 +68,7 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         files[fullPath] = file;
         try
         {
-            Parse(file);
+            Parse(file, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -151,9 +152,9 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         }
     }
 
-    void Parse(ContentFile file)
+    void Parse(ContentFile file, string? text = null)
     {
-        string text = File.ReadAllText(file.FullPath);
+        text ??= File.ReadAllText(file.FullPath);
         if (Parsed.TryGetValue(text, out YamlMappingNode? known))
         {
             file.Root = known;
