@@ -39,7 +39,8 @@ public static class TileYaml
             text.Append('\n');
             return;
         }
-        string? flow = Flow(value);
+        // A list of objects (or of calls, states …) is one a line, as the files write them.
+        string? flow = value is YamlSequenceNode { Children: var items } && items.Any(i => i is YamlMappingNode) ? null : Flow(value);
         if (flow != null && (AlwaysFlow(value) || indent + key.Length + 2 + flow.Length <= WIDTH))
         {
             text.Append(' ').Append(flow).Append('\n');
