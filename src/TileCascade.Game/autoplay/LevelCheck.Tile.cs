@@ -33,7 +33,7 @@ public static partial class LevelCheck
     /// The tiles a level of one tile is built of: where the tile's kind never begins a level, two fillers
     /// first bring the chain as far as the pre-interactive tile that comes before a bridge in a level.
     /// </summary>
-    internal static (LevelSpawner.Type, int)[] TileSetUp(LevelSpawner spawner, (LevelSpawner.Type Kind, int Index) tile)
+    public static (LevelSpawner.Type, int)[] TileSetUp(LevelSpawner spawner, (LevelSpawner.Type Kind, int Index) tile)
     {
         bool beginsLevels = Array.Exists(spawner.levelPatterns, p => p[0] == tile.Kind);
         return beginsLevels ? [tile] : [(LevelSpawner.Type.Filler, 0), (LevelSpawner.Type.Filler, 0), tile];

@@ -51,6 +51,13 @@ public static class TileFile
         if (errors.Count > 0)
             throw new ContentException(errors);
         SceneObject[] tiles = [.. others, tile];
+        SetTemplates(spawner, kind, tiles);
+        return (kind, tiles.Length - 1);
+    }
+
+    /// <summary>Gives <paramref name="spawner"/> <paramref name="tiles"/> as the templates of <paramref name="kind"/>.</summary>
+    public static void SetTemplates(LevelSpawner spawner, LevelSpawner.Type kind, SceneObject[] tiles)
+    {
         switch (kind)
         {
             case LevelSpawner.Type.Curve: spawner.curves = tiles; break;
@@ -60,7 +67,6 @@ public static class TileFile
             case LevelSpawner.Type.Interactive: spawner.interactives = tiles; break;
             default: spawner.fillers = tiles; break;
         }
-        return (kind, tiles.Length - 1);
     }
 
     static LevelSpawner.Type KindOf(SceneObject tile, string path)

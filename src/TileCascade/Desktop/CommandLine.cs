@@ -62,6 +62,12 @@ public sealed record HostOptions
     /// <summary>A tile file to prove winnable at every frame rate, headless; null when not asked.</summary>
     public string? ProveTile { get; init; }
 
+    /// <summary>A tile's file to open in the editor (made when it does not exist yet); null when not asked.</summary>
+    public string? Edit { get; init; }
+
+    /// <summary>A tile's file to play alone in the window: the autoplayer plays its first run, then the mouse has it; null when not asked.</summary>
+    public string? PlayTile { get; init; }
+
     /// <summary>Print the table of levels and quit.</summary>
     public bool PrintLevels { get; init; }
 
@@ -129,6 +135,8 @@ public static class CommandLine
         new("--verify-tiles", null, "play every tile alone headless with the autoplayer, one line each", (o, _) => o with { VerifyTiles = true }),
         new("--prove-tile", "FILE", "play the tile in FILE alone headless at 20, 30, 60 and 144 fps, one line each (status 0 all won, 1 not, 3 it does not load)",
             (o, v) => o with { ProveTile = NotEmpty(v) }),
+        new("--edit", "FILE", "open the tile in FILE (new or existing) in the editor", (o, v) => o with { Edit = NotEmpty(v) }),
+        new("--play-tile", "FILE", "play the tile in FILE alone in the window: the autoplayer plays it once, then the mouse has it", (o, v) => o with { PlayTile = NotEmpty(v) }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
@@ -140,6 +148,8 @@ public static class CommandLine
         ("--verify-levels", ["--headless", "--fps", "--stall-every", "--human", "--trials"]),
         ("--verify-tiles", ["--headless", "--fps", "--stall-every"]),
         ("--prove-tile", ["--headless"]),
+        ("--edit", ["--data-dir", "--frames", "--screenshot", "--fps"]),
+        ("--play-tile", ["--data-dir", "--frames", "--screenshot", "--fps"]),
         ("--print-levels", ["--headless"]),
         ("--bench", ["--headless"]),
         ("--check-picture", ["--headless"]),
@@ -185,6 +195,8 @@ public static class CommandLine
                 throw new UsageException("--stall-every is for the headless clock (add --headless)");
             if (options.Headless && options.Bench is string bench && WindowBenches.Contains(bench))
                 throw new UsageException($"--bench {bench} times the window, so it needs one: leave out --headless (on a machine without a screen, run it under xvfb-run)");
+            if (options.Headless && (options.Edit ?? options.PlayTile) != null)
+                throw new UsageException($"{(options.Edit != null ? "--edit" : "--play-tile")} needs a window; --prove-tile proves a tile headless");
             if (options.Human && !options.Autoplay && options.VerifyLevels == null)
                 throw new UsageException("--human is for --autoplay or --verify-levels");
             if (options.Trials != null && !(options.Human && options.VerifyLevels != null))
@@ -193,7 +205,9 @@ public static class CommandLine
                 throw new UsageException("--verify-levels --human seeds every trial itself: a SEED is for --autoplay --human");
             foreach ((string tool, string[] allowed) in Tools)
                 if (given.Contains(tool) && given.Find(g => g != tool && !allowed.Contains(g)) is string other)
-                    throw new UsageException($"{tool} runs on its own (headless, in temporary data directories), not with {other}");
+                    throw new UsageException(tool is "--edit" or "--play-tile"
+                        ? $"{tool} takes only {string.Join(", ", allowed)}, not {other}"
+                        : $"{tool} runs on its own (headless, in temporary data directories), not with {other}");
         }
         catch (UsageException e)
         {

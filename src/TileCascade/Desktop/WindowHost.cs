@@ -21,7 +21,8 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
 
     readonly Scene scene = app.Scene;
     readonly ScriptPlayer? script = options.Script == null ? null : new ScriptPlayer(options.Script);
-    readonly AutoPlayer? autoplayer = options.NewAutoPlayer();
+    // A tile played from the editor is the autoplayer's until its first run ends, then the mouse's.
+    AutoPlayer? autoplayer = options.PlayTile != null ? new AutoPlayer() : options.NewAutoPlayer();
     readonly SceneRenderer renderer = window.Renderer;
     readonly ImagePasses passes = window.Passes;
     Action? drawScene;
@@ -40,6 +41,11 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
         try
         {
             using RaylibAudioBackend? sound = RaylibAudioBackend.Open(scene);
+            if (options.PlayTile != null && Game.instance is Game game)
+            {
+                game.onGameWin.Add(() => autoplayer = null);
+                game.onGameLost.Add(() => autoplayer = null);
+            }
             drawScene = () => renderer.Draw(scene);
             scene.ScreenCapture = new ScreenCapture(DrawFrame, window.Textures);
             Action draw = Draw;
