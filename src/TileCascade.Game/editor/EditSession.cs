@@ -128,6 +128,15 @@ public sealed class EditSession
                 (min, max, any) = (Vector3.Min(min, p), Vector3.Max(max, p), true);
             }
         }
+        if (obj.GetComponent<PathCreator>() is { anchors.Count: > 0 } chain)
+        {
+            // A chain is where its way runs.
+            foreach (Vector3 a in chain.anchors)
+            {
+                Vector3 p = obj.TransformPoint(a);
+                (min, max, any) = (Vector3.Min(min, p - new Vector3(0.3f)), Vector3.Max(max, p + new Vector3(0.3f)), true);
+            }
+        }
         if (!any)
         {
             // A zone or a marker with no shape: a unit square round where it stands.

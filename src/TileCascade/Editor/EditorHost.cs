@@ -167,15 +167,13 @@ public sealed class EditorHost
     {
         if (scene.MainCamera is not Engine.Rendering.Camera camera)
             return;
-        float viewWidth = WIDTH - PALETTE_W - SIDE_W;
-        float aspect = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetRenderWidth());
-        // High enough that the whole length shows, a little past each edge, in the middle of the view.
+        // High enough that the whole length shows, a little past each edge, in the middle of the view between the panels.
         float length = Math.Max(2 * session.Half, 10) + 3;
         float height = length / 2 / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        float across = (PALETTE_W - SIDE_W) / 2f / Raylib.GetRenderWidth() * length / aspect * 0f;
-        camera.Object.Position = tileOrigin + new Vector3(across, height, 0);
+        float unitsPerPixel = length / Math.Max(1, Raylib.GetRenderHeight() - BAR_H);
+        float across = (SIDE_W - PALETTE_W) / 2f * unitsPerPixel;
+        camera.Object.Position = tileOrigin + new Vector3(across, height, BAR_H / 2f * unitsPerPixel);
         camera.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        _ = viewWidth;
     }
 
     /// <summary>Where the pointer meets the ground plane of the tile, in the tile's own space; null off it.</summary>
@@ -238,6 +236,7 @@ public sealed class EditorHost
             if (placing != null)
             {
                 session.Place(placing, at);
+                Say($"placed {System.IO.Path.GetFileNameWithoutExtension(placing)}: drag moves it, Q/E turn it, the arrows size it, Delete takes it away", bad: false);
                 if (!Raylib.IsKeyDown(KeyboardKey.LeftShift))
                     placing = null;
                 return;
