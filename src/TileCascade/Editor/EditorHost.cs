@@ -14,9 +14,10 @@ namespace TileCascade.Desktop.Editor;
 /// Prove and Save. What it does to the tile is the <see cref="EditSession"/>'s; this only reads the
 /// mouse and keys and draws.
 /// </summary>
-public sealed class EditorHost
+public sealed class EditorHost : IDisposable
 {
     const int WIDTH = 1200, HEIGHT = 860;
+    // The panels' sizes as the editor's screen (content/screens/editor.yaml) lays them out, for the view between them.
     const int PALETTE_W = 190, SIDE_W = 330, BAR_H = 34, ROW_H = 22;
     const float FONT = 17f;
     // How near a chain's point the pointer must be, in pixels, to take it.
@@ -30,6 +31,7 @@ public sealed class EditorHost
     readonly Dictionary<LevelSpawner.Type, SceneObject[]> shipped = [];
     readonly string scratch;
     readonly Font font;
+    readonly EditorScreen screen;
 
     bool topView = true;
     string? placing;
@@ -57,6 +59,9 @@ public sealed class EditorHost
             shipped[kind] = spawner.TemplatesOf(kind);
         scratch = Directory.CreateTempSubdirectory("tile-cascade-edit-").FullName;
         font = window.Fonts.Get(false);
+        var loader = new ContentLoader(GameContent.DefaultRoot, GameContent.Assets(SkinManager.instance!), GameContent.ComponentAssemblies);
+        string[] names = [.. session.Palette.Parts.Select(p => System.IO.Path.GetFileNameWithoutExtension(p.Path) + (p.Scalable ? "  (sizes)" : ""))];
+        screen = new EditorScreen(loader, names, Command, PickPart);
     }
 
     /// <returns>The exit status.</returns>
@@ -84,7 +89,14 @@ public sealed class EditorHost
         }
         Raylib.SetWindowTitle($"Tile Cascade: editing {Path.GetFileName(path)}");
         Raylib.SetWindowSize(WIDTH, HEIGHT);
-        return new EditorHost(app, window, options, session).Loop();
+        using var host = new EditorHost(app, window, options, session);
+        return host.Loop();
+    }
+
+    public void Dispose()
+    {
+        screen.Dispose();
+        Directory.Delete(scratch, recursive: true);
     }
 
     int Loop()
@@ -106,9 +118,11 @@ public sealed class EditorHost
                     LookDown(scene);
                 HandleInput(scene);
                 CheckProof();
+                ShowScreen();
                 Raylib.BeginDrawing();
                 window.Renderer.Draw(scene);
-                DrawOverlay(scene);
+                DrawTile(scene);
+                window.Painter.Draw(screen.Scene);
                 if (options.Screenshot != null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -126,7 +140,7 @@ public sealed class EditorHost
         {
             if (shot is Image image)
                 Raylib.UnloadImage(image);
-            Directory.Delete(scratch, recursive: true);
+
         }
     }
 
@@ -200,18 +214,15 @@ public sealed class EditorHost
     {
         Vector2 mouse = Raylib.GetMousePosition() * new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
             / new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        this.screen.Step(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetFrameTime(), size);
         if (noteText != null)
         {
             TypeNote();
             return;
         }
         Keys();
-        bool inView = mouse.X > PALETTE_W && mouse.X < Raylib.GetRenderWidth() - SIDE_W && mouse.Y > BAR_H;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !inView)
-        {
-            Click(mouse);
-            return;
-        }
+        bool inView = !this.screen.IsOver(mouse);
         Vector3? ground = Ground(scene, mouse);
         if (ground is not Vector3 at)
             return;
@@ -374,49 +385,29 @@ public sealed class EditorHost
         session.SetKind(kinds[(at + 1) % kinds.Length]);
     }
 
-    /// <summary>The buttons of the bar and the palette's rows.</summary>
-    void Click(Vector2 mouse)
+    void Command(string name)
     {
-        if (mouse.Y < BAR_H)
+        switch (name)
         {
-            float x = 8;
-            foreach ((string label, Action act) in Buttons())
-            {
-                float w = Measure(label) + 16;
-                if (mouse.X >= x && mouse.X < x + w)
-                {
-                    act();
-                    return;
-                }
-                x += w + 6;
-            }
-            return;
-        }
-        if (mouse.X < PALETTE_W)
-        {
-            int row = (int)((mouse.Y - BAR_H - 28) / ROW_H);
-            if (row >= 0 && row < session.Palette.Parts.Count)
-            {
-                placing = session.Palette.Parts[row].Path;
-                drawingChain = false;
-                Say($"click on the tile to place {session.Palette.Parts[row].Name} (hold Shift to place more)", bad: false);
-            }
+            case "View": topView = !topView; break;
+            case "Grid": session.Snap = !session.Snap; break;
+            case "Undo": Say(session.Undo() ? "undone" : "nothing to undo", bad: false); break;
+            case "Redo": Say(session.Redo() ? "redone" : "nothing to redo", bad: false); break;
+            case "Chain": StartChain(); break;
+            case "Kind": NextKind(); break;
+            case "Note": noteText = session.Document.Tag("note") ?? ""; break;
+            case "Play": Play(); break;
+            case "Prove": Prove(); break;
+            default: Save(); break;
         }
     }
 
-    (string, Action)[] Buttons() =>
-    [
-        (topView ? "Above (V)" : "Camera (V)", () => topView = !topView),
-        (session.Snap ? "Grid on (G)" : "Grid off (G)", () => session.Snap = !session.Snap),
-        ("Undo (Z)", () => session.Undo()),
-        ("Redo (Y)", () => session.Redo()),
-        ("Chain (C)", StartChain),
-        ($"Kind: {session.Kind} (K)", NextKind),
-        ("Note (N)", () => noteText = session.Document.Tag("note") ?? ""),
-        ("Play (P)", Play),
-        (proving != null ? "Proving…" : "Prove (R)", Prove),
-        ("Save (S)", Save),
-    ];
+    void PickPart(int index)
+    {
+        placing = session.Palette.Parts[index].Path;
+        drawingChain = false;
+        Say($"click on the tile to place {session.Palette.Parts[index].Name} (hold Shift to place more)", bad: false);
+    }
 
     // ---- play, prove, save ----
 
@@ -503,95 +494,66 @@ public sealed class EditorHost
 
     // ---- drawing ----
 
-    static readonly RColor Panel = new(24, 27, 36, 235);
-    static readonly RColor Ink = new(235, 238, 245, 255);
     static readonly RColor Dim = new(150, 156, 170, 255);
     static readonly RColor Bad = new(255, 95, 90, 255);
-    static readonly RColor Good = new(120, 220, 130, 255);
     static readonly RColor Pick = new(255, 210, 60, 255);
     static readonly RColor Way = new(60, 220, 255, 255);
 
-    void DrawOverlay(Scene scene)
+    /// <summary>Writes what the interface shows: the commands' states, the palette's pick, the tile's state on the right, the line at the bottom.</summary>
+    void ShowScreen()
     {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        DrawTile(scene);
-        // The bar.
-        Raylib.DrawRectangle(0, 0, w, BAR_H, Panel);
-        float x = 8;
-        foreach ((string label, _) in Buttons())
-        {
-            float bw = Measure(label) + 16;
-            bool off = (label.StartsWith("Save", StringComparison.Ordinal) && session.SaveRefusal() != null) || label.StartsWith("Proving", StringComparison.Ordinal);
-            Raylib.DrawRectangleRounded(new Rectangle(x, 5, bw, BAR_H - 10), 0.3f, 4, off ? new RColor(60, 64, 76, 255) : new RColor(70, 110, 200, 255));
-            Text(label, x + 8, 8, off ? Dim : Ink);
-            x += bw + 6;
-        }
-        // The palette.
-        Raylib.DrawRectangle(0, BAR_H, PALETTE_W, h - BAR_H, Panel);
-        Text("Parts", 10, BAR_H + 6, Dim);
-        for (int i = 0; i < session.Palette.Parts.Count; i++)
-        {
-            TilePalette.Part part = session.Palette.Parts[i];
-            float y = BAR_H + 28 + i * ROW_H;
-            if (part.Path == placing)
-                Raylib.DrawRectangle(4, (int)y, PALETTE_W - 8, ROW_H, new RColor(70, 110, 200, 255));
-            Text(Path.GetFileNameWithoutExtension(part.Path) + (part.Scalable ? "  (sizes)" : ""), 12, y + 2, Ink);
-        }
-        DrawSide(w, h);
-        // The line along the bottom.
-        if (message.Length > 0)
-        {
-            Raylib.DrawRectangle(PALETTE_W, h - 28, w - PALETTE_W - SIDE_W, 28, Panel);
-            Text(message, PALETTE_W + 8, h - 24, messageBad ? Bad : Ink);
-        }
+        screen.Caption("View", topView ? "Above (V)" : "Camera (V)");
+        screen.Caption("Grid", session.Snap ? "Grid on (G)" : "Grid off (G)");
+        screen.Caption("Kind", $"Kind: {session.Kind} (K)");
+        screen.Caption("Prove", proving != null ? "Proving…" : "Prove (R)");
+        screen.Dim("Prove", proving != null);
+        screen.Dim("Save", session.SaveRefusal() != null);
+        int picked = placing == null ? -1 : session.Palette.Parts.ToList().FindIndex(p => p.Path == placing);
+        screen.Picked(picked < 0 ? null : picked);
+        screen.Say(message, messageBad);
+        screen.Info = Info();
     }
 
-    void DrawSide(int w, int h)
+    string Info()
     {
-        int left = w - SIDE_W;
-        Raylib.DrawRectangle(left, BAR_H, SIDE_W, h - BAR_H, Panel);
-        float y = BAR_H + 6;
-        void Line(string text, RColor color)
-        {
-            foreach (string part in Wrap(text, SIDE_W - 20))
-            {
-                Text(part, left + 10, y, color);
-                y += ROW_H;
-            }
-        }
-        Line(Path.GetFileName(session.Path) + (session.Dealt ? "" : "  (draft)"), Ink);
-        Line($"{session.Document.Name}: {session.Kind}, order {session.Document.Tag("order") ?? "-"}", Dim);
-        Line(noteText != null ? $"note: {noteText}_" : $"note: \"{session.Document.Tag("note") ?? ""}\"", noteText != null ? Pick : Dim);
+        const string dim = "#969caa", bad = "#ff5f5a", good = "#78dc82", pick = "#ffd23c";
+        var text = new System.Text.StringBuilder();
+        void Line(string line, string? color = null) =>
+            text.Append(color == null ? line : $"<color={color}>{line}</color>").Append('\n');
+        Line(System.IO.Path.GetFileName(session.Path) + (session.Dealt ? "" : "  (draft)"));
+        Line($"{session.Document.Name}: {session.Kind}, order {session.Document.Tag("order") ?? "-"}", dim);
+        Line(noteText != null ? $"note: {noteText}_" : $"note: \"{session.Document.Tag("note") ?? ""}\"", noteText != null ? pick : dim);
         if (session.Selected is int s && s < session.Objects.Count)
         {
-            y += 6;
-            Line($"selected {s}: {Describe(s)}", Pick);
-            Line("drag moves · Q/E turn · arrows size · Del", Dim);
+            Line("");
+            Line($"selected {s}: {Describe(s)}", pick);
+            Line("drag moves · Q/E turn · arrows size · Del", dim);
         }
-        y += 8;
+        Line("");
         if (session.Errors.Count > 0)
         {
-            Line("does not load:", Bad);
+            Line("does not load:", bad);
             foreach (ContentError e in session.Errors.Take(4))
-                Line(e.ToString(), Bad);
+                Line(e.ToString(), bad);
         }
         else if (session.Marks.Count == 0)
-            Line("keeps every rule", Good);
+            Line("keeps every rule", good);
         else
         {
-            Line($"{session.Marks.Count} rule{(session.Marks.Count == 1 ? "" : "s")} broken:", Bad);
+            Line($"{session.Marks.Count} rule{(session.Marks.Count == 1 ? "" : "s")} broken:", bad);
             foreach (TileRules.Mark mark in session.Marks.Take(8))
-                Line((mark.Entry >= 0 ? $"[{mark.Entry}] " : "") + mark.Text, Bad);
+                Line((mark.Entry >= 0 ? $"[{mark.Entry}] " : "") + mark.Text, bad);
         }
-        y += 8;
-        Line(session.IsProved ? "proved as it is" : session.ProofLines.Count > 0 ? "changed since the proof, or not proved:" : "not proved yet", session.IsProved ? Good : Dim);
+        Line("");
+        Line(session.IsProved ? "proved as it is" : session.ProofLines.Count > 0 ? "changed since the proof, or not proved:" : "not proved yet", session.IsProved ? good : dim);
         foreach (string line in session.ProofLines)
-            Line(line, line.Contains("result=won", StringComparison.Ordinal) ? Good : Bad);
+            Line(line, line.Contains("result=won", StringComparison.Ordinal) ? good : bad);
         if (session.SaveRefusal() is string why && session.Errors.Count == 0)
         {
-            y += 8;
-            Line("Save: " + why, Dim);
+            Line("");
+            Line("Save: " + why, dim);
         }
+        return text.ToString().TrimEnd('\n');
     }
 
     string Describe(int entry)
