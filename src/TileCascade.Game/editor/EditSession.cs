@@ -281,6 +281,48 @@ public sealed class EditSession
         return target;
     }
 
+    /// <summary>The way the tutorial finger draws from the start pad at <paramref name="entry"/>, in the tile's space; empty for another part.</summary>
+    public IReadOnlyList<Vector3> HintPoints(int entry) =>
+        Tile != null && entry < Tile.Children.Count && Tile.Children[entry].GetComponent<BridgeHint>() is BridgeHint hint
+            ? [.. hint.way.Select(hint.Object.TransformPoint)]
+            : [];
+
+    /// <summary>Whether the entry is a start pad, whose bridge's way the finger shows.</summary>
+    public bool IsStartPad(int entry) => Tile != null && entry < Tile.Children.Count && Tile.Children[entry].Layer == GameScene.START_PAD_LAYER;
+
+    /// <summary>
+    /// Makes a stroke the way the tutorial finger draws from the start pad at <paramref name="entry"/>
+    /// to the end pad <paramref name="length"/> ahead: simplified as a stroke is, from the pad's centre,
+    /// leaving it and entering the end pad straight along the middle line (three points in line at each end).
+    /// </summary>
+    public void DrawHint(int entry, IReadOnlyList<Vector3> stroke)
+    {
+        SceneObject pad = Tile!.Children[entry];
+        float length = 2 * Half - 0.5f;
+        var line = new SceneObject("stroke").AddComponent<LineRenderer>();
+        line.PositionCount = stroke.Count;
+        for (int i = 0; i < stroke.Count; i++)
+            line.SetPosition(i, (stroke[i] - pad.LocalPosition) with { Y = 0 });
+        line.Simplify(STROKE_TOLERANCE);
+        var points = new List<Vector3>(line.Positions.ToArray());
+        points.RemoveAll(p => p.Z < 1.5f || p.Z > length - 1.5f);
+        points.InsertRange(0, [Vector3.Zero, new Vector3(0, 0, 0.6f), new Vector3(0, 0, 1.2f)]);
+        points.AddRange([new Vector3(0, 0, length - 1.2f), new Vector3(0, 0, length - 0.6f), new Vector3(0, 0, length)]);
+        points = [.. points.Select(p => new Vector3(MathF.Round(p.X, 2), 0, MathF.Round(p.Z, 2)))];
+        Change(() =>
+        {
+            YamlMappingNode map = Entry(entry);
+            if (TileDocument.Get(map, "components") is not YamlMappingNode components)
+                TileDocument.Set(map, "components", components = new YamlMappingNode());
+            if (TileDocument.Get(components, "BridgeHint") is not YamlMappingNode hint)
+                TileDocument.Set(components, "BridgeHint", hint = new YamlMappingNode());
+            var list = new YamlSequenceNode { Style = YamlDotNet.Core.Events.SequenceStyle.Flow };
+            foreach (Vector3 p in points)
+                list.Add(TileDocument.Vector(p));
+            TileDocument.Set(hint, "way", list);
+        });
+    }
+
     /// <summary>Moves point <paramref name="point"/> of the chain at <paramref name="entry"/> over the ground to <paramref name="to"/>.</summary>
     public void MovePoint(int entry, int point, Vector3 to)
     {

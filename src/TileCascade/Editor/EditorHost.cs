@@ -234,11 +234,19 @@ public sealed class EditorHost : IDisposable
                 stroke.Add(at);
             if (Raylib.IsMouseButtonReleased(MouseButton.Left) && stroke.Count >= 2)
             {
-                int? chain = session.Selected is int s && session.ChainPoints(s).Count > 0 ? s : null;
-                session.DrawChain(chain, [.. stroke]);
+                if (session.Selected is int pad && session.IsStartPad(pad))
+                {
+                    session.DrawHint(pad, [.. stroke]);
+                    Say("the finger's way from this start pad is drawn", bad: false);
+                }
+                else
+                {
+                    int? chain = session.Selected is int s && session.ChainPoints(s).Count > 0 ? s : null;
+                    session.DrawChain(chain, [.. stroke]);
+                    Say("chain laid: drag its points to change it, I adds one, X takes the nearest away", bad: false);
+                }
                 stroke.Clear();
                 drawingChain = false;
-                Say("chain laid: drag its points to change it, I adds one, X takes the nearest away", bad: false);
             }
             return;
         }
@@ -375,7 +383,9 @@ public sealed class EditorHost : IDisposable
     {
         drawingChain = true;
         placing = null;
-        Say("draw the chain's way: press, draw, release (from the near edge to the far one)", bad: false);
+        Say(session.Selected is int pad && session.IsStartPad(pad)
+            ? "draw the way the finger shows, from this start pad to its end pad"
+            : "draw the chain's way: press, draw, release (from the near edge to the far one)", bad: false);
     }
 
     void NextKind()
@@ -498,6 +508,7 @@ public sealed class EditorHost : IDisposable
     static readonly RColor Bad = new(255, 95, 90, 255);
     static readonly RColor Pick = new(255, 210, 60, 255);
     static readonly RColor Way = new(60, 220, 255, 255);
+    static readonly RColor Hint = new(255, 230, 140, 200);
 
     /// <summary>Writes what the interface shows: the commands' states, the palette's pick, the tile's state on the right, the line at the bottom.</summary>
     void ShowScreen()
@@ -584,6 +595,9 @@ public sealed class EditorHost : IDisposable
             IReadOnlyList<Vector3> points = session.ChainPoints(i);
             for (int p = 1; p < points.Count; p++)
                 Segment(scene, points[p - 1], points[p], Way, 2);
+            IReadOnlyList<Vector3> hint = session.HintPoints(i);
+            for (int p = 1; p < hint.Count; p++)
+                Segment(scene, hint[p - 1], hint[p], Hint, 2);
             if (session.Selected == i)
                 foreach (Vector3 point in points)
                     Raylib.DrawCircleV(Screen(scene, point), 5, Pick);

@@ -1,4 +1,5 @@
 using TileCascade.Engine.Content;
+using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Editor;
 
@@ -51,4 +52,38 @@ public sealed class TileProofTests : IDisposable
         ContentException e = Assert.Throws<ContentException>(() => TileProof.Prove(Path.Combine(folder, "wall.yaml")));
         Assert.Contains("kind: Interactive does not match its folder, whose files are kind: Pre", e.Message);
     }
+
+    [Fact]
+    public void ABridgeTileMadeFromAnEmptyFileWithTheFingersWayIsProvedAndSaved()
+    {
+        string path = Path.Combine(dir, "hedge.yaml");
+        File.WriteAllText(path, "");
+        // The session reads the game's materials; the proof makes games of its own, one at a time, so this one ends first.
+        var fixture = new GameFixture(sandbox: true);
+        var loader = new ContentLoader(GameContent.DefaultRoot, GameContent.Assets(SkinManager.instance!), GameContent.ComponentAssemblies);
+        var session = EditSession.Open(path, loader, TilePalette.Load(loader));
+        session.SetKind(LevelSpawner.Type.Interactive);
+        Assert.Contains("{ use: parts/platform-10.yaml }", session.Text);
+        int start = session.Place("parts/start-pad.yaml", new Vector3(0, 0, -4.75f));
+        session.Place("parts/end-pad.yaml", new Vector3(0, 0, 4.75f));
+        int wall = session.Place("parts/wall.yaml", new Vector3(-0.5f, 0, 0));
+        Assert.True(session.Scale(wall, new Vector3(4, 0, 0)));
+        Assert.Contains(session.Marks, m => m.Entry == start && m.Text.Contains("carries no BridgeHint", StringComparison.Ordinal));
+
+        // Round the wall's right end, as a finger would draw it.
+        Vector3[] stroke = [.. Enumerable.Range(0, 60).Select(i => new Vector3(3f * MathF.Sin(i / 59f * MathF.PI), 0, -4.75f + i * 9.5f / 59))];
+        session.DrawHint(start, stroke);
+        IReadOnlyList<Vector3> way = session.HintPoints(start);
+        Assert.Equal([new(0, 0.01f, -4.75f), new(0, 0.01f, -4.15f), new(0, 0.01f, -3.55f)], way.Take(3));
+        Assert.Equal(new Vector3(0, 0.01f, 4.75f), way[^1]);
+        Assert.Contains(way, p => p.X > 2.5f);
+        Assert.Empty(session.Marks);
+
+        session.Save();
+        Assert.Equal(TemplateDump.Of(session.Tile!), TemplateDump.Of(loader.LoadFile(path)));
+        fixture.Dispose();
+        TileProof.Proof proof = TileProof.Prove(path);
+        Assert.True(proof.Proved, string.Join("\n", proof.Rates));
+    }
+
 }
