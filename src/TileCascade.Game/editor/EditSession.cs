@@ -375,7 +375,8 @@ public sealed class EditSession
         Change(() =>
         {
             Document.SetTag("kind", kind.ToString());
-            if (Document.Tag("order") == null)
+            // An order another tile of the new kind has would stop the start once the tile is among them.
+            if (Document.Tag("order") is not string order || Orders(kind).Contains(order))
                 Document.SetTag("order", NextOrder(kind).ToString(System.Globalization.CultureInfo.InvariantCulture));
             string platform = PlatformFor(kind);
             foreach (YamlMappingNode entry in Objects.OfType<YamlMappingNode>())
@@ -387,25 +388,30 @@ public sealed class EditSession
     public void SetNote(string note) => Change(() => Document.SetTag("note", note));
 
     /// <summary>One more than the largest order of the kind's tiles in the content: a new tile is dealt after them.</summary>
-    int NextOrder(LevelSpawner.Type kind)
+    int NextOrder(LevelSpawner.Type kind) =>
+        Orders(kind).Select(o => int.TryParse(o, out int n) ? n : 0).DefaultIfEmpty(0).Max() + 1;
+
+    /// <summary>The orders of the kind's tiles in the content, but this file's own.</summary>
+    List<string> Orders(LevelSpawner.Type kind)
     {
         string folder = System.IO.Path.Combine(loader.Root, "tiles", kind.ToString().ToLowerInvariant());
-        int most = 0;
-        if (Directory.Exists(folder))
+        var orders = new List<string>();
+        if (!Directory.Exists(folder))
+            return orders;
+        foreach (string file in Directory.GetFiles(folder, "*.yaml"))
         {
-            foreach (string file in Directory.GetFiles(folder, "*.yaml"))
+            if (Dealt && System.IO.Path.GetFileName(file) == System.IO.Path.GetFileName(Path) && TileFile.FolderKind(Path) == kind)
+                continue;
+            try
             {
-                try
-                {
-                    if (loader.LoadFile(file).GetComponent<TemplateInfo>()!.Tags.GetValueOrDefault(GameContent.ORDER_TAG) is string o && int.TryParse(o, out int n))
-                        most = Math.Max(most, n);
-                }
-                catch (ContentException)
-                {
-                }
+                if (loader.LoadFile(file).GetComponent<TemplateInfo>()!.Tags.GetValueOrDefault(GameContent.ORDER_TAG) is string o)
+                    orders.Add(o);
+            }
+            catch (ContentException)
+            {
             }
         }
-        return most + 1;
+        return orders;
     }
 
     static string PlatformFor(LevelSpawner.Type kind) => $"parts/platform-{LevelSpawner.LengthOf(kind)}.yaml";

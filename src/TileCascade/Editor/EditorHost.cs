@@ -164,16 +164,18 @@ public sealed class EditorHost : IDisposable
         shown = session.Text;
         foreach ((LevelSpawner.Type kind, SceneObject[] tiles) in shipped)
             TileFile.SetTemplates(spawner, kind, tiles);
+        string file = ScratchFile();
         try
         {
-            (LevelSpawner.Type kind, int index) = TileFile.Install(ScratchFile(), spawner, SkinManager.instance!);
+            (LevelSpawner.Type kind, int index) = TileFile.Install(file, spawner, SkinManager.instance!);
             spawner.tilesOverride = [(kind, index)];
             spawner.SpawnLevel(0);
             tileOrigin = spawner.offset + new Vector3(0, 0, LevelSpawner.LengthOf(kind) / 2f);
         }
         catch (ContentException e)
         {
-            Say(e.Errors.Count > 0 ? e.Errors[0].ToString() : e.Message, bad: true);
+            // Said of the file being edited, not of the copy the game read.
+            Say((e.Errors.Count > 0 ? e.Errors[0].ToString() : e.Message).Replace(file, session.Path, StringComparison.Ordinal), bad: true);
         }
     }
 

@@ -64,6 +64,9 @@ public sealed class TileProofTests : IDisposable
         var session = EditSession.Open(path, loader, TilePalette.Load(loader));
         session.SetKind(LevelSpawner.Type.Interactive);
         Assert.Contains("{ use: parts/platform-10.yaml }", session.Text);
+        // The order the new tile had among the pre-interactives would be another bridge tile's.
+        string[] taken = [.. Directory.GetFiles(Path.Combine(GameContent.DefaultRoot, "tiles", "interactive")).Select(f => loader.LoadFile(f).GetComponent<TemplateInfo>()!.Tags["order"])];
+        Assert.DoesNotContain(session.Document.Tag("order"), taken);
         int start = session.Place("parts/start-pad.yaml", new Vector3(0, 0, -4.75f));
         session.Place("parts/end-pad.yaml", new Vector3(0, 0, 4.75f));
         int wall = session.Place("parts/wall.yaml", new Vector3(-0.5f, 0, 0));
