@@ -45,6 +45,9 @@ public sealed class EditorHost : IDisposable
     bool messageBad;
     string shown = "";
     Vector3 tileOrigin;
+    // Where the game puts its camera from a level's start and how it turns it, kept from before the view from above moved it.
+    readonly Vector3 gamePlace;
+    readonly Quaternion gameTurn;
     Task<(int Status, List<string> Lines)>? proving;
     string provingText = "";
 
@@ -55,6 +58,8 @@ public sealed class EditorHost : IDisposable
         this.options = options;
         this.session = session;
         spawner = LevelSpawner.instance!;
+        gameTurn = app.Scene.MainCamera?.Object.Rotation ?? Quaternion.Identity;
+        gamePlace = (app.Scene.MainCamera?.Object.Position ?? Vector3.Zero) - spawner.offset;
         foreach (LevelSpawner.Type kind in TileFile.Kinds)
             shipped[kind] = spawner.TemplatesOf(kind);
         scratch = Directory.CreateTempSubdirectory("tile-cascade-edit-").FullName;
@@ -116,6 +121,8 @@ public sealed class EditorHost : IDisposable
                 app.Frame(Raylib.GetFrameTime());
                 if (topView)
                     LookDown(scene);
+                else
+                    LookAsTheGame(scene);
                 HandleInput(scene);
                 CheckProof();
                 ShowScreen();
@@ -179,6 +186,15 @@ public sealed class EditorHost : IDisposable
         }
     }
 
+    /// <summary>The game's camera as it stands behind a level's start, behind the tile's.</summary>
+    void LookAsTheGame(Scene scene)
+    {
+        if (scene.MainCamera is not Engine.Rendering.Camera camera)
+            return;
+        camera.Object.Rotation = gameTurn;
+        camera.Object.Position = tileOrigin - new Vector3(0, 0, session.Half) + gamePlace;
+    }
+
     void LookDown(Scene scene)
     {
         if (scene.MainCamera is not Engine.Rendering.Camera camera)
@@ -186,7 +202,7 @@ public sealed class EditorHost : IDisposable
         // High enough that the whole length shows, a little past each edge, in the middle of the view between the panels.
         float length = Math.Max(2 * session.Half, 10) + 3;
         float height = length / 2 / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        float unitsPerPixel = length / Math.Max(1, Raylib.GetRenderHeight() - BAR_H);
+        float unitsPerPixel = length / Math.Max(1, Raylib.GetRenderHeight());
         float across = (SIDE_W - PALETTE_W) / 2f * unitsPerPixel;
         camera.Object.Position = tileOrigin + new Vector3(across, height, BAR_H / 2f * unitsPerPixel);
         camera.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
