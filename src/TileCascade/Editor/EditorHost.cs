@@ -473,7 +473,7 @@ public sealed class EditorHost : IDisposable
             return;
         }
         provingText = session.Text;
-        string file = ScratchFile();
+        string file = ScratchFile(), named = session.Path;
         Say("proving at 20, 30, 60 and 144 frames a second…", bad: false);
         proving = Task.Run(() =>
         {
@@ -486,7 +486,7 @@ public sealed class EditorHost : IDisposable
             for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
                 lines.Add(line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..]);
             p.WaitForExit();
-            lines.AddRange(errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            lines.AddRange(errors.Result.Replace(file, named, StringComparison.Ordinal).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             return (p.ExitCode, lines);
         });
     }
