@@ -3,7 +3,6 @@ using System.Numerics;
 using TileCascade.Engine;
 using Raylib_cs;
 using TileCascade.Engine.Content;
-using TileCascade.Engine.Paths;
 using RColor = Raylib_cs.Color;
 
 namespace TileCascade.Desktop.Editor;
@@ -51,7 +50,7 @@ public sealed class EditorHost : IDisposable
     Task<(int Status, List<string> Lines)>? proving;
     string provingText = "";
 
-    EditorHost(GameApp app, DesktopWindow window, HostOptions options, EditSession session)
+    EditorHost(GameApp app, DesktopWindow window, HostOptions options, EditSession session, ContentLoader loader)
     {
         this.app = app;
         this.window = window;
@@ -64,7 +63,6 @@ public sealed class EditorHost : IDisposable
             shipped[kind] = spawner.TemplatesOf(kind);
         scratch = Directory.CreateTempSubdirectory("tile-cascade-edit-").FullName;
         font = window.Fonts.Get(false);
-        var loader = new ContentLoader(GameContent.DefaultRoot, GameContent.Assets(SkinManager.instance!), GameContent.ComponentAssemblies);
         string[] names = [.. session.Palette.Parts.Select(p => System.IO.Path.GetFileNameWithoutExtension(p.Path) + (p.Scalable ? "  (sizes)" : ""))];
         screen = new EditorScreen(loader, names, Command, PickPart);
     }
@@ -94,7 +92,7 @@ public sealed class EditorHost : IDisposable
         }
         Raylib.SetWindowTitle($"Tile Cascade: editing {Path.GetFileName(path)}");
         Raylib.SetWindowSize(WIDTH, HEIGHT);
-        using var host = new EditorHost(app, window, options, session);
+        using var host = new EditorHost(app, window, options, session, loader);
         return host.Loop();
     }
 
