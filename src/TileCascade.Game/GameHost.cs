@@ -12,7 +12,7 @@ public sealed class GameHost
 {
     readonly GameApp app;
     readonly ScriptPlayer? script;
-    readonly AutoPlayer? autoplayer;
+    AutoPlayer? autoplayer;
     readonly PointerFeed? hand;
     // Made once: a method group passed each frame would be a new delegate each frame.
     readonly Action<int, int> beforeTick;
@@ -27,6 +27,9 @@ public sealed class GameHost
     }
 
     public ScriptPlayer? Script => script;
+
+    /// <summary>The autoplayer leaves the game to the player's pointer from the next tick on.</summary>
+    public void HandOver() => autoplayer = null;
 
     /// <summary>The player's pointer, which the window reads the mouse into each frame.</summary>
     public PointerFeed? Hand => hand;

@@ -45,7 +45,10 @@ if (!options.Headless && Display.Problem() is string noWindow)
 string dataDir;
 try
 {
-    dataDir = DataDirectory.Resolve(AppInfo.DATA_NAME, options.DataDir);
+    // A tile being made is played from a profile of its own, never the player's.
+    dataDir = (options.Edit ?? options.PlayTile) != null && options.DataDir == null
+        ? Directory.CreateTempSubdirectory("tile-cascade-edit-").FullName
+        : DataDirectory.Resolve(AppInfo.DATA_NAME, options.DataDir);
 }
 catch (IOException e)
 {
@@ -56,6 +59,8 @@ catch (IOException e)
 // Caught here so that the game is disposed, and saves, even when a frame throws.
 try
 {
+    if (options.Edit != null)
+        return TileCascade.Desktop.Editor.EditorHost.Run(options, dataDir);
     using var stop = new StopSignal();
     // A person's play replays from its seed, which seeds the game's randomness too, as a trial of the report does.
     if (options.Autoplay && options.Human && options.HumanSeed == null)
@@ -74,6 +79,11 @@ try
     // Built on another thread or not, the game runs on this one.
     using Scene.Entered running = app.Scene.Enter();
     StartupBench.Built();
+    if (options.PlayTile is string tile)
+    {
+        LevelSpawner spawner = LevelSpawner.instance!;
+        spawner.tilesOverride = LevelCheck.TileSetUp(spawner, TileFile.Install(tile, spawner, SkinManager.instance!));
+    }
     if (!options.Headless && window == null)
     {
         Console.Error.WriteLine("error: cannot open a window");

@@ -44,6 +44,24 @@ public sealed class ContentLoader
     }
 
     /// <summary>
+    /// Builds the template of a file that may lie anywhere on disk (a draft being made), named in
+    /// messages by <paramref name="path"/> as given; the parts it uses are the content folder's.
+    /// </summary>
+    /// <param name="tag">A tag the file must carry with this value, as in <see cref="LoadFolder"/>.</param>
+    public SceneObject LoadFile(string path, (string Key, string Value)? tag = null)
+    {
+        var builder = new TemplateBuilder(this);
+        return builder.BuildFile(Path.GetFullPath(path), path, tag) ?? throw new ContentException(builder.Errors, builder.Omitted);
+    }
+
+    /// <summary>Builds the template of <paramref name="text"/>, as if it were the file at <paramref name="path"/> (a file being edited, not yet saved).</summary>
+    public SceneObject LoadText(string text, string path)
+    {
+        var builder = new TemplateBuilder(this);
+        return builder.BuildFile(Path.GetFullPath(path), path, null, text) ?? throw new ContentException(builder.Errors, builder.Omitted);
+    }
+
+    /// <summary>
     /// Builds the template of every .yaml file directly in a folder, in the order of their file names
     /// (ordinal, the same on every machine). Errors of all the files are reported together.
     /// </summary>

@@ -52,9 +52,34 @@ internal sealed class TemplateBuilder(ContentLoader loader)
 
     /// <summary>The template, or null when the file has errors (then in <see cref="Errors"/>).</summary>
     /// <param name="tag">A tag the file must carry with this value (ignoring case), as every file of a folder of one kind does.</param>
-    public SceneObject? Build(string relativePath, (string Key, string Value)? tag = null)
+    public SceneObject? Build(string relativePath, (string Key, string Value)? tag = null) =>
+        Build(Open(relativePath, null, null, null), relativePath, tag);
+
+    /// <summary>The template of a file outside the content folder as well as in it, shown in messages as <paramref name="display"/>.</summary>
+    /// <param name="text">The file's text as it is to be, in place of what the disk holds; null reads the disk.</param>
+    public SceneObject? BuildFile(string fullPath, string display, (string Key, string Value)? tag = null, string? text = null)
     {
-        ContentFile? file = Open(relativePath, null, null, null);
+        if (text == null && !File.Exists(fullPath))
+        {
+            Report(display, 0, 0, null, "there is no such file");
+            return null;
+        }
+        var file = new ContentFile(fullPath, display);
+        files[fullPath] = file;
+        try
+        {
+            Parse(file, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(display, 0, 0, null, $"the file cannot be read: {e.Message}");
+            return null;
+        }
+        return Build(file, display, tag);
+    }
+
+    SceneObject? Build(ContentFile? file, string relativePath, (string Key, string Value)? tag)
+    {
         if (file?.Root == null)
             return null;
         string name = NameOf(file) ?? Path.GetFileNameWithoutExtension(relativePath);
@@ -127,9 +152,9 @@ internal sealed class TemplateBuilder(ContentLoader loader)
         }
     }
 
-    void Parse(ContentFile file)
+    void Parse(ContentFile file, string? text = null)
     {
-        string text = File.ReadAllText(file.FullPath);
+        text ??= File.ReadAllText(file.FullPath);
         if (Parsed.TryGetValue(text, out YamlMappingNode? known))
         {
             file.Root = known;

@@ -265,17 +265,14 @@ public static partial class LevelCheck
     static List<(string, (LevelSpawner.Type, int)[])> TileChecks(LevelSpawner spawner)
     {
         var checks = new List<(string, (LevelSpawner.Type, int)[])>();
-        // Two fillers bring the chain as far as the pre-interactive tile that comes before a bridge in a level.
-        (LevelSpawner.Type, int)[] leadIn = [(LevelSpawner.Type.Filler, 0), (LevelSpawner.Type.Filler, 0)];
         foreach (LevelSpawner.Type kind in (LevelSpawner.Type[])[LevelSpawner.Type.Pre, LevelSpawner.Type.Curve, LevelSpawner.Type.Unique,
             LevelSpawner.Type.Epic, LevelSpawner.Type.Interactive, LevelSpawner.Type.Filler])
         {
-            bool beginsLevels = Array.Exists(spawner.levelPatterns, p => p[0] == kind);
             SceneObject[] templates = spawner.TemplatesOf(kind);
             for (int t = 0; t < templates.Length; t++)
             {
                 string name = templates[t].GetComponent<TemplateInfo>()?.Source ?? $"{kind}/{templates[t].Name}";
-                checks.Add((name, beginsLevels ? [(kind, t)] : [.. leadIn, (kind, t)]));
+                checks.Add((name, TileSetUp(spawner, (kind, t))));
             }
         }
         return checks;

@@ -95,7 +95,7 @@ public sealed record GameContent(
     /// order in its first round, so the gentlest tiles come first. A tile without a whole-number
     /// order, or with another tile's, is an error naming it.
     /// </summary>
-    static SceneObject[] InOrder(SceneObject[] tiles, LevelSpawner.Type kind, List<ContentError> errors)
+    internal static SceneObject[] InOrder(SceneObject[] tiles, LevelSpawner.Type kind, List<ContentError> errors)
     {
         var ordered = new SortedDictionary<int, SceneObject>();
         foreach (SceneObject tile in tiles)

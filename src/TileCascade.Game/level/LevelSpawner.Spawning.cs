@@ -15,7 +15,7 @@ public sealed partial class LevelSpawner
     public MeshRenderer?[] floors = [];
 
     /// <summary>When set, every level built is these tiles and the finish instead of a level of the table: the tile check plays one tile at a time.</summary>
-    internal (Type Kind, int Template)[]? tilesOverride;
+    public (Type Kind, int Template)[]? tilesOverride;
 
     int currentTile;
     int currentLevel;

@@ -65,6 +65,15 @@ public sealed record HostOptions
     /// <summary>The tiles whose files this names: the only ones the tile check plays, or the one tile every level is built of; null for all, and for the levels.</summary>
     public string? Tile { get; init; }
 
+    /// <summary>A tile file to prove winnable at every frame rate, headless; null when not asked.</summary>
+    public string? ProveTile { get; init; }
+
+    /// <summary>A tile's file to open in the editor (made when it does not exist yet); null when not asked.</summary>
+    public string? Edit { get; init; }
+
+    /// <summary>A tile's file to play alone in the window: the autoplayer plays its first run, then the mouse has it; null when not asked.</summary>
+    public string? PlayTile { get; init; }
+
     /// <summary>Print the table of levels and quit.</summary>
     public bool PrintLevels { get; init; }
 
@@ -78,7 +87,7 @@ public sealed record HostOptions
     public AutoPlayer? NewAutoPlayer() => Autoplay ? new AutoPlayer(Human ? new TileCascade.Human(HumanSeed ?? 0) : null) : null;
 
     /// <summary>Whether the run is one of the tools, which do not play: they make their own headless games in temporary data directories, or none.</summary>
-    public bool IsTool => VerifyLevels != null || VerifyTiles || PrintLevels || Bench != null || CheckPicture != null;
+    public bool IsTool => VerifyLevels != null || VerifyTiles || ProveTile != null || PrintLevels || Bench != null || CheckPicture != null;
 }
 
 /// <summary>Levels <see cref="From"/> to <see cref="To"/> of the table, both included.</summary>
@@ -135,6 +144,10 @@ public static class CommandLine
             (o, v) => o with { Tile = NotEmpty(v) }),
         new("--jobs", "N", "with --verify-levels or --verify-tiles: play N at once (default: the machine's cores); the lines come in the same order",
             (o, v) => o with { Jobs = Count(v) }),
+        new("--prove-tile", "FILE", "play the tile in FILE alone headless at 20, 30, 60 and 144 fps, one line each (status 0 all won, 1 not, 3 it does not load)",
+            (o, v) => o with { ProveTile = NotEmpty(v) }),
+        new("--edit", "FILE", "open the tile in FILE (new or existing) in the editor", (o, v) => o with { Edit = NotEmpty(v) }),
+        new("--play-tile", "FILE", "play the tile in FILE alone in the window: the autoplayer plays it once, then the mouse has it", (o, v) => o with { PlayTile = NotEmpty(v) }),
         new("--print-levels", null, "print the table of levels, one a line: index, pattern, each slot's kind and tile", (o, _) => o with { PrintLevels = true }),
         new("--bench", "NAME", $"run a benchmark and print its figures ({string.Join(", ", Benches)}; frame opens the window)", (o, v) => o with { Bench = Bench(v) }),
         new("--check-picture", "FILE", "check that a PNG is a drawn picture, not blank or one colour (status 1 if it is)", (o, v) => o with { CheckPicture = Png(v) }),
@@ -145,6 +158,9 @@ public static class CommandLine
     [
         ("--verify-levels", ["--headless", "--fps", "--stall-every", "--jobs", "--human", "--trials"]),
         ("--verify-tiles", ["--headless", "--fps", "--stall-every", "--jobs"]),
+        ("--prove-tile", ["--headless"]),
+        ("--edit", ["--data-dir", "--frames", "--screenshot", "--fps"]),
+        ("--play-tile", ["--data-dir", "--frames", "--screenshot", "--fps"]),
         ("--print-levels", ["--headless"]),
         ("--bench", ["--headless"]),
         ("--check-picture", ["--headless"]),
@@ -192,6 +208,8 @@ public static class CommandLine
                 throw new UsageException("--jobs is for --verify-levels and --verify-tiles");
             if (options.Headless && options.Bench is string bench && WindowBenches.Contains(bench))
                 throw new UsageException($"--bench {bench} times the window, so it needs one: leave out --headless (on a machine without a screen, run it under xvfb-run)");
+            if (options.Headless && (options.Edit ?? options.PlayTile) != null)
+                throw new UsageException($"{(options.Edit != null ? "--edit" : "--play-tile")} needs a window; --prove-tile proves a tile headless");
             if (options.Human && !options.Autoplay && options.VerifyLevels == null)
                 throw new UsageException("--human is for --autoplay or --verify-levels");
             if (options.Trials != null && !(options.Human && options.VerifyLevels != null))
@@ -200,7 +218,9 @@ public static class CommandLine
                 throw new UsageException("--verify-levels --human seeds every trial itself: a SEED is for --autoplay --human");
             foreach ((string tool, string[] allowed) in Tools)
                 if (given.Contains(tool) && given.Find(g => g != tool && !allowed.Contains(g)) is string other)
-                    throw new UsageException($"{tool} runs on its own (headless, in temporary data directories), not with {other}");
+                    throw new UsageException(tool is "--edit" or "--play-tile"
+                        ? $"{tool} takes only {string.Join(", ", allowed)}, not {other}"
+                        : $"{tool} runs on its own (headless, in temporary data directories), not with {other}");
         }
         catch (UsageException e)
         {

@@ -14,6 +14,8 @@ public static class Tools
             return options.Human ? HumanReport.Run(range, options, output, jobs) : LevelCheck.VerifyLevels(range.From, range.To, output, options.Clock, jobs);
         if (options.VerifyTiles)
             return LevelCheck.VerifyTiles(output, options.Clock, jobs, options.Tile);
+        if (options.ProveTile is string tile)
+            return TileProof.Run(tile, output, Console.Error);
         if (options.PrintLevels)
             return PrintLevels(output);
         if (options.Bench == "physics")

@@ -20,7 +20,9 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
     static readonly Dictionary<KeyboardKey, Key> Keys = MapKeys();
 
     readonly Scene scene = app.Scene;
-    readonly GameHost host = new(app, options.Script == null ? null : new ScriptPlayer(options.Script), options.NewAutoPlayer(), new PointerFeed(Buttons.Length));
+    // A tile played from the editor is the autoplayer's until its first run ends, then the mouse's.
+    readonly GameHost host = new(app, options.Script == null ? null : new ScriptPlayer(options.Script),
+        options.PlayTile != null ? new AutoPlayer() : options.NewAutoPlayer(), new PointerFeed(Buttons.Length));
     readonly SceneRenderer renderer = window.Renderer;
     readonly ImagePasses passes = window.Passes;
     Action? drawScene;
@@ -38,6 +40,11 @@ public sealed class WindowHost(GameApp app, DesktopWindow window, HostOptions op
         try
         {
             using RaylibAudioBackend? sound = RaylibAudioBackend.Open(scene);
+            if (options.PlayTile != null && Game.instance is Game game)
+            {
+                game.onGameWin.Add(host.HandOver);
+                game.onGameLost.Add(host.HandOver);
+            }
             drawScene = () => renderer.Draw(scene);
             scene.ScreenCapture = new ScreenCapture(DrawFrame, window.Textures);
             Action draw = Draw;

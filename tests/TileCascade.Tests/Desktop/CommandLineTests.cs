@@ -17,6 +17,9 @@ public class CommandLineTests
         { ["--bench", "frame"], new HostOptions { Bench = "frame" } },
         { ["--bench", "startup"], new HostOptions { Bench = "startup" } },
         { ["--check-picture", "out/shot.png"], new HostOptions { CheckPicture = "out/shot.png" } },
+        { ["--prove-tile", "t.yaml", "--headless"], new HostOptions { ProveTile = "t.yaml", Headless = true } },
+        { ["--edit", "t.yaml", "--frames", "30", "--screenshot", "e.png"], new HostOptions { Edit = "t.yaml", Frames = 30, Screenshot = "e.png" } },
+        { ["--play-tile", "t.yaml", "--data-dir", "d"], new HostOptions { PlayTile = "t.yaml", DataDir = "d" } },
     };
 
     [Theory]
@@ -48,6 +51,10 @@ public class CommandLineTests
     [InlineData(new[] { "--bench", "frame", "--headless" }, "--bench frame times the window, so it needs one")]
     [InlineData(new[] { "--check-picture", "shot.bmp" }, "--check-picture 'shot.bmp'")]
     [InlineData(new[] { "--check-picture", "shot.png", "--frames", "2" }, "--check-picture runs on its own")]
+    [InlineData(new[] { "--prove-tile" }, "--prove-tile needs a value FILE")]
+    [InlineData(new[] { "--prove-tile", "t.yaml", "--fps", "30" }, "--prove-tile runs on its own")]
+    [InlineData(new[] { "--edit", "t.yaml", "--headless" }, "--edit needs a window; --prove-tile proves a tile headless")]
+    [InlineData(new[] { "--edit", "t.yaml", "--autoplay" }, "--edit takes only --data-dir, --frames, --screenshot, --fps, not --autoplay")]
     public void AProblemExitsWithStatusTwoAndAOneLineErrorNamingItBeforeTheUsage(string[] args, string problem)
     {
         ParsedCommandLine parsed = CommandLine.Parse(args);
