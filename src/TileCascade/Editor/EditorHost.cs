@@ -79,6 +79,8 @@ public sealed class EditorHost : IDisposable
             return 1;
         }
         using GameApp app = GameApp.Start(gameOptions);
+        // The tile's game runs on this thread: its single instances are read from its scene.
+        using Scene.Entered running = app.Scene.Enter();
         var loader = new ContentLoader(GameContent.DefaultRoot, GameContent.Assets(SkinManager.instance!), GameContent.ComponentAssemblies);
         EditSession session;
         try
@@ -105,6 +107,8 @@ public sealed class EditorHost : IDisposable
     int Loop()
     {
         Scene scene = app.Scene;
+        // Making the editor's own screen made its scene the thread's; the tile's game is the one the loop runs.
+        using Scene.Entered running = scene.Enter();
         Raylib.SetTargetFPS(options.Fps ?? 60);
         int frame = 0;
         Image? shot = null;
