@@ -55,7 +55,11 @@ float light()
 
 void main()
 {
+#ifdef TEXTURED
     vec4 albedo = color * vertexColor * texture(mainTexture, texCoord);
+#else
+    vec4 albedo = color * vertexColor;
+#endif
     vec3 n = normalize(worldNormal);
     vec3 toLight = -lightDirection;
     float diffuse = max(dot(n, toLight), 0.0);
