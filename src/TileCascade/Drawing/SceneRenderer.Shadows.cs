@@ -71,6 +71,11 @@ public sealed unsafe partial class SceneRenderer
         made = true;
         shadowFramebuffer = Rlgl.LoadFramebuffer();
         shadowTexture = Rlgl.LoadTextureDepth(DrawList.SHADOW_SIZE, DrawList.SHADOW_SIZE, false);
+        // Sixteen bits of depth are steps of about a thousandth of a unit over the light's view, far
+        // finer than the lit shader's slack, and half the memory the map is cleared, drawn and read in.
+        Rlgl.EnableTexture(shadowTexture);
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, Gl.DEPTH_COMPONENT16, DrawList.SHADOW_SIZE, DrawList.SHADOW_SIZE, 0, Gl.DEPTH_COMPONENT, Gl.UNSIGNED_SHORT, null);
+        Rlgl.DisableTexture();
         Rlgl.FramebufferAttach(shadowFramebuffer, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (shadowFramebuffer != 0 && shadowTexture != 0 && Rlgl.FramebufferComplete(shadowFramebuffer))
         {
