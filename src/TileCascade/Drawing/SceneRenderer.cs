@@ -32,12 +32,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     static readonly Color DefaultAmbient = new(0.45f, 0.47f, 0.52f);
 
     readonly TextureCache textures;
-    // Each program comes in two: a texture read costs the software renderer as much as the rest of
-    // the lighting, and most materials have no texture to read.
-    readonly ShaderProgram lit;
-    readonly ShaderProgram litTextured;
-    readonly ShaderProgram unlit;
-    readonly ShaderProgram unlitTextured;
+    // The scene's programs by shading and by whether the material has a texture: a texture read
+    // costs the software renderer as much as much of the lighting, and most materials have none.
+    readonly ShaderProgram[] programs;
     readonly DepthProgram depth;
     readonly DrawList list = new();
     readonly Dictionary<Mesh, GpuMesh> meshes = [];
@@ -56,10 +53,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         this.textures = textures;
         uint vertex = Compile("scene.vert", GL_VERTEX_SHADER);
-        lit = new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER), "lit");
-        litTextured = new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER, TEXTURED), "lit");
-        unlit = new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER), "unlit");
-        unlitTextured = new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER, TEXTURED), "unlit");
+        uint matteVertex = Compile("scene.vert", GL_VERTEX_SHADER, MATTE);
+        programs =
+        [
+            new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER), "lit"),
+            new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER, TEXTURED), "lit"),
+            new ShaderProgram(matteVertex, Compile("lit.frag", GL_FRAGMENT_SHADER, MATTE), "matte"),
+            new ShaderProgram(matteVertex, Compile("lit.frag", GL_FRAGMENT_SHADER, MATTE + TEXTURED), "matte"),
+            new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER), "unlit"),
+            new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER, TEXTURED), "unlit"),
+        ];
         depth = new DepthProgram(Compile("depth.vert", GL_VERTEX_SHADER), Compile("depth.frag", GL_FRAGMENT_SHADER));
     }
 
@@ -93,13 +96,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Matrix4x4? lightViewProjection = DrawShadowMap();
             Matrix4x4 viewProjection = list.ViewProjection;
-            foreach (ShaderProgram program in (ReadOnlySpan<ShaderProgram>)[lit, litTextured])
+            foreach (ShaderProgram program in programs)
             {
                 program.SetFrame(viewProjection, camera, list.Light);
                 program.SetShadow(lightViewProjection, shadowTexture, list.Light?.ShadowStrength ?? 0);
             }
-            unlit.SetFrame(viewProjection, camera, list.Light);
-            unlitTextured.SetFrame(viewProjection, camera, list.Light);
 
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -179,8 +180,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (Upload(batch.Mesh) is not GpuMesh mesh)
             return;
         Material material = batch.Material!;
-        bool textured = material.MainTexture != null;
-        ShaderProgram program = material.Shading == Shading.Lit ? textured ? litTextured : lit : textured ? unlitTextured : unlit;
+        int kind = material.Shading switch { Shading.Lit => 0, Shading.Matte => 2, _ => 4 };
+        ShaderProgram program = programs[kind + (material.MainTexture != null ? 1 : 0)];
         Rlgl.EnableShader(program.Id);
         program.SetMaterial(material, TextureOf(material));
         Instanced(mesh, batch.Transforms, buffer);
@@ -300,6 +301,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     const string TEXTURED = "#define TEXTURED\n";
+    const string MATTE = "#define MATTE\n";
 
     /// <param name="defines">Lines put in after the source's first (its #version).</param>
     static uint Compile(string file, int stage, string defines = "")
@@ -329,7 +331,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         transparentInstances.Release();
         ReleaseShadowMap();
         Rlgl.UnloadShaderProgram(depth.Id);
-        foreach (ShaderProgram program in (ReadOnlySpan<ShaderProgram>)[lit, litTextured, unlit, unlitTextured])
+        foreach (ShaderProgram program in programs)
             Rlgl.UnloadShaderProgram(program.Id);
     }
 
