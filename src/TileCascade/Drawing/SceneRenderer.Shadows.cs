@@ -34,6 +34,12 @@ public sealed unsafe partial class SceneRenderer
 
         Rlgl.EnableFramebuffer(shadowFramebuffer);
         Rlgl.Viewport(0, 0, DrawList.SHADOW_SIZE, DrawList.SHADOW_SIZE);
+        // Where only a few casters moved, the clear and every caster's texels stop at the rectangle round them.
+        if (!made && list.ShadowRegion is TexelRect region)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
+        }
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -47,6 +53,7 @@ public sealed unsafe partial class SceneRenderer
             if (Upload(batch.Mesh) is GpuMesh mesh)
                 Instanced(mesh, batch.Transforms, InstancesOf(batch));
         Rlgl.DisableVertexArray();
+        Rlgl.DisableScissorTest();
         RestoreTarget(target);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return lightViewProjection;
