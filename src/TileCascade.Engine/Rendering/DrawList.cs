@@ -36,8 +36,9 @@ public sealed class DrawList
     // Casters up to this far towards the light from the seen ground still throw their shadow into it.
     const float SHADOW_REACH = 30f;
     // The map's width and height are rounded up to whole steps of this many units, so that a texel
-    // keeps its size from frame to frame and, with the map's corner held to whole texels, shadow
-    // edges do not crawl as the camera glides.
+    // keeps its size from frame to frame, and the map is a step wider than the view needs, so that
+    // it follows the gliding camera in whole steps (of whole texels, so that shadow edges do not
+    // crawl): between steps only what moved in it is drawn again.
     const float SHADOW_STEP = 4f;
 
     // A delegate made once: sorting with an IComparer would wrap it in a new one every frame.
@@ -83,6 +84,13 @@ public sealed class DrawList
     /// came, went or changed its mesh, since the last frame with shadows.
     /// </summary>
     public bool ShadowsChanged { get; private set; }
+
+    /// <summary>
+    /// When <see cref="ShadowsChanged"/>, the texels of the map to draw again, from its lower left
+    /// corner: round where the casters that moved stood and stand, everything else in it being as
+    /// it was; null for the whole map.
+    /// </summary>
+    public TexelRect? ShadowRegion { get; private set; }
 
     public IReadOnlyList<DrawBatch> Opaque => opaque;
 
@@ -226,14 +234,19 @@ public sealed class DrawList
     /// <summary>Whether this frame's shadow differs from the one the map holds; if so, the map is taken to hold this one from now.</summary>
     bool KeepShadow()
     {
+        ShadowRegion = null;
         if (ShadowViewProjection is not Matrix4x4 light)
         {
             bool had = shadowView != null;
             shadowView = null;
             return had;
         }
-        if (SameShadow(light))
-            return false;
+        if (shadowView == light && SameCasters())
+        {
+            if (Moved(light) is not TexelRect region)
+                return false;
+            ShadowRegion = region;
+        }
         shadowView = light;
         shadowCasters.Clear();
         int total = 0;
@@ -251,23 +264,60 @@ public sealed class DrawList
         return true;
     }
 
-    bool SameShadow(Matrix4x4 light)
+    /// <summary>Whether the map holds the same casters, each with the same mesh, as this frame has (wherever they stand).</summary>
+    bool SameCasters()
     {
-        if (shadowView != light || shadowCasters.Count != casters.Count)
+        if (shadowCasters.Count != casters.Count)
             return false;
-        int at = 0;
         for (int i = 0; i < casters.Count; i++)
         {
             DrawBatch batch = casters[i];
             (Mesh mesh, int version, int count) = shadowCasters[i];
             if (batch.Mesh != mesh || mesh.Version != version || batch.Count != count)
                 return false;
-            // Compared bit for bit: a transform that moved by a hair moves the shadow by as much.
-            if (!MemoryMarshal.AsBytes(batch.Transforms).SequenceEqual(MemoryMarshal.AsBytes(shadowTransforms.AsSpan(at, count))))
-                return false;
-            at += count;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The texels round the old and new places of the casters that moved since the map was drawn;
+    /// null when none moved, or none where the map reaches.
+    /// </summary>
+    TexelRect? Moved(Matrix4x4 light)
+    {
+        // In the light's view x and y are the map's: a unit there is this many texels.
+        float texels = MathF.Max(new Vector3(light.M11, light.M21, light.M31).Length(), new Vector3(light.M12, light.M22, light.M32).Length()) * SHADOW_SIZE / 2;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        int at = 0;
+        foreach (DrawBatch batch in casters)
+        {
+            ReadOnlySpan<Matrix4x4> now = batch.Transforms, then = shadowTransforms.AsSpan(at, batch.Count);
+            at += batch.Count;
+            // Compared bit for bit: a transform that moved by a hair moves the shadow by as much.
+            if (MemoryMarshal.AsBytes(now).SequenceEqual(MemoryMarshal.AsBytes(then)))
+                continue;
+            for (int i = 0; i < now.Length; i++)
+            {
+                if (MemoryMarshal.AsBytes(now.Slice(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(then.Slice(i, 1))))
+                    continue;
+                foreach (Matrix4x4 world in (ReadOnlySpan<Matrix4x4>)[now[i], then[i]])
+                {
+                    (Vector3 centre, float radius) = Bounds(batch.Mesh, world);
+                    Vector4 p = Vector4.Transform(new Vector4(centre, 1), light);
+                    var texel = (new Vector2(p.X, p.Y) * 0.5f + new Vector2(0.5f)) * SHADOW_SIZE;
+                    float r = radius * texels;
+                    min = Vector2.Min(min, texel - new Vector2(r));
+                    max = Vector2.Max(max, texel + new Vector2(r));
+                }
+            }
+        }
+        if (min.X > max.X)
+            return null;
+        // A texel more each way, against rounding at the edges of what is drawn.
+        int left = Math.Max((int)MathF.Floor(min.X) - 1, 0), bottom = Math.Max((int)MathF.Floor(min.Y) - 1, 0);
+        int right = Math.Min((int)MathF.Ceiling(max.X) + 1, SHADOW_SIZE), top = Math.Min((int)MathF.Ceiling(max.Y) + 1, SHADOW_SIZE);
+        return right > left && top > bottom ? new TexelRect(left, bottom, right - left, top - bottom) : null;
     }
 
     void ForgetIdle()
@@ -343,12 +393,16 @@ public sealed class DrawList
                 }
         float width = MathF.Ceiling((max.X - min.X) / SHADOW_STEP) * SHADOW_STEP;
         float height = MathF.Ceiling((max.Y - min.Y) / SHADOW_STEP) * SHADOW_STEP;
-        float size = MathF.Max(width, height);
+        // A step to spare: the corner, held to whole steps below the view's, is never more than a step short of it.
+        float size = MathF.Max(width, height) + SHADOW_STEP;
         float texel = size / SHADOW_SIZE;
-        float left = MathF.Floor(((min.X + max.X) / 2 - size / 2) / texel) * texel;
-        float bottom = MathF.Floor(((min.Y + max.Y) / 2 - size / 2) / texel) * texel;
-        // The view looks down −z: the nearest point has the largest z.
-        Matrix4x4 projection = Matrix4x4.CreateOrthographicOffCenter(left, left + size, bottom, bottom + size, -max.Z - SHADOW_REACH, -min.Z + 1);
+        float step = MathF.Floor(SHADOW_STEP / texel) * texel;
+        float left = MathF.Floor(min.X / step) * step;
+        float bottom = MathF.Floor(min.Y / step) * step;
+        // The view looks down −z: the nearest point has the largest z. The depths too move in steps.
+        float near = MathF.Floor((-max.Z - SHADOW_REACH) / SHADOW_STEP) * SHADOW_STEP;
+        float far = MathF.Ceiling((-min.Z + 1) / SHADOW_STEP) * SHADOW_STEP;
+        Matrix4x4 projection = Matrix4x4.CreateOrthographicOffCenter(left, left + size, bottom, bottom + size, near, far);
         return view * projection;
     }
 

@@ -11,6 +11,11 @@ public enum Shading
     Unlit,
     /// <summary>Unlit and blended over what is behind it (strokes, particles, glass).</summary>
     Transparent,
+    /// <summary>
+    /// Lit as <see cref="Lit"/> but reckoned at the vertices (the shadow still at each pixel) and without a highlight: for broad, flat
+    /// faces (the ground, the hills), whose pixels are the most and where lighting each one shows least.
+    /// </summary>
+    Matte,
 }
 
 /// <summary>

@@ -196,7 +196,9 @@ public sealed record GameContent(
         }
 
         // The floor strips' own material: the level spawner gives it the scheme's floor colour.
-        yield return ("floorStrip", Lit("floorStrip", Color.White, texture: Textures.Floor()));
+        Material floorStrip = Lit("floorStrip", Color.White, texture: Textures.Floor());
+        floorStrip.Shading = Shading.Matte;
+        yield return ("floorStrip", floorStrip);
         yield return ("finishLine", Lit("finishLine", Color.White, texture: Textures.Checker(), scale: new Vector2(8, 2)));
         // Coins and keys are gold in every scheme; tap yellow marks only what the player can tap.
         yield return ("gold", Lit("gold", new Color(1f, 0.8f, 0.2f), new Color(0.45f, 0.3f, 0.05f)));

@@ -39,9 +39,9 @@ public sealed class SkinManager : Component
     public Material domino = new("Domino");
     public Material dominoHit = new("DominoHit");
     public Material ledge = new("Ledge");
-    public Material floor = new("Floor");
-    public Material path = new("Path");
-    public Material hills = new("Hills");
+    public Material floor = new("Floor", Shading.Matte);
+    public Material path = new("Path", Shading.Matte);
+    public Material hills = new("Hills", Shading.Matte);
 
     /// <summary>The level's parts' shared materials, by the names the content files give them.</summary>
     public readonly Dictionary<string, Material> props = Skin.PropColors.Materials.ToDictionary(name => name, name => new Material(name));

@@ -17,9 +17,15 @@ static partial class Gl
     public const int COMPARE_REF_TO_TEXTURE = 0x884E;
     public const int LEQUAL = 0x0203;
     public const uint DEPTH_BUFFER_BIT = 0x00000100;
+    public const int DEPTH_COMPONENT = 0x1902;
+    public const int DEPTH_COMPONENT16 = 0x81A5;
+    public const int UNSIGNED_SHORT = 0x1403;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     public static partial void TexParameter(int target, int name, int value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    public static unsafe partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     public static partial void Clear(uint mask);

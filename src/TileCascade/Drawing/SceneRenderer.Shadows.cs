@@ -34,6 +34,12 @@ public sealed unsafe partial class SceneRenderer
 
         Rlgl.EnableFramebuffer(shadowFramebuffer);
         Rlgl.Viewport(0, 0, DrawList.SHADOW_SIZE, DrawList.SHADOW_SIZE);
+        // Where only a few casters moved, the clear and every caster's texels stop at the rectangle round them.
+        if (!made && list.ShadowRegion is TexelRect region)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
+        }
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -47,6 +53,7 @@ public sealed unsafe partial class SceneRenderer
             if (Upload(batch.Mesh) is GpuMesh mesh)
                 Instanced(mesh, batch.Transforms, InstancesOf(batch));
         Rlgl.DisableVertexArray();
+        Rlgl.DisableScissorTest();
         RestoreTarget(target);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return lightViewProjection;
@@ -71,6 +78,11 @@ public sealed unsafe partial class SceneRenderer
         made = true;
         shadowFramebuffer = Rlgl.LoadFramebuffer();
         shadowTexture = Rlgl.LoadTextureDepth(DrawList.SHADOW_SIZE, DrawList.SHADOW_SIZE, false);
+        // Sixteen bits of depth are steps of about a thousandth of a unit over the light's view, far
+        // finer than the lit shader's slack, and half the memory the map is cleared, drawn and read in.
+        Rlgl.EnableTexture(shadowTexture);
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, Gl.DEPTH_COMPONENT16, DrawList.SHADOW_SIZE, DrawList.SHADOW_SIZE, 0, Gl.DEPTH_COMPONENT, Gl.UNSIGNED_SHORT, null);
+        Rlgl.DisableTexture();
         Rlgl.FramebufferAttach(shadowFramebuffer, shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (shadowFramebuffer != 0 && shadowTexture != 0 && Rlgl.FramebufferComplete(shadowFramebuffer))
         {

@@ -32,8 +32,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     static readonly Color DefaultAmbient = new(0.45f, 0.47f, 0.52f);
 
     readonly TextureCache textures;
-    readonly ShaderProgram lit;
-    readonly ShaderProgram unlit;
+    // The scene's programs by shading and by whether the material has a texture: a texture read
+    // costs the software renderer as much as much of the lighting, and most materials have none.
+    readonly ShaderProgram[] programs;
     readonly DepthProgram depth;
     readonly DrawList list = new();
     readonly Dictionary<Mesh, GpuMesh> meshes = [];
@@ -52,8 +53,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         this.textures = textures;
         uint vertex = Compile("scene.vert", GL_VERTEX_SHADER);
-        lit = new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER), "lit");
-        unlit = new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER), "unlit");
+        uint matteVertex = Compile("scene.vert", GL_VERTEX_SHADER, MATTE);
+        programs =
+        [
+            new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER), "lit"),
+            new ShaderProgram(vertex, Compile("lit.frag", GL_FRAGMENT_SHADER, TEXTURED), "lit"),
+            new ShaderProgram(matteVertex, Compile("lit.frag", GL_FRAGMENT_SHADER, MATTE), "matte"),
+            new ShaderProgram(matteVertex, Compile("lit.frag", GL_FRAGMENT_SHADER, MATTE + TEXTURED), "matte"),
+            new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER), "unlit"),
+            new ShaderProgram(vertex, Compile("unlit.frag", GL_FRAGMENT_SHADER, TEXTURED), "unlit"),
+        ];
         depth = new DepthProgram(Compile("depth.vert", GL_VERTEX_SHADER), Compile("depth.frag", GL_FRAGMENT_SHADER));
     }
 
@@ -64,8 +73,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         Camera? camera = scene.MainCamera;
         bool any = list.Build(scene, shadows: !shadowsFailed);
-        // An opaque sky's gradient covers the whole picture: only the depth needs clearing under it.
-        if (any && camera!.SkyColor != camera.ClearColor && camera.SkyColor.A >= 1 && camera.ClearColor.A >= 1)
+        // An opaque sky's gradient fills whatever the meshes leave uncovered: only the depth needs clearing under it.
+        bool sky = any && camera!.SkyColor != camera.ClearColor && camera.SkyColor.A >= 1 && camera.ClearColor.A >= 1;
+        if (sky)
             Gl.Clear(Gl.DEPTH_BUFFER_BIT);
         else
             Raylib.ClearBackground(camera == null ? Raylib_cs.Color.Black : ToRaylib(camera.ClearColor));
@@ -76,7 +86,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ReleaseIdle();
         if (!any || camera == null)
             return;
-        if (camera.SkyColor != camera.ClearColor)
+        // A see-through sky is laid over the cleared colour before the meshes, as it always was.
+        if (!sky && camera.SkyColor != camera.ClearColor)
             Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ToRaylib(camera.SkyColor), ToRaylib(camera.ClearColor));
 
         // Whatever raylib has queued goes out before the state changes under it.
@@ -85,9 +96,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Matrix4x4? lightViewProjection = DrawShadowMap();
             Matrix4x4 viewProjection = list.ViewProjection;
-            lit.SetFrame(viewProjection, camera, list.Light);
-            lit.SetShadow(lightViewProjection, shadowTexture, list.Light?.ShadowStrength ?? 0);
-            unlit.SetFrame(viewProjection, camera, list.Light);
+            foreach (ShaderProgram program in programs)
+            {
+                program.SetFrame(viewProjection, camera, list.Light);
+                program.SetShadow(lightViewProjection, shadowTexture, list.Light?.ShadowStrength ?? 0);
+            }
 
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -97,6 +110,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableColorBlend();
             foreach (DrawBatch batch in list.Opaque)
                 DrawInstances(batch, InstancesOf(batch));
+            if (sky)
+                DrawSky(camera);
 
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -120,6 +135,39 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The sky's gradient at the far plane behind the opaque meshes, so that only the pixels they
+    /// left uncovered are shaded: drawn first, it was a whole screen of pixels shaded for nothing.
+    /// </summary>
+    static void DrawSky(Camera camera)
+    {
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // raylib's screen projection puts z = −1 on the far plane, the cleared depth, which rlgl's
+        // less-or-equal depth test lets through and everything drawn nearer holds back.
+        float w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib_cs.Color top = ToRaylib(camera.SkyColor), bottom = ToRaylib(camera.ClearColor);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(top, 0, 0);
+        SkyCorner(bottom, 0, h);
+        SkyCorner(bottom, w, h);
+        SkyCorner(top, w, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void SkyCorner(Raylib_cs.Color c, float x, float y)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(x, y, -1);
+    }
+
     InstanceBuffer InstancesOf(DrawBatch batch)
     {
         if (!instances.TryGetValue(batch, out InstanceBuffer? buffer))
@@ -132,7 +180,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (Upload(batch.Mesh) is not GpuMesh mesh)
             return;
         Material material = batch.Material!;
-        ShaderProgram program = material.Shading == Shading.Lit ? lit : unlit;
+        int kind = material.Shading switch { Shading.Lit => 0, Shading.Matte => 2, _ => 4 };
+        ShaderProgram program = programs[kind + (material.MainTexture != null ? 1 : 0)];
         Rlgl.EnableShader(program.Id);
         program.SetMaterial(material, TextureOf(material));
         Instanced(mesh, batch.Transforms, buffer);
@@ -251,10 +300,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    static uint Compile(string file, int stage)
+    const string TEXTURED = "#define TEXTURED\n";
+    const string MATTE = "#define MATTE\n";
+
+    /// <param name="defines">Lines put in after the source's first (its #version).</param>
+    static uint Compile(string file, int stage, string defines = "")
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Drawing", "Shaders", file);
-        using Utf8Buffer code = File.ReadAllText(path).ToUtf8Buffer();
+        string source = File.ReadAllText(path);
+        int line = source.IndexOf('\n') + 1;
+        using Utf8Buffer code = source.Insert(line, defines).ToUtf8Buffer();
         uint id = Rlgl.CompileShader(code.AsPointer(), stage);
         return id != 0 ? id : throw new InvalidOperationException($"The shader {path} does not compile; the log above says why.");
     }
@@ -276,8 +331,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         transparentInstances.Release();
         ReleaseShadowMap();
         Rlgl.UnloadShaderProgram(depth.Id);
-        Rlgl.UnloadShaderProgram(lit.Id);
-        Rlgl.UnloadShaderProgram(unlit.Id);
+        foreach (ShaderProgram program in programs)
+            Rlgl.UnloadShaderProgram(program.Id);
     }
 
     [StructLayout(LayoutKind.Sequential)]

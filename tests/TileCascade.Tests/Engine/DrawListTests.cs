@@ -97,7 +97,7 @@ public class DrawListTests
         Assert.Same(Ball, Assert.Single(list.Casters).Mesh);
     }
 
-    public static TheoryData<string> Changes() => ["nothing", "a material's colour", "a caster moves", "its mesh is edited", "a caster goes", "the camera moves", "shadows come back"];
+    public static TheoryData<string> Changes() => ["nothing", "a material's colour", "a caster moves", "its mesh is edited", "a caster goes", "the camera glides a little", "the camera moves on", "shadows come back"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -128,12 +128,83 @@ public class DrawListTests
             case "a caster moves": a.Position += new Vector3(0, 0, 0.001f); break;
             case "its mesh is edited": mesh.Vertices = [.. mesh.Vertices.Select(v => v * 1.1f)]; break;
             case "a caster goes": b.SetActive(false); break;
-            case "the camera moves": scene.MainCamera!.Object.Position += new Vector3(0, 0, 0.5f); break;
+            case "the camera glides a little": scene.MainCamera!.Object.Position += new Vector3(0, 0, 0.05f); break;
+            case "the camera moves on": scene.MainCamera!.Object.Position += new Vector3(0, 0, 10f); break;
         }
         scene.Step(1 / 60f);
         list.Build(scene);
 
-        Assert.Equal(change is not ("nothing" or "a material's colour" or "shadows come back"), list.ShadowsChanged);
+        Assert.Equal(change is not ("nothing" or "a material's colour" or "shadows come back" or "the camera glides a little"), list.ShadowsChanged);
         Assert.NotNull(list.ShadowViewProjection);
+        // Only a moved caster leaves the rest of the map as it was.
+        Assert.Equal(change == "a caster moves", list.ShadowRegion != null);
+    }
+
+    [Fact]
+    public void WhereCastersMovedOnlyTheTexelsRoundTheirOldAndNewPlacesAreDrawnAgain()
+    {
+        using Scene scene = Stage();
+        Material red = new("red");
+        SceneObject mover = Put(scene, Box, red, new Vector3(0, 0, 10));
+        SceneObject still = Put(scene, Box, red, new Vector3(3, 0, 20));
+        scene.Step(1 / 60f);
+        var list = new DrawList();
+        list.Build(scene);
+        Assert.Null(list.ShadowRegion);
+        Matrix4x4 light = list.ShadowViewProjection!.Value;
+
+        Vector3 from = mover.Position;
+        mover.Position += new Vector3(1, 0, 0);
+        scene.Step(1 / 60f);
+        list.Build(scene);
+
+        Assert.True(list.ShadowsChanged);
+        Assert.Equal(light, list.ShadowViewProjection);
+        TexelRect region = list.ShadowRegion!.Value;
+        Assert.True(Inside(region, Texel(light, from)) && Inside(region, Texel(light, mover.Position)), $"{region} holds the box's old and new places");
+        Assert.False(Inside(region, Texel(light, still.Position)), $"{region} leaves out the box that stood still");
+        Assert.True((long)region.Width * region.Height < DrawList.SHADOW_SIZE * DrawList.SHADOW_SIZE / 100, $"{region} is a small part of the map");
+    }
+
+    static Vector2 Texel(Matrix4x4 light, Vector3 at)
+    {
+        Vector4 p = Vector4.Transform(new Vector4(at, 1), light);
+        return (new Vector2(p.X, p.Y) * 0.5f + new Vector2(0.5f)) * DrawList.SHADOW_SIZE;
+    }
+
+    static bool Inside(TexelRect r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
+
+    [Fact]
+    public void TheShadowMapHoldsTheViewAsTheCameraGlidesThroughSteps()
+    {
+        using Scene scene = Stage();
+        Camera camera = scene.MainCamera!;
+        var list = new DrawList();
+        var moves = 0;
+        Matrix4x4? last = null;
+        for (int i = 0; i < 200; i++)
+        {
+            camera.Object.Position = new Vector3(0.01f * i, 0, 0.1f * i);
+            scene.Step(1 / 60f);
+            list.Build(scene);
+            Matrix4x4 light = list.ShadowViewProjection!.Value;
+            if (light != last)
+                moves++;
+            last = light;
+            // The ground seen within the shadow's reach stays inside the map, wherever the corner stands.
+            foreach (float d in (ReadOnlySpan<float>)[camera.NearClip, 40f])
+                foreach (float sx in (ReadOnlySpan<float>)[-1, 1])
+                    foreach (float sy in (ReadOnlySpan<float>)[-1, 1])
+                    {
+                        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+                        Vector3 corner = camera.Object.Position + d * (camera.Object.Forward + sx * tan * camera.Aspect * camera.Object.Right + sy * tan * camera.Object.Up);
+                        Vector4 p = Vector4.Transform(new Vector4(corner, 1), light);
+                        Assert.InRange(p.X, -1f, 1f);
+                        Assert.InRange(p.Y, -1f, 1f);
+                        Assert.InRange(p.Z, -1f, 1f);
+                    }
+        }
+        // Twenty units of glide, in steps of four: a handful of moves, not one a frame.
+        Assert.InRange(moves, 2, 20);
     }
 }

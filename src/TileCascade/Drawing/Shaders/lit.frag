@@ -1,7 +1,11 @@
 #version 330
 
 in vec3 worldPosition;
+#ifdef MATTE
+in float vertexDiffuse;
+#else
 in vec3 worldNormal;
+#endif
 in vec2 texCoord;
 in vec4 vertexColor;
 in vec4 lightPosition;
@@ -55,7 +59,18 @@ float light()
 
 void main()
 {
+#ifdef TEXTURED
     vec4 albedo = color * vertexColor * texture(mainTexture, texCoord);
+#else
+    vec4 albedo = color * vertexColor;
+#endif
+#ifdef MATTE
+    float diffuse = vertexDiffuse;
+    if (diffuse > 0.0)
+        diffuse *= light();
+    float away = length(cameraPosition - worldPosition);
+    vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + emission.rgb * EMISSION;
+#else
     vec3 n = normalize(worldNormal);
     vec3 toLight = -lightDirection;
     float diffuse = max(dot(n, toLight), 0.0);
@@ -66,6 +81,7 @@ void main()
     vec3 toEye = eye / max(away, 0.0001);
     float highlight = diffuse > 0.0 ? SPECULAR * pow(max(dot(n, normalize(toLight + toEye)), 0.0), SHININESS) : 0.0;
     vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission.rgb * EMISSION;
+#endif
     // Where the light would take a colour past white, it is scaled back whole rather than clipped
     // channel by channel, which would turn a lit orange or coral yellow.
     lit /= max(1.0, max(lit.r, max(lit.g, lit.b)));

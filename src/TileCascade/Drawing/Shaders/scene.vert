@@ -18,6 +18,11 @@ out vec3 worldNormal;
 out vec2 texCoord;
 out vec4 vertexColor;
 out vec4 lightPosition;
+#ifdef MATTE
+// The light's way, for the diffuse light at the vertices.
+uniform vec3 lightDirection;
+out float vertexDiffuse;
+#endif
 
 void main()
 {
@@ -26,6 +31,9 @@ void main()
     // perpendicular to stretched surfaces; the fragment shader normalises.
     mat3 m = mat3(model);
     worldNormal = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * normal;
+#ifdef MATTE
+    vertexDiffuse = max(dot(normalize(worldNormal), -lightDirection), 0.0);
+#endif
     worldPosition = world.xyz;
     // The game's v runs up from the bottom of a picture; textures are uploaded top row first.
     vec2 st = uv * uvTransform.xy + uvTransform.zw;

@@ -18,7 +18,11 @@ out vec4 fragColor;
 
 void main()
 {
+#ifdef TEXTURED
     vec4 c = color * vertexColor * texture(mainTexture, texCoord);
+#else
+    vec4 c = color * vertexColor;
+#endif
     float haze = fog.y > fog.x ? smoothstep(fog.x, fog.y, length(cameraPosition - worldPosition)) : 0.0;
     vec3 sky = mix(fogColor, skyColor, clamp(gl_FragCoord.y / fog.z, 0.0, 1.0));
     fragColor = vec4(mix(c.rgb, sky, haze), c.a);

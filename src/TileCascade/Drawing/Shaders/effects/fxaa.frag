@@ -1,7 +1,7 @@
 #version 330
 
 // Fast approximate anti-aliasing on the way to the screen: where the brightness changes sharply the
-// pixel is blended along the edge instead of across it. One pass, nine reads a pixel.
+// pixel is blended along the edge instead of across it. One pass, nine reads a pixel, five of them unfiltered.
 
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -24,11 +24,15 @@ void main()
 {
     vec2 texel = 1.0 / sourceSize;
     vec2 uv = fragTexCoord;
-    vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-    vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-    vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-    vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-    vec4 centre = texture(texture0, uv);
+    // The neighbours lie on whole texels: fetched unfiltered, each costs the software renderer a
+    // quarter of a filtered read. At the picture's border the nearest texel stands in for the missing one.
+    ivec2 at = ivec2(uv * sourceSize);
+    ivec2 last = ivec2(sourceSize) - 1;
+    vec3 nw = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+    vec3 ne = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
+    vec3 sw = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+    vec3 se = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
+    vec4 centre = texelFetch(texture0, at, 0);
     float lNw = luma(nw), lNe = luma(ne), lSw = luma(sw), lSe = luma(se), lM = luma(centre.rgb);
     float lMin = min(lM, min(min(lNw, lNe), min(lSw, lSe)));
     float lMax = max(lM, max(max(lNw, lNe), max(lSw, lSe)));
