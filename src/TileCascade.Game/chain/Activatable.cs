@@ -18,7 +18,7 @@ public sealed class Activatable : Component, IActivatable
 
     public Callbacks onClick = new();
 
-    [NonSerialized]
+    [NotCopied]
     public bool activatedOnce;
 
     public void Activate()

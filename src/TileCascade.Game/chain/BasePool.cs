@@ -11,11 +11,11 @@ public class BasePool : Component
     public List<PoolInfo> poolsInfo = [];
 
     /// <summary>One queue per pool, holding every copy of that pool.</summary>
-    [NonSerialized]
+    [NotCopied]
     public List<Queue<SceneObject>> pools = [];
 
     /// <summary>The object named "Pools" under which this component's containers hang.</summary>
-    [NonSerialized]
+    [NotCopied]
     public SceneObject? holder;
 
     readonly List<IPoolableObject> poolables = [];

@@ -111,10 +111,10 @@ public sealed class Domino : Component, BasePool.IPoolableObject
     Vector3 initialPosition;
     Quaternion initialRotation;
 
-    [NonSerialized]
+    [NotCopied]
     public bool isHit;
 
-    [NonSerialized]
+    [NotCopied]
     public float freezingTimer;
 
     protected override void OnCreate()

@@ -24,7 +24,7 @@ public sealed class Drawbridge : Component, IActivatable
     public Callbacks onLanded = new();
 
     /// <summary>How far it has fallen, 0 (standing) to 1 (lying across); set falling by the first tap.</summary>
-    [NonSerialized]
+    [NotCopied]
     public float fallen;
 
     bool falling;

@@ -20,11 +20,11 @@ public sealed class ObjectThrower : BasePool
     /// The kind the next activation throws, settled ahead so that the throw control can show it;
     /// while −1, or when it is not unlocked, one is drawn. Each throw clears it: the next is drawn anew.
     /// </summary>
-    [NonSerialized]
+    [NotCopied]
     public int kind = -1;
 
     /// <summary>The object of the last throw.</summary>
-    [NonSerialized]
+    [NotCopied]
     public SceneObject? thrown;
 
     protected override void OnCreate()

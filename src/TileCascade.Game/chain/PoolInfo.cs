@@ -11,6 +11,6 @@ public sealed class PoolInfo
     public bool reinstantiate;
 
     /// <summary>The pool's container, the parent of its copies; made by the pool on creation.</summary>
-    [NonSerialized]
+    [NotCopied]
     public SceneObject? parentTransform;
 }

@@ -20,7 +20,7 @@ public sealed class Shuttle : Component, IActivatable
     /// <summary>Whether it runs from the start.</summary>
     public bool running = true;
 
-    [NonSerialized]
+    [NotCopied]
     public int taps;
 
     Vector3 home;

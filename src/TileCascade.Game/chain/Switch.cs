@@ -19,7 +19,7 @@ public sealed class Switch : Component, IActivatable
     /// <summary>Degrees a second the lever turns, in game time.</summary>
     public float leverSpeed = 240f;
 
-    [NonSerialized]
+    [NotCopied]
     public int taps;
 
     float angle;

@@ -59,11 +59,11 @@ public sealed class TouchController : Component
     /// <summary>The anchors the last accepted stroke was smoothed to, from the start pad's centre to the end pad's.</summary>
     public IReadOnlyList<Vector3> StrokeAnchors => anchors;
 
-    [NonSerialized]
+    [NotCopied]
     public TouchState state = TouchState.None;
 
     /// <summary>The last ground point under the finger; kept once set.</summary>
-    [NonSerialized]
+    [NotCopied]
     public Vector3? worldPoint;
 
     SceneObject? startTransform;

@@ -36,7 +36,7 @@ public sealed partial class Game : Component
     public SceneObject? starter;
 
     /// <summary>The restart hammer's body: on the first child of the first child of <see cref="starter"/>.</summary>
-    [NonSerialized]
+    [NotCopied]
     public TileCascade.Engine.Physics.Rigidbody? starterHammerRigidbody;
 
     public Callbacks onGameStart = new();

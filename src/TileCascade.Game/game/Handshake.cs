@@ -10,7 +10,7 @@ public sealed class Handshake : Component
     /// <summary>Noise frequency relative to game time.</summary>
     public float speed = 0.15f;
 
-    [NonSerialized]
+    [NotCopied]
     public Vector3 shakeAmount;
 
     public bool shaking = true;

@@ -12,10 +12,10 @@ public sealed class RewindButton : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Relative growth of the time scale per second of game time.</summary>
     public float changeFactor = 1f;
 
-    [NonSerialized]
+    [NotCopied]
     public float timeScale;
 
-    [NonSerialized]
+    [NotCopied]
     public bool held;
 
     public void TouchDown() => held = true;

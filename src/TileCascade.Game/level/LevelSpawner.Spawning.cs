@@ -11,7 +11,7 @@ public sealed partial class LevelSpawner
     const float END_PIECE_LENGTH = 6f;
     const float CLOSING_RISE = 8f;
 
-    [NonSerialized]
+    [NotCopied]
     public MeshRenderer?[] floors = [];
 
     /// <summary>When set, every level built is these tiles and the finish instead of a level of the table: the tile check plays one tile at a time.</summary>

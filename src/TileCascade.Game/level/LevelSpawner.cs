@@ -51,7 +51,7 @@ public sealed partial class LevelSpawner : Component
     public SceneObject[] uniques = [];
 
     /// <summary>levels[i][j]: the index, within its kind's templates, of slot j of level i.</summary>
-    [NonSerialized]
+    [NotCopied]
     public int[][] levels = [];
 
     public readonly Type[][] levelPatterns =
@@ -63,10 +63,10 @@ public sealed partial class LevelSpawner : Component
         [Type.Curve, Type.Unique, Type.Pre, Type.Interactive, Type.Unique, Type.Pre, Type.Interactive],
     ];
 
-    [NonSerialized]
+    [NotCopied]
     public SceneObject? levelHolder;
 
-    [NonSerialized]
+    [NotCopied]
     public int shuffleSeed;
 
     // One generation's deal: per kind, its shuffled order and how many are left in the current round.

@@ -57,19 +57,19 @@ public sealed class TerrainGenerator : Component
     /// <summary>How much higher the far end of its length (+z) stands than the near end, climbing smoothly between: hills that close the view.</summary>
     public float rise;
 
-    [NonSerialized] public MeshFilter? meshFilter;
-    [NonSerialized] public MeshCollider? meshCollider;
-    [NonSerialized] public List<Coordinate>? polygon;
-    [NonSerialized] public TriangulatedMesh? tMesh;
-    [NonSerialized] public Mesh? mesh;
-    [NonSerialized] public float[] heights = [];
-    [NonSerialized] public float minNoiseHeight;
-    [NonSerialized] public float maxNoiseHeight;
-    [NonSerialized] public float seedConst;
+    [NotCopied] public MeshFilter? meshFilter;
+    [NotCopied] public MeshCollider? meshCollider;
+    [NotCopied] public List<Coordinate>? polygon;
+    [NotCopied] public TriangulatedMesh? tMesh;
+    [NotCopied] public Mesh? mesh;
+    [NotCopied] public float[] heights = [];
+    [NotCopied] public float minNoiseHeight;
+    [NotCopied] public float maxNoiseHeight;
+    [NotCopied] public float seedConst;
     public float speed = 0.5f;
 
     /// <summary>Where the scattered points' draws come from; the game's global generator when unset.</summary>
-    [NonSerialized] public SeededRandom? random;
+    [NotCopied] public SeededRandom? random;
 
     protected override void OnCreate()
     {

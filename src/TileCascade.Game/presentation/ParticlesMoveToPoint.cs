@@ -3,7 +3,7 @@ namespace TileCascade;
 /// <summary>A one-off burst: <see cref="PlayParticles"/> shows the object, emits, and switches the object off again once the particles have lived out.</summary>
 public sealed class ParticlesMoveToPoint : Component
 {
-    [NonSerialized] public ParticleSystem? particles;
+    [NotCopied] public ParticleSystem? particles;
 
     /// <summary>How many particles one play emits.</summary>
     public int burst = 1;

@@ -4,7 +4,7 @@ namespace TileCascade;
 public sealed class Replics : Component
 {
     public string[] replics = [];
-    [NonSerialized] public Label? text;
+    [NotCopied] public Label? text;
 
     protected override void OnCreate() => text = Object.GetComponent<Label>() ?? Object.AddComponent<Label>();
 

@@ -17,7 +17,7 @@ public sealed class ResourceManager : Component
     /// <summary>Values are indices into the table; the table's author names them.</summary>
     public enum ResourceType { }
 
-    [NonSerialized] internal Resource[] resources = [];
+    [NotCopied] internal Resource[] resources = [];
 
     protected override void OnCreate() => Scene.Register(this);
 

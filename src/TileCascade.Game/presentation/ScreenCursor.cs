@@ -16,7 +16,7 @@ public sealed class ScreenCursor : Component
     /// <summary>The share of the remaining distance covered each frame, 0 … 1.</summary>
     public float lerp = 0.15f;
     public bool fade = true;
-    [NonSerialized] public Image? img;
+    [NotCopied] public Image? img;
 
     protected override void OnCreate() => img = Object.GetComponent<Image>() ?? Object.AddComponent<Image>();
 

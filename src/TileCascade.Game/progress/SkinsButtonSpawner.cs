@@ -46,7 +46,7 @@ public sealed class SkinsButtonSpawner : Component
     public Vector2 cellSize = new(120, 120);
     public float spacing = 14;
 
-    [NonSerialized]
+    [NotCopied]
     public bool isRolling;
 
     readonly List<SkinButtonScript> skinButtons = [];

@@ -24,23 +24,23 @@ public sealed class AudioManager : Component
     public AudioClip[] dominoClips = [];
 
     /// <summary>When true nothing is played. Follows the profile's Audio switch, never authored.</summary>
-    [NonSerialized]
+    [NotCopied]
     public bool mute;
 
     /// <summary>Plays every effect but coins.</summary>
-    [NonSerialized]
+    [NotCopied]
     public AudioSource audioSource = null!;
 
     /// <summary>Plays the coin clip only.</summary>
-    [NonSerialized]
+    [NotCopied]
     public AudioSource coinsAudioSource = null!;
 
     /// <summary>The coin pitch before it is cut to half steps: up by a half per coin, down by one per second of game time.</summary>
-    [NonSerialized]
+    [NotCopied]
     public float coinPitch;
 
     /// <summary>Index in <see cref="dominoClips"/> of the variant in force.</summary>
-    [NonSerialized]
+    [NotCopied]
     public int current;
 
     /// <summary>The sound identifiers, which are also the indices into <see cref="clips"/>.</summary>
