@@ -31,7 +31,7 @@ if (options.IsTool)
         Console.Error.WriteLine(e.Message);
         return 1;
     }
-    catch (LevelCheck.UnknownTileException e)
+    catch (UnknownTileException e)
     {
         Console.Error.WriteLine($"error: {e.Message}");
         return CommandLine.USAGE_ERROR;
@@ -82,7 +82,7 @@ try
     if (options.PlayTile is string tile)
     {
         LevelSpawner spawner = LevelSpawner.instance!;
-        spawner.tilesOverride = LevelCheck.TileSetUp(spawner, TileFile.Install(tile, spawner, SkinManager.instance!));
+        spawner.tilesOverride = TileAlone.SetUp(spawner, TileFile.Install(tile, spawner, SkinManager.instance!));
     }
     if (!options.Headless && window == null)
     {
@@ -125,7 +125,7 @@ catch (ContentException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-catch (LevelCheck.UnknownTileException e)
+catch (UnknownTileException e)
 {
     Console.Error.WriteLine($"error: {e.Message}");
     return CommandLine.USAGE_ERROR;

@@ -3,6 +3,8 @@ using System.Text;
 using TileCascade.Engine;
 using TileCascade.Engine.Scripting;
 
+using TileCascade.Tools.Checks;
+
 namespace TileCascade.Desktop;
 
 /// <summary>What the command line asks of a run of the desktop game.</summary>

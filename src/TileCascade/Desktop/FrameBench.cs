@@ -1,6 +1,8 @@
 using System.Globalization;
 using TileCascade.Engine;
 
+using TileCascade.Tools.Benches;
+
 namespace TileCascade.Desktop;
 
 /// <summary>

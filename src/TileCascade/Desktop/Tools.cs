@@ -1,5 +1,9 @@
 using TileCascade.Engine;
 
+using TileCascade.Tools.Checks;
+
+using TileCascade.Tools.Benches;
+
 namespace TileCascade.Desktop;
 
 /// <summary>The command line's tools: they make their own headless games, print, and give the exit status.</summary>

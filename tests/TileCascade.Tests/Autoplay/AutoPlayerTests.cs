@@ -1,3 +1,4 @@
+using TileCascade.Tools.Checks;
 namespace TileCascade.Tests.Autoplay;
 
 public class AutoPlayerTests

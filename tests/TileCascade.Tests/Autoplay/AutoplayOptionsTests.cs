@@ -101,7 +101,7 @@ public class TileAloneTests
         LevelSpawner spawner = LevelSpawner.instance!;
         string Tile(string name)
         {
-            (LevelSpawner.Type kind, int template) = LevelCheck.TileAlone(spawner, name)[^1];
+            (LevelSpawner.Type kind, int template) = TileAlone.Named(spawner, name)[^1];
             return spawner.TemplatesOf(kind)[template].Name;
         }
 
@@ -110,9 +110,9 @@ public class TileAloneTests
         // cannon-wall.yaml holds "wall" too; wall.yaml is the tile of that name.
         Assert.Equal("Wall", Tile("wall"));
         // An interactive tile never begins a level: fillers bring the chain to it, as in the tile check.
-        Assert.Equal([LevelSpawner.Type.Filler, LevelSpawner.Type.Filler, LevelSpawner.Type.Interactive], LevelCheck.TileAlone(spawner, "wall").Select(t => t.Kind));
+        Assert.Equal([LevelSpawner.Type.Filler, LevelSpawner.Type.Filler, LevelSpawner.Type.Interactive], TileAlone.Named(spawner, "wall").Select(t => t.Kind));
 
-        Assert.Contains("no tile", Assert.Throws<LevelCheck.UnknownTileException>(() => LevelCheck.TileAlone(spawner, "nothere")).Message);
-        Assert.Contains("more than one", Assert.Throws<LevelCheck.UnknownTileException>(() => LevelCheck.TileAlone(spawner, "cannon")).Message);
+        Assert.Contains("no tile", Assert.Throws<UnknownTileException>(() => TileAlone.Named(spawner, "nothere")).Message);
+        Assert.Contains("more than one", Assert.Throws<UnknownTileException>(() => TileAlone.Named(spawner, "cannon")).Message);
     }
 }

@@ -1,4 +1,5 @@
-using static TileCascade.PhysicsBench;
+using TileCascade.Tools.Benches;
+using static TileCascade.Tools.Benches.PhysicsBench;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,3 +1,4 @@
+using TileCascade.Tools.Checks;
 using TileCascade.Engine.Content;
 using TileCascade.Tests.Game;
 

@@ -1,3 +1,4 @@
+using TileCascade.Tools.Checks;
 using System.Text.Json;
 using TileCascade.Desktop;
 using TileCascade.Engine.Storage;

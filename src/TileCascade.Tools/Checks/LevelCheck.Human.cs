@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace TileCascade;
+namespace TileCascade.Tools.Checks;
 
 public static partial class LevelCheck
 {

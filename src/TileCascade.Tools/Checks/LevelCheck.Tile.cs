@@ -1,6 +1,6 @@
 using TileCascade.Engine.Content;
 
-namespace TileCascade;
+namespace TileCascade.Tools.Checks;
 
 public static partial class LevelCheck
 {
@@ -19,22 +19,12 @@ public static partial class LevelCheck
             LevelSpawner spawner = LevelSpawner.instance!;
             (LevelSpawner.Type kind, int index) = TileFile.Install(path, spawner, SkinManager.instance!);
             marks = TileRules.Check(spawner.TemplatesOf(kind)[index], kind);
-            spawner.tilesOverride = TileSetUp(spawner, (kind, index));
+            spawner.tilesOverride = TileAlone.SetUp(spawner, (kind, index));
             return new Watch(app).Run(frames, new AutoPlayer());
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    /// <summary>
-    /// The tiles a level of one tile is built of: where the tile's kind never begins a level, two fillers
-    /// first bring the chain as far as the pre-interactive tile that comes before a bridge in a level.
-    /// </summary>
-    public static (LevelSpawner.Type, int)[] TileSetUp(LevelSpawner spawner, (LevelSpawner.Type Kind, int Index) tile)
-    {
-        bool beginsLevels = Array.Exists(spawner.levelPatterns, p => p[0] == tile.Kind);
-        return beginsLevels ? [tile] : [(LevelSpawner.Type.Filler, 0), (LevelSpawner.Type.Filler, 0), tile];
     }
 }

@@ -1,6 +1,6 @@
 using TileCascade.Engine.Content;
 
-namespace TileCascade;
+namespace TileCascade.Tools.Checks;
 
 /// <summary>
 /// Proves a tile winnable before it is saved: the autoplayer plays it alone, through the player's

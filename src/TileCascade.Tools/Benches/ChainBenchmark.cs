@@ -3,7 +3,7 @@ using System.Globalization;
 using TileCascade.Engine.Paths;
 using TileCascade.Engine.Physics;
 
-namespace TileCascade;
+namespace TileCascade.Tools.Benches;
 
 /// <summary>
 /// Times the game's own dominoes toppling (the pooled dominoes with their hit rules, colours,

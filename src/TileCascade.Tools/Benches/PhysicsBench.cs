@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using TileCascade.Engine.Physics;
 
-namespace TileCascade;
+namespace TileCascade.Tools.Benches;
 
 /// <summary>
 /// Stands domino chains in a scene of their own and measures them: whether a knocked chain topples to

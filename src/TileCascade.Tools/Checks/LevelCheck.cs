@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Storage;
 
-namespace TileCascade;
+namespace TileCascade.Tools.Checks;
 
 /// <summary>
 /// Proves levels winnable: each is played headless by the <see cref="AutoPlayer"/>, from a fresh
@@ -42,7 +42,7 @@ public static partial class LevelCheck
     public static Outcome PlayTile(string name, VirtualFrames frames = default, int? humanSeed = null)
     {
         List<(string Name, (LevelSpawner.Type, int)[] Tiles)> all = TileChecks();
-        (string, (LevelSpawner.Type, int)[] Tiles) check = Named(all, name).Single();
+        (string, (LevelSpawner.Type, int)[] Tiles) check = TileAlone.Holding(all, name).Single();
         return humanSeed is int seed
             ? Play(0, seed, check.Tiles, frames, out _, new Human(seed))
             : Play(0, SeedOf(all.IndexOf(check)), check.Tiles, frames, out _);
@@ -88,7 +88,7 @@ public static partial class LevelCheck
         int passed = 0, failed = 0;
         var managed = new List<string>();
         List<(string Name, (LevelSpawner.Type, int)[] Tiles)> all = TileChecks();
-        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = name == null ? all : Named(all, name);
+        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks = name == null ? all : TileAlone.Holding(all, name);
         // Seeded by its place among all the tiles, so that a tile plays alike whichever are played with it.
         InOrder(checks.Count, jobs, i => Play(0, SeedOf(all.IndexOf(checks[i])), checks[i].Tiles, frames, out _), (i, outcome) =>
         {
@@ -203,31 +203,6 @@ public static partial class LevelCheck
         failure?.Throw();
     }
 
-    /// <summary>A tile named by (part of) its file's name is not there, or more than one is.</summary>
-    public sealed class UnknownTileException(string message) : Exception(message);
-
-    /// <summary>The tiles a level of the one tile whose file <paramref name="name"/> names is built of, as the tile check plays it.</summary>
-    /// <exception cref="UnknownTileException">No tile's file, or more than one, has that name.</exception>
-    public static (LevelSpawner.Type Kind, int Template)[] TileAlone(LevelSpawner spawner, string name)
-    {
-        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> named = Named(TileChecks(spawner), name);
-        // "wall" names tiles/interactive/wall.yaml, though cannon-wall.yaml holds it too.
-        if (named.Count > 1)
-            named = named.FindAll(c => Path.GetFileNameWithoutExtension(c.Name) == Path.GetFileNameWithoutExtension(name));
-        return named.Count == 1
-            ? named[0].Tiles
-            : throw new UnknownTileException($"'{Quote.Cut(name)}' names more than one tile; give more of its file's name");
-    }
-
-    /// <summary>The checks whose tile's file (tiles/unique/points.yaml) holds <paramref name="name"/>; none is an error listing how tiles are named.</summary>
-    static List<(string Name, (LevelSpawner.Type, int)[] Tiles)> Named(List<(string Name, (LevelSpawner.Type, int)[] Tiles)> checks, string name)
-    {
-        List<(string Name, (LevelSpawner.Type, int)[] Tiles)> named = checks.FindAll(c => c.Name.Contains(name, StringComparison.Ordinal));
-        return named.Count > 0
-            ? named
-            : throw new UnknownTileException($"no tile's file is named like '{Quote.Cut(name)}' (they are named like {checks[0].Name}, or a part of it)");
-    }
-
     static void Summarise(TextWriter output, int passed, int failed, List<string> managed)
     {
         output.WriteLine($"{passed} passed, {failed} failed");
@@ -253,29 +228,12 @@ public static partial class LevelCheck
         try
         {
             using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true));
-            return TileChecks(LevelSpawner.instance!);
+            return TileAlone.Every(LevelSpawner.instance!);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    /// <summary>Every tile of <paramref name="spawner"/> by its file, with the tiles to build for it: kinds that never begin a level get fillers before them.</summary>
-    static List<(string, (LevelSpawner.Type, int)[])> TileChecks(LevelSpawner spawner)
-    {
-        var checks = new List<(string, (LevelSpawner.Type, int)[])>();
-        foreach (LevelSpawner.Type kind in (LevelSpawner.Type[])[LevelSpawner.Type.Pre, LevelSpawner.Type.Curve, LevelSpawner.Type.Unique,
-            LevelSpawner.Type.Epic, LevelSpawner.Type.Interactive, LevelSpawner.Type.Filler])
-        {
-            SceneObject[] templates = spawner.TemplatesOf(kind);
-            for (int t = 0; t < templates.Length; t++)
-            {
-                string name = templates[t].GetComponent<TemplateInfo>()?.Source ?? $"{kind}/{templates[t].Name}";
-                checks.Add((name, TileSetUp(spawner, (kind, t))));
-            }
-        }
-        return checks;
     }
 
     /// <param name="won">Whether the profile has won a level before, as a person who reached it has: its slow motion is over.</param>
