@@ -1,4 +1,8 @@
 using TileCascade.Engine.Storage;
+using TileCascade.Levels;
+using TileCascade.Platform;
+using TileCascade.Progress;
+using TileCascade.Services;
 
 namespace TileCascade;
 

@@ -1,9 +1,13 @@
 using TileCascade;
 using TileCascade.Desktop;
+using TileCascade.Editor;
 using TileCascade.Engine;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
+using TileCascade.Levels;
+using TileCascade.Platform;
+using TileCascade.Progress;
 
 StartupBench.Entered();
 ParsedCommandLine parsed = CommandLine.Parse(args);
@@ -24,7 +28,7 @@ if (options.IsTool)
 {
     try
     {
-        return Tools.Run(options, Console.Out);
+        return ToolCommands.Run(options, Console.Out);
     }
     catch (ContentException e)
     {

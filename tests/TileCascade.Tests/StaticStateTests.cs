@@ -1,3 +1,4 @@
+using TileCascade.Tools.Checks;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -13,7 +14,7 @@ public class StaticStateTests
     [Fact]
     public void NoStaticFieldOfTheGameCanBeAssignedButTheThreadsSceneAndTheStartUpTimings()
     {
-        Assembly[] assemblies = [typeof(Scene).Assembly, typeof(TileCascade.Game).Assembly, typeof(TileCascade.Desktop.StartupBench).Assembly];
+        Assembly[] assemblies = [typeof(Scene).Assembly, typeof(TileCascade.Flow.Game).Assembly, typeof(LevelCheck).Assembly, typeof(TileCascade.Desktop.StartupBench).Assembly];
         string[] assignable =
         [
             .. assemblies.SelectMany(a => a.GetTypes())

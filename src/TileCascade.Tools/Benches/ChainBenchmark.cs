@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TileCascade.Chain;
 using TileCascade.Engine.Paths;
 using TileCascade.Engine.Physics;
 

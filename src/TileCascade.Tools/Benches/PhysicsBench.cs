@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
 
 namespace TileCascade.Tools.Benches;

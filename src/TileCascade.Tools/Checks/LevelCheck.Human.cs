@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using TileCascade.Autoplay;
+using TileCascade.Flow;
 
 namespace TileCascade.Tools.Checks;
 

@@ -1,4 +1,8 @@
+using TileCascade.Autoplay;
+using TileCascade.Editor;
 using TileCascade.Engine.Content;
+using TileCascade.Levels;
+using TileCascade.Progress;
 
 namespace TileCascade.Tools.Checks;
 

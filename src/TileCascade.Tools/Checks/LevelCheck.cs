@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using TileCascade.Autoplay;
+using TileCascade.Chain;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Storage;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Progress;
 
 namespace TileCascade.Tools.Checks;
 

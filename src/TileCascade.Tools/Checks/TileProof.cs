@@ -1,4 +1,6 @@
+using TileCascade.Editor;
 using TileCascade.Engine.Content;
+using TileCascade.Flow;
 
 namespace TileCascade.Tools.Checks;
 

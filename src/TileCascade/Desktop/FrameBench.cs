@@ -1,6 +1,6 @@
 using System.Globalization;
 using TileCascade.Engine;
-
+using TileCascade.Progress;
 using TileCascade.Tools.Benches;
 
 namespace TileCascade.Desktop;

@@ -1,4 +1,11 @@
+using TileCascade.Autoplay;
+using TileCascade.Chain;
+using TileCascade.Levels;
+using TileCascade.Platform;
+using TileCascade.Presentation;
+using TileCascade.Progress;
 using TileCascade.Tools.Checks;
+using Barrier = TileCascade.Chain.Barrier;
 namespace TileCascade.Tests.Autoplay;
 
 public class AutoPlayerTests

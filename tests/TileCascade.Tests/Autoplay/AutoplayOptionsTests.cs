@@ -1,4 +1,5 @@
 using TileCascade.Desktop;
+using TileCascade.Levels;
 
 namespace TileCascade.Tests.Autoplay;
 

@@ -1,6 +1,8 @@
-using TileCascade.Tools.Checks;
+using TileCascade.Autoplay;
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
 using TileCascade.Tests.Game;
+using TileCascade.Tools.Checks;
 
 namespace TileCascade.Tests.Autoplay;
 

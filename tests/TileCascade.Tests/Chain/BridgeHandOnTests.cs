@@ -1,4 +1,6 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
+using TileCascade.Levels;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;

@@ -1,4 +1,6 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;

@@ -1,5 +1,7 @@
-using TileCascade.Engine.Rendering;
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
+using TileCascade.Engine.Rendering;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;

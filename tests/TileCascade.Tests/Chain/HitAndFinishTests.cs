@@ -1,3 +1,4 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
 using TileCascade.Tests.Game;
 

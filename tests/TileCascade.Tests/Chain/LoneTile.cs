@@ -1,5 +1,8 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Physics;
+using TileCascade.Levels;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;

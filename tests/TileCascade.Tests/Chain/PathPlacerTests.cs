@@ -1,3 +1,4 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Paths;
 using TileCascade.Tests.Game;
 

@@ -1,3 +1,4 @@
+using TileCascade.Chain;
 using TileCascade.Tools.Benches;
 using static TileCascade.Tools.Benches.PhysicsBench;
 

@@ -1,5 +1,8 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Audio;
 using TileCascade.Engine.Physics;
+using TileCascade.Levels;
+using TileCascade.Services;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;

@@ -1,3 +1,4 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
 using TileCascade.Tests.Game;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using TileCascade.Engine.Storage;
+using TileCascade.Platform;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Desktop;

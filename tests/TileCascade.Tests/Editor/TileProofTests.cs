@@ -1,6 +1,9 @@
-using TileCascade.Tools.Checks;
+using TileCascade.Editor;
 using TileCascade.Engine.Content;
+using TileCascade.Levels;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
+using TileCascade.Tools.Checks;
 
 namespace TileCascade.Tests.Editor;
 

@@ -1,4 +1,7 @@
+using TileCascade.Editor;
 using TileCascade.Engine.Content;
+using TileCascade.Levels;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Editor;

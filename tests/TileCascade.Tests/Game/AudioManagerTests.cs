@@ -1,6 +1,10 @@
 using System.Reflection;
+using TileCascade.Chain;
 using TileCascade.Engine.Audio;
-using static TileCascade.AudioManager;
+using TileCascade.Levels;
+using TileCascade.Progress;
+using TileCascade.Services;
+using static TileCascade.Services.AudioManager;
 
 namespace TileCascade.Tests.Game;
 

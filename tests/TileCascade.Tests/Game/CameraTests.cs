@@ -1,5 +1,7 @@
 using TileCascade.Engine.Audio;
 using TileCascade.Engine.Physics;
+using TileCascade.Flow;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Game;
 

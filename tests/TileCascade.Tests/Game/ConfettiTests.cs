@@ -1,3 +1,6 @@
+using TileCascade.Flow;
+using TileCascade.Presentation;
+
 namespace TileCascade.Tests.Game;
 
 public class ConfettiTests

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TileCascade.Progress;
 using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Game;

@@ -1,9 +1,13 @@
-using TileCascade.Tools.Checks;
 using System.Text.Json;
+using TileCascade.Chain;
 using TileCascade.Desktop;
-using TileCascade.Engine.Storage;
 using TileCascade.Engine.Scripting;
+using TileCascade.Engine.Storage;
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Progress;
 using TileCascade.Tests.Chain;
+using TileCascade.Tools.Checks;
 
 namespace TileCascade.Tests.Game;
 
@@ -134,7 +138,7 @@ public class FrameRateTests
             if (record != null)
                 Recording.Start(app, record, seed: 7);
             Scene scene = app.Scene;
-            TileCascade.Game game = TileCascade.Game.instance!;
+            TileCascade.Flow.Game game = TileCascade.Flow.Game.instance!;
             game.onGameStart.Add(() => trace.Add($"{scene.Time.FrameCount} start"));
             game.onGameLost.Add(() => trace.Add($"{scene.Time.FrameCount} lost"));
             var player = new ScriptPlayer(script, ownsScreen: headless);

@@ -1,3 +1,5 @@
+using TileCascade.Autoplay;
+
 namespace TileCascade.Tests.Game;
 
 public class FramingTests

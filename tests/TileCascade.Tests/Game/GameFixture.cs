@@ -1,4 +1,6 @@
 using TileCascade.Engine;
+using TileCascade.Flow;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Game;
 
@@ -35,7 +37,7 @@ sealed class GameFixture : IDisposable
     bool OwnsDir { get; }
     public GameApp App { get; private set; }
     public Scene Scene => App.Scene;
-    public TileCascade.Game Game => TileCascade.Game.instance!;
+    public TileCascade.Flow.Game Game => TileCascade.Flow.Game.instance!;
     public SaveManager Profile => SaveManager.Instance;
 
     public void Step(int frames = 1)

@@ -1,5 +1,9 @@
 using System.Globalization;
 using TileCascade.Engine;
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Presentation;
+using TileCascade.Progress;
 using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Game;
@@ -156,10 +160,10 @@ public class GameLifecycleTests
         f.Game.OnWin();
         f.StepSeconds(1.1f);
         // The pay-out is made as the coins begin counting up on the win screen.
-        f.StepSeconds(TileCascade.Game.COIN_COUNT_TIME / 2);
+        f.StepSeconds(TileCascade.Flow.Game.COIN_COUNT_TIME / 2);
         Assert.InRange(Shown(f.Game.collectCoinsText!), paid / 4, paid * 3 / 4);
         Assert.Equal(paid, f.Profile.Coins);
-        f.StepSeconds(TileCascade.Game.COIN_COUNT_TIME / 2 + 0.1f);
+        f.StepSeconds(TileCascade.Flow.Game.COIN_COUNT_TIME / 2 + 0.1f);
         Assert.Equal(label, f.Game.collectCoinsText!.Text);
         Assert.Equal(bonus, f.Game.collectCoinsBonusText!.Text);
         Assert.Equal(paid, f.Profile.Coins);
@@ -180,7 +184,7 @@ public class GameLifecycleTests
         f.Game.OnStart();
         f.Profile.RunCoins = 12;
         f.Game.OnWin();
-        f.StepSeconds(1f + 0.8f * TileCascade.Game.COIN_COUNT_TIME);
+        f.StepSeconds(1f + 0.8f * TileCascade.Flow.Game.COIN_COUNT_TIME);
         Assert.InRange(Shown(f.Game.collectCoinsText!), 1, 14);
         f.Click("Canvas/Win/Panel/" + control);
         f.StepSeconds(8);

@@ -1,3 +1,5 @@
+using TileCascade.Presentation;
+
 namespace TileCascade.Tests.Game;
 
 public class HelperTests

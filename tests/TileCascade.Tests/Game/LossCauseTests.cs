@@ -1,4 +1,8 @@
-using static TileCascade.LossCause;
+using TileCascade.Chain;
+using TileCascade.Flow;
+using TileCascade.Presentation;
+using TileCascade.Progress;
+using static TileCascade.Flow.LossCause;
 
 namespace TileCascade.Tests.Game;
 

@@ -1,3 +1,6 @@
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Presentation;
 using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Game;

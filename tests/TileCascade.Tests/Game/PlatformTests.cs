@@ -1,5 +1,7 @@
 using System.Text.Json;
 using TileCascade.Engine;
+using TileCascade.Flow;
+using TileCascade.Platform;
 
 namespace TileCascade.Tests.Game;
 

@@ -1,3 +1,7 @@
+using TileCascade.Chain;
+using TileCascade.Flow;
+using TileCascade.Presentation;
+
 namespace TileCascade.Tests.Game;
 
 public class RunProgressBarTests

@@ -1,6 +1,10 @@
-using TileCascade.Engine;
 using System.Text.Json;
+using TileCascade.Chain;
+using TileCascade.Engine;
 using TileCascade.Engine.Storage;
+using TileCascade.Platform;
+using TileCascade.Progress;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Game;
 

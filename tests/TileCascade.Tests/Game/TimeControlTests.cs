@@ -1,5 +1,8 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
 using TileCascade.Engine.Scripting;
+using TileCascade.Flow;
+using TileCascade.Levels;
 
 namespace TileCascade.Tests.Game;
 

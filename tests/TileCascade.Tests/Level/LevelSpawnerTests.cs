@@ -1,5 +1,9 @@
 using System.Reflection;
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
+using TileCascade.Levels;
+using TileCascade.Presentation;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Level;

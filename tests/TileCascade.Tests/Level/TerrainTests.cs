@@ -1,5 +1,7 @@
 using NetTopologySuite.Geometries;
 using TileCascade.Engine.Physics;
+using TileCascade.Levels;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Level;

@@ -1,5 +1,8 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
 using TileCascade.Engine.Rendering;
+using TileCascade.Levels;
+using TileCascade.Presentation;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Level;

@@ -1,6 +1,7 @@
 using TileCascade.Engine.Animation;
 using TileCascade.Engine.Rendering;
 using TileCascade.Engine.UI;
+using TileCascade.Presentation;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Presentation;

@@ -1,4 +1,7 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Paths;
+using TileCascade.Levels;
+using TileCascade.Presentation;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Presentation;

@@ -1,3 +1,4 @@
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;

@@ -1,4 +1,6 @@
 using TileCascade.Engine.Storage;
+using TileCascade.Progress;
+using TileCascade.Services;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using TileCascade.Desktop;
 using TileCascade.Engine.Storage;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;

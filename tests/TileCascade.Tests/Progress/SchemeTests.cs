@@ -1,3 +1,5 @@
+using TileCascade.Levels;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;

@@ -1,5 +1,7 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;

@@ -1,4 +1,6 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Storage;
+using TileCascade.Progress;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;

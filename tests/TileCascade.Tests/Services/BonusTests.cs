@@ -1,4 +1,5 @@
 using System.Globalization;
+using TileCascade.Services;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;

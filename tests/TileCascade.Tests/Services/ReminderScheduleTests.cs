@@ -1,3 +1,5 @@
+using TileCascade.Platform;
+using TileCascade.Services;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;

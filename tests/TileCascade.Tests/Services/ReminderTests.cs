@@ -1,4 +1,6 @@
 using System.Text.Json;
+using TileCascade.Platform;
+using TileCascade.Services;
 using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;

@@ -1,4 +1,7 @@
-using V = TileCascade.VibrationManager.Vibration;
+using TileCascade.Chain;
+using TileCascade.Platform;
+using TileCascade.Services;
+using V = TileCascade.Services.VibrationManager.Vibration;
 
 namespace TileCascade.Tests.Services;
 
