@@ -1,6 +1,7 @@
-using TileCascade.Tools.Checks;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using TileCascade.Flow;
+using TileCascade.Tools.Checks;
 
 namespace TileCascade.Tests;
 
@@ -14,7 +15,7 @@ public class StaticStateTests
     [Fact]
     public void NoStaticFieldOfTheGameCanBeAssignedButTheThreadsSceneAndTheStartUpTimings()
     {
-        Assembly[] assemblies = [typeof(Scene).Assembly, typeof(TileCascade.Flow.Game).Assembly, typeof(LevelCheck).Assembly, typeof(TileCascade.Desktop.StartupBench).Assembly];
+        Assembly[] assemblies = [typeof(Scene).Assembly, typeof(Game).Assembly, typeof(LevelCheck).Assembly, typeof(TileCascade.Desktop.StartupBench).Assembly];
         string[] assignable =
         [
             .. assemblies.SelectMany(a => a.GetTypes())

@@ -98,7 +98,7 @@ public class TileAloneTests
     [Fact]
     public void ATileIsFoundByItsFilesNameAndANameForNoneOrManyIsRefused()
     {
-        using var f = new TileCascade.Tests.Game.GameFixture();
+        using var f = new GameFixture();
         LevelSpawner spawner = LevelSpawner.instance!;
         string Tile(string name)
         {

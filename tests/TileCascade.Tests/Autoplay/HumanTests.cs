@@ -1,7 +1,7 @@
 using TileCascade.Autoplay;
 using TileCascade.Chain;
 using TileCascade.Engine.Physics;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
 using TileCascade.Tools.Checks;
 
 namespace TileCascade.Tests.Autoplay;

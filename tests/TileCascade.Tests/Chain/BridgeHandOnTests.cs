@@ -1,7 +1,7 @@
 using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
+using TileCascade.Flow;
 using TileCascade.Levels;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;
 

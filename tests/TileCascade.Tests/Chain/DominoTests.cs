@@ -1,8 +1,8 @@
 using TileCascade.Chain;
 using TileCascade.Engine.Physics;
 using TileCascade.Engine.Rendering;
+using TileCascade.Flow;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,9 +1,9 @@
 using TileCascade.Chain;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Physics;
+using TileCascade.Flow;
 using TileCascade.Levels;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,9 +1,9 @@
 using TileCascade.Chain;
 using TileCascade.Engine.Audio;
 using TileCascade.Engine.Physics;
+using TileCascade.Flow;
 using TileCascade.Levels;
 using TileCascade.Services;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;
 

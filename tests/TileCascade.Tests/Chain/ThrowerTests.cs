@@ -1,6 +1,5 @@
 using TileCascade.Chain;
 using TileCascade.Flow;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Chain;
 

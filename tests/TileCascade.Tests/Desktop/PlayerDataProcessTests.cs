@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using TileCascade.Engine.Storage;
+using TileCascade.Flow;
 using TileCascade.Platform;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Desktop;
 

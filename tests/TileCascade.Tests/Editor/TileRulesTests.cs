@@ -1,8 +1,8 @@
 using TileCascade.Editor;
 using TileCascade.Engine.Content;
+using TileCascade.Flow;
 using TileCascade.Levels;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Editor;
 

@@ -1,8 +1,8 @@
 using TileCascade.Engine.Animation;
 using TileCascade.Engine.Rendering;
 using TileCascade.Engine.UI;
+using TileCascade.Flow;
 using TileCascade.Presentation;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Presentation;
 

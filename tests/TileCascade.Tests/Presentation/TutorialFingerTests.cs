@@ -1,8 +1,8 @@
 using TileCascade.Chain;
 using TileCascade.Engine.Paths;
+using TileCascade.Flow;
 using TileCascade.Levels;
 using TileCascade.Presentation;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Presentation;
 

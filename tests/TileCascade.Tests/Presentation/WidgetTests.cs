@@ -1,7 +1,6 @@
 using TileCascade.Engine.Animation;
 using TileCascade.Flow;
 using TileCascade.Presentation;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Presentation;
 

@@ -1,5 +1,5 @@
+using TileCascade.Flow;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;
 

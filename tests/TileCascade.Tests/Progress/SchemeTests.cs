@@ -1,6 +1,6 @@
+using TileCascade.Flow;
 using TileCascade.Levels;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;
 

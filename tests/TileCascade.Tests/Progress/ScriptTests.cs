@@ -1,8 +1,8 @@
 using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
+using TileCascade.Flow;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;
 

@@ -1,7 +1,7 @@
 using TileCascade.Chain;
 using TileCascade.Engine.Storage;
+using TileCascade.Flow;
 using TileCascade.Progress;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Progress;
 

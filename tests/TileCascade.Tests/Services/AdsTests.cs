@@ -1,11 +1,11 @@
 using System.Text.Json;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
+using TileCascade.Flow;
 using TileCascade.Platform;
 using TileCascade.Presentation;
 using TileCascade.Progress;
 using TileCascade.Services;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;
 

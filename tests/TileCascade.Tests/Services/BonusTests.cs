@@ -1,6 +1,6 @@
 using System.Globalization;
+using TileCascade.Flow;
 using TileCascade.Services;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;
 

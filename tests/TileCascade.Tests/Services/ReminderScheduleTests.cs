@@ -1,6 +1,6 @@
+using TileCascade.Flow;
 using TileCascade.Platform;
 using TileCascade.Services;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
+using TileCascade.Flow;
 using TileCascade.Platform;
 using TileCascade.Services;
-using TileCascade.Tests.Game;
 
 namespace TileCascade.Tests.Services;
 
