@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using TileCascade.Chain;
 using TileCascade.Engine.Physics;
+using TileCascade.Engine.Rendering;
 
 namespace TileCascade.Tools.Benches;
 
