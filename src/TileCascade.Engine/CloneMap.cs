@@ -22,7 +22,7 @@ public sealed class CloneMap
     /// <summary>The copy of <paramref name="source"/> if it lies in the copied hierarchy, else <paramref name="source"/> itself.</summary>
     public T Remap<T>(T source) where T : class => source != null && map.TryGetValue(source, out object? copy) ? (T)copy : source!;
 
-    /// <summary>Copies a component's authored settings: its public fields and read-write properties, and fields marked <see cref="AuthoredAttribute"/>.</summary>
+    /// <summary>Copies a component's authored settings: its public fields and read-write properties, and fields marked <see cref="AuthoredAttribute"/>, but nothing marked <see cref="NotCopiedAttribute"/>.</summary>
     public void CopyPublicFields(Component source, Component target)
     {
         foreach (FieldInfo field in source.Kind.CopiedFields)

@@ -26,10 +26,10 @@ internal sealed class ComponentKind
     public bool HasFixedStep { get; }
     public bool HasFirstFrame { get; }
 
-    /// <summary>Public instance fields, plus non-public ones marked <see cref="AuthoredAttribute"/>: the authored settings.</summary>
+    /// <summary>Public instance fields, plus non-public ones marked <see cref="AuthoredAttribute"/>, but none marked <see cref="NotCopiedAttribute"/>: the authored settings.</summary>
     public FieldInfo[] CopiedFields { get; }
 
-    /// <summary>Public read-write properties of the kind itself (the engine components' settings), in declaration order.</summary>
+    /// <summary>Public read-write properties of the kind itself (the engine components' settings) not marked <see cref="NotCopiedAttribute"/>, in declaration order.</summary>
     public PropertyInfo[] CopiedProperties { get; }
 
     public static ComponentKind Of(Type type) => Kinds.GetOrAdd(type, t => new ComponentKind(t));
@@ -40,6 +40,15 @@ internal sealed class ComponentKind
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
+    /// <summary>Whether a copy carries the field over: public or <see cref="AuthoredAttribute"/>, writable, and not <see cref="NotCopiedAttribute"/>.</summary>
+    internal static bool IsCopied(FieldInfo f) =>
+        !f.IsInitOnly && !f.IsDefined(typeof(NotCopiedAttribute)) && (f.IsPublic || f.IsDefined(typeof(AuthoredAttribute)));
+
+    /// <summary>Whether a copy carries the property over: public, read-write, not indexed, and not <see cref="NotCopiedAttribute"/>.</summary>
+    internal static bool IsCopied(PropertyInfo p) =>
+        p.GetIndexParameters().Length == 0 && p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true
+        && !p.IsDefined(typeof(NotCopiedAttribute));
+
     static PropertyInfo[] FindCopiedProperties(Type type)
     {
         var properties = new List<PropertyInfo>();
@@ -47,8 +56,7 @@ internal sealed class ComponentKind
         {
             foreach (PropertyInfo p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (p.GetIndexParameters().Length == 0 && p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true
-                    && !p.IsDefined(typeof(NonSerializedPropertyAttribute)))
+                if (IsCopied(p))
                     properties.Add(p);
             }
         }
@@ -62,20 +70,10 @@ internal sealed class ComponentKind
         {
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)))
-                    continue;
-                if (f.IsPublic || f.IsDefined(typeof(AuthoredAttribute)))
+                if (IsCopied(f))
                     fields.Add(f);
             }
         }
         return [.. fields];
     }
 }
-
-/// <summary>Marks a public read-write property as run-time state that a template copy does not carry over.</summary>
-[AttributeUsage(AttributeTargets.Property)]
-public sealed class NonSerializedPropertyAttribute : Attribute;
-
-/// <summary>Marks a non-public field as an authored setting: template copies carry it over and content files may set it.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class AuthoredAttribute : Attribute;

@@ -1,4 +1,8 @@
 using TileCascade.Engine.Storage;
+using TileCascade.Levels;
+using TileCascade.Platform;
+using TileCascade.Progress;
+using TileCascade.Services;
 
 namespace TileCascade;
 
@@ -81,7 +85,7 @@ public sealed class GameApp : IDisposable
             scene.AddSystem(new DesktopNotifications(Path.Combine(dir, DesktopNotifications.FILE_NAME), poster, () => clock.Now, options.Disk));
             GameScene.Build(scene, store, options.Sandbox);
             if (options.Tile != null && LevelSpawner.instance is LevelSpawner spawner)
-                spawner.tilesOverride = LevelCheck.TileAlone(spawner, options.Tile);
+                spawner.tilesOverride = TileAlone.Named(spawner, options.Tile);
             // As on a phone, a game that has just started hears that it is resumed.
             scene.SetApplicationPaused(false);
             return new GameApp(options, scene, store, claim, fileLog);

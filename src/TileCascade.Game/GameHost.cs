@@ -1,3 +1,4 @@
+using TileCascade.Autoplay;
 using TileCascade.Engine.Scripting;
 
 namespace TileCascade;

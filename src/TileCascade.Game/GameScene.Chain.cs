@@ -1,5 +1,10 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Paths;
 using TileCascade.Engine.Physics;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Presentation;
+using TileCascade.Progress;
 
 namespace TileCascade;
 

@@ -1,4 +1,10 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Content;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Presentation;
+using TileCascade.Progress;
+using TileCascade.Services;
 
 namespace TileCascade;
 

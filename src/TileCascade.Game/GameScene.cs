@@ -1,5 +1,12 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Audio;
 using TileCascade.Engine.Storage;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Platform;
+using TileCascade.Presentation;
+using TileCascade.Progress;
+using TileCascade.Services;
 
 namespace TileCascade;
 

@@ -1,9 +1,13 @@
 using TileCascade;
 using TileCascade.Desktop;
+using TileCascade.Editor;
 using TileCascade.Engine;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
+using TileCascade.Levels;
+using TileCascade.Platform;
+using TileCascade.Progress;
 
 StartupBench.Entered();
 ParsedCommandLine parsed = CommandLine.Parse(args);
@@ -24,14 +28,14 @@ if (options.IsTool)
 {
     try
     {
-        return Tools.Run(options, Console.Out);
+        return ToolCommands.Run(options, Console.Out);
     }
     catch (ContentException e)
     {
         Console.Error.WriteLine(e.Message);
         return 1;
     }
-    catch (LevelCheck.UnknownTileException e)
+    catch (UnknownTileException e)
     {
         Console.Error.WriteLine($"error: {e.Message}");
         return CommandLine.USAGE_ERROR;
@@ -82,7 +86,7 @@ try
     if (options.PlayTile is string tile)
     {
         LevelSpawner spawner = LevelSpawner.instance!;
-        spawner.tilesOverride = LevelCheck.TileSetUp(spawner, TileFile.Install(tile, spawner, SkinManager.instance!));
+        spawner.tilesOverride = TileAlone.SetUp(spawner, TileFile.Install(tile, spawner, SkinManager.instance!));
     }
     if (!options.Headless && window == null)
     {
@@ -125,7 +129,7 @@ catch (ContentException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-catch (LevelCheck.UnknownTileException e)
+catch (UnknownTileException e)
 {
     Console.Error.WriteLine($"error: {e.Message}");
     return CommandLine.USAGE_ERROR;

@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using TileCascade.Flow;
+using TileCascade.Tools.Checks;
 
 namespace TileCascade.Tests;
 
@@ -13,7 +15,7 @@ public class StaticStateTests
     [Fact]
     public void NoStaticFieldOfTheGameCanBeAssignedButTheThreadsSceneAndTheStartUpTimings()
     {
-        Assembly[] assemblies = [typeof(Scene).Assembly, typeof(TileCascade.Game).Assembly, typeof(TileCascade.Desktop.StartupBench).Assembly];
+        Assembly[] assemblies = [typeof(Scene).Assembly, typeof(Game).Assembly, typeof(LevelCheck).Assembly, typeof(TileCascade.Desktop.StartupBench).Assembly];
         string[] assignable =
         [
             .. assemblies.SelectMany(a => a.GetTypes())

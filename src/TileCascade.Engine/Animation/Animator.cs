@@ -3,77 +3,6 @@ using System.Linq.Expressions;
 namespace TileCascade.Engine.Animation;
 
 /// <summary>
-/// Recorded motion: tracks that each drive one number of an object (a coordinate of its local
-/// position, angle or scale, or a channel of a colour) over time.
-/// </summary>
-[Serializable]
-public sealed class AnimationClip
-{
-    public string name = "";
-    public bool loop;
-    public List<AnimationTrack> tracks = [];
-
-    /// <summary>The time of the latest key of any track.</summary>
-    public float Length
-    {
-        get
-        {
-            float length = 0;
-            foreach (AnimationTrack t in tracks)
-                if (t.curve.keys.Length > 0)
-                    length = MathF.Max(length, t.curve.keys[^1].Time);
-            return length;
-        }
-    }
-}
-
-/// <summary>
-/// One animated number. <see cref="path"/> names a descendant of the animator's object ("" for the
-/// object itself); <see cref="property"/> is one of "localPosition.x|y|z", "localEulerAngles.x|y|z",
-/// "localScale.x|y|z", "color.r|g|b|a" (the colour of the first <see cref="IColored"/> component there)
-/// or "Kind.field", a public float field of the component of that kind (its type's name) there.
-/// </summary>
-[Serializable]
-public sealed class AnimationTrack
-{
-    public string path = "";
-    public string property = "";
-    public AnimationCurve curve = new();
-}
-
-[Serializable]
-public sealed class AnimatorState
-{
-    public string name = "";
-    public AnimationClip? clip;
-    public float speed = 1f;
-    public List<AnimatorTransition> transitions = [];
-    /// <summary>Told each time the animator enters this state by a transition or <see cref="Animator.Play"/>.</summary>
-    public List<StateMachineBehaviour> behaviours = [];
-}
-
-/// <summary>Code that rides on an animator state; the animator calls it as the state is entered.</summary>
-public abstract class StateMachineBehaviour
-{
-    /// <summary>Runs after the state has become the current one, within the animator's frame; the animator may be switched off here.</summary>
-    public virtual void OnStateEnter(Animator animator, AnimatorState state) { }
-}
-
-/// <summary>Leaves a state when its trigger is set (consuming it), or, without a trigger, when the state's clip has played through.</summary>
-[Serializable]
-public sealed class AnimatorTransition
-{
-    public string? trigger;
-    public string to = "";
-}
-
-/// <summary>Anything whose colour an animation can drive: interface images and texts, sprites.</summary>
-public interface IColored
-{
-    Color Color { get; set; }
-}
-
-/// <summary>
 /// A state machine of clips driven by named triggers. The first state is the entry state. Triggers
 /// stay set until a transition consumes them or <see cref="ResetTrigger"/> clears them. A disabled
 /// animator holds its pose.
@@ -253,20 +182,4 @@ public sealed class Animator : Component
         1 => v with { Y = value },
         _ => v with { Z = value },
     };
-}
-
-/// <summary>Advances every active animator once a frame, after the routines.</summary>
-public sealed class AnimationSystem : SceneSystem
-{
-    internal ActiveSet<Animator> Animators { get; } = new();
-    readonly List<Animator> processing = [];
-
-    protected internal override void OnAnimate()
-    {
-        processing.AddRange(Animators.Items);
-        foreach (Animator a in processing)
-            if (a.IsActiveAndEnabled)
-                a.Advance();
-        processing.Clear();
-    }
 }

@@ -93,15 +93,12 @@ internal sealed class MemberTable
         var members = new List<Member>();
         foreach (FieldInfo f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)))
-                continue;
-            if (f.IsPublic || f.IsDefined(typeof(AuthoredAttribute)))
+            if (ComponentKind.IsCopied(f))
                 members.Add(new Member(f, nullability.Create(f)));
         }
         foreach (PropertyInfo p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (p.GetIndexParameters().Length == 0 && p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true
-                && !p.IsDefined(typeof(NonSerializedPropertyAttribute)))
+            if (ComponentKind.IsCopied(p))
                 members.Add(new Member(p, nullability.Create(p)));
         }
         return [.. members];

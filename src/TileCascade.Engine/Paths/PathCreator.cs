@@ -14,7 +14,7 @@ public sealed class PathCreator : Component
 
     /// <summary>The current path: the one last set, else one through the authored anchors where the object stands now.</summary>
     /// <remarks>Run-time state: a copy of a template works its path out from its own place.</remarks>
-    [NonSerializedProperty]
+    [NotCopied]
     public BezierPath? Path
     {
         get

@@ -77,7 +77,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World velocity in units per second. Setting it wakes the body. On a kinematic body the next step replaces it by the motion of the object.</summary>
-    [NonSerializedProperty]
+    [NotCopied]
     public Vector3 Velocity
     {
         get => JitterBody != null ? (Vector3)JitterBody.Velocity : velocity;
@@ -92,7 +92,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World angular velocity in radians per second (axis times speed). Setting it wakes the body.</summary>
-    [NonSerializedProperty]
+    [NotCopied]
     public Vector3 AngularVelocity
     {
         get => JitterBody != null ? (Vector3)JitterBody.AngularVelocity : angularVelocity;

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
+using TileCascade.Autoplay;
 using TileCascade.Engine;
 using TileCascade.Engine.Scripting;
+using TileCascade.Levels;
+using TileCascade.Progress;
+using TileCascade.Tools.Checks;
 
 namespace TileCascade.Desktop;
 
@@ -84,7 +88,7 @@ public sealed record HostOptions
     public string? CheckPicture { get; init; }
 
     /// <summary>The autoplayer these options ask for, playing as a person with <see cref="Human"/>; null without <see cref="Autoplay"/>.</summary>
-    public AutoPlayer? NewAutoPlayer() => Autoplay ? new AutoPlayer(Human ? new TileCascade.Human(HumanSeed ?? 0) : null) : null;
+    public AutoPlayer? NewAutoPlayer() => Autoplay ? new AutoPlayer(Human ? new TileCascade.Autoplay.Human(HumanSeed ?? 0) : null) : null;
 
     /// <summary>Whether the run is one of the tools, which do not play: they make their own headless games in temporary data directories, or none.</summary>
     public bool IsTool => VerifyLevels != null || VerifyTiles || ProveTile != null || PrintLevels || Bench != null || CheckPicture != null;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using TileCascade.Engine;
+using TileCascade.Progress;
+using TileCascade.Tools.Benches;
 
 namespace TileCascade.Desktop;
 

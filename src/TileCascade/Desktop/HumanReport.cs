@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using TileCascade.Engine;
 
+using TileCascade.Tools.Checks;
+
 namespace TileCascade.Desktop;
 
 /// <summary>

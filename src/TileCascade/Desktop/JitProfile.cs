@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime;
 using System.Runtime.CompilerServices;
+using TileCascade.Platform;
 
 namespace TileCascade.Desktop;
 

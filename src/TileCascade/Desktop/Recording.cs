@@ -1,6 +1,8 @@
+using TileCascade.Chain;
 using TileCascade.Engine;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
+using TileCascade.Platform;
 
 namespace TileCascade.Desktop;
 

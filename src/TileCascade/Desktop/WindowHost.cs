@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Runtime;
 using Raylib_cs;
+using TileCascade.Autoplay;
 using TileCascade.Desktop.Audio;
 using TileCascade.Desktop.Drawing;
 using TileCascade.Engine;
 using TileCascade.Engine.Rendering;
 using TileCascade.Engine.Scripting;
+using TileCascade.Flow;
 
 namespace TileCascade.Desktop;
 

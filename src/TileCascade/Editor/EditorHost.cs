@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using TileCascade.Engine;
 using Raylib_cs;
+using TileCascade.Editor;
+using TileCascade.Engine;
 using TileCascade.Engine.Content;
+using TileCascade.Levels;
+using TileCascade.Progress;
 using RColor = Raylib_cs.Color;
 
 namespace TileCascade.Desktop.Editor;

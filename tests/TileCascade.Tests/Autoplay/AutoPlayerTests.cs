@@ -1,3 +1,12 @@
+using TileCascade.Autoplay;
+using TileCascade.Chain;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Platform;
+using TileCascade.Presentation;
+using TileCascade.Progress;
+using TileCascade.Tools.Checks;
+using Barrier = TileCascade.Chain.Barrier;
 namespace TileCascade.Tests.Autoplay;
 
 public class AutoPlayerTests
@@ -52,7 +61,7 @@ public class AutoPlayerContraptionTests
     [Fact]
     public void ItTapsOnlyTheCatapultWhoseRunHasTheCoins()
     {
-        using var f = new TileCascade.Tests.Game.GameFixture(tile: "tiles/unique/catapult.yaml");
+        using var f = new GameFixture(tile: "tiles/unique/catapult.yaml");
         f.AcceptWelcome();
         var player = new AutoPlayer();
         bool won = false;
@@ -71,7 +80,7 @@ public class AutoPlayerContraptionTests
     [Fact]
     public void ItLeavesPointsAloneThatAlreadyLeadToTheCoins()
     {
-        using var f = new TileCascade.Tests.Game.GameFixture(tile: "tiles/unique/points.yaml");
+        using var f = new GameFixture(tile: "tiles/unique/points.yaml");
         f.AcceptWelcome();
         SceneObject points = LevelSpawner.instance!.uniques.Single(u => u.Name == "Points");
         points.Find("LeftGate")!.GetComponent<Barrier>()!.open = true;
@@ -97,7 +106,7 @@ public class AutoPlayerChestRoomTests
     public void AWinWithThreeKeysIsFollowedThroughTheChestRoomBackToTheMenu()
     {
         var seed = ProfileSeed.Parse("{\"Keys\": 3, \"Consent\": true}");
-        using var f = new TileCascade.Tests.Game.GameFixture(prepare: d => seed.SeedNew(Path.Combine(d, TileCascade.Engine.Storage.DataDirectory.SETTINGS_FILE)));
+        using var f = new GameFixture(prepare: d => seed.SeedNew(Path.Combine(d, TileCascade.Engine.Storage.DataDirectory.SETTINGS_FILE)));
         var player = new AutoPlayer();
         bool roomOpened = false;
         for (int i = 0; i < 60 * 120 && !(roomOpened && f.Profile.Keys == 0 && f.Find("Canvas/Menu").ActiveInHierarchy); i++)
@@ -117,7 +126,7 @@ public class AutoPlayerChestRoomTests
 public class AutoPlayerScreenTests
 {
     /// <summary>Steps the game with the autoplayer at the pointer until <paramref name="done"/> holds; false when <paramref name="limit"/> real seconds pass first.</summary>
-    static bool PlayUntil(TileCascade.Tests.Game.GameFixture f, AutoPlayer player, Func<bool> done, float limit)
+    static bool PlayUntil(GameFixture f, AutoPlayer player, Func<bool> done, float limit)
     {
         float end = f.Scene.Time.RealTime + limit;
         while (!done())
@@ -130,7 +139,7 @@ public class AutoPlayerScreenTests
         return true;
     }
 
-    static bool Running(TileCascade.Tests.Game.GameFixture f) => f.Find("Canvas/Run").ActiveInHierarchy;
+    static bool Running(GameFixture f) => f.Find("Canvas/Run").ActiveInHierarchy;
 
     /// <summary>
     /// Whatever stands over the menu (the welcome, the rating request, the question before quitting,
@@ -146,7 +155,7 @@ public class AutoPlayerScreenTests
     [InlineData("Canvas/Paused", true)]
     public void AScreenInTheWayIsPressedPastAndARunIsOn(string screen, bool duringRun)
     {
-        using var f = new TileCascade.Tests.Game.GameFixture();
+        using var f = new GameFixture();
         var player = new AutoPlayer();
         f.Step();
         if (duringRun)
@@ -171,7 +180,7 @@ public class AutoPlayerScreenTests
     [InlineData("{\"placementsAvailable\": false}", false)]
     public void TheXpRewardIsTakenThroughABreakOrDeclinedWhenNoneComes(string? remote, bool unlocked)
     {
-        using var f = new TileCascade.Tests.Game.GameFixture(prepare: d =>
+        using var f = new GameFixture(prepare: d =>
         {
             if (remote != null)
                 File.WriteAllText(Path.Combine(d, RemoteConfig.FILE_NAME), remote);
@@ -189,7 +198,7 @@ public class AutoPlayerScreenTests
     [Fact]
     public void ASponsoredBreakIsWatchedToTheEndAndClosed()
     {
-        using var f = new TileCascade.Tests.Game.GameFixture();
+        using var f = new GameFixture();
         var player = new AutoPlayer();
         f.Step();
         ShowResult? ended = null;

@@ -1,5 +1,8 @@
+using TileCascade.Autoplay;
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Tools.Checks;
 
 namespace TileCascade.Tests.Autoplay;
 

@@ -1,3 +1,4 @@
+using TileCascade.Autoplay;
 using TileCascade.Engine.Physics;
 
 namespace TileCascade.Tests.Autoplay;

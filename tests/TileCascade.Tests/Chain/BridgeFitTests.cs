@@ -1,3 +1,4 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Paths;
 
 namespace TileCascade.Tests.Chain;

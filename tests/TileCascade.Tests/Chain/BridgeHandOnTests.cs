@@ -1,5 +1,7 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Levels;
 
 namespace TileCascade.Tests.Chain;
 

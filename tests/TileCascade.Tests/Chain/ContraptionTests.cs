@@ -1,3 +1,6 @@
+using TileCascade.Chain;
+using Barrier = TileCascade.Chain.Barrier;
+
 namespace TileCascade.Tests.Chain;
 
 /// <summary>The contraptions of the newer tiles, where they meet the chain: points and their barriers, the drawbridge.</summary>

@@ -1,3 +1,4 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Rendering;
 using Color = TileCascade.Engine.Color;
 using static TileCascade.Tests.Solids;

@@ -1,5 +1,7 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,6 +1,8 @@
-using TileCascade.Engine.Rendering;
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
-using TileCascade.Tests.Game;
+using TileCascade.Engine.Rendering;
+using TileCascade.Flow;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,5 +1,6 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Physics;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,6 +1,9 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Content;
 using TileCascade.Engine.Physics;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,6 +1,9 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Audio;
 using TileCascade.Engine.Physics;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,3 +1,5 @@
+using TileCascade.Chain;
+
 namespace TileCascade.Tests.Chain;
 
 public class PoolTests

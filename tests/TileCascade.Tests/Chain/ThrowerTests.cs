@@ -1,4 +1,5 @@
-using TileCascade.Tests.Game;
+using TileCascade.Chain;
+using TileCascade.Flow;
 
 namespace TileCascade.Tests.Chain;
 

@@ -1,5 +1,6 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
 
 namespace TileCascade.Tests.Chain;
 

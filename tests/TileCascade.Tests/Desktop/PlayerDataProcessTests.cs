@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using TileCascade.Engine.Storage;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Desktop;
 

@@ -1,5 +1,8 @@
+using TileCascade.Editor;
 using TileCascade.Engine.Content;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Editor;
 

@@ -1,4 +1,4 @@
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
 
 namespace TileCascade.Tests.Engine;
 

@@ -127,6 +127,11 @@ public class SceneLifecycleTests
         public List<SceneObject> list = [];
         public Callbacks onPoke = new();
         public int pokes;
+        [NotCopied] public int hits;
+        [NotCopied] public int Stage { get; set; }
+        [Authored] int reach;
+        public int Reach => reach;
+        public void Aim(int value) => reach = value;
         public void Poke() => pokes++;
     }
 
@@ -145,9 +150,15 @@ public class SceneLifecycleTests
         h.self = h;
         h.list.Add(part);
         h.onPoke.Add(h.Poke);
+        h.hits = 3;
+        h.Stage = 2;
+        h.Aim(5);
 
         SceneObject copy = scene.Instantiate(template);
         Holder hc = copy.GetComponent<Holder>()!;
+
+        // Run-time state stays behind, fields and properties alike; a non-public authored setting comes along.
+        Assert.Equal((0, 0, 5), (hc.hits, hc.Stage, hc.Reach));
 
         Assert.Same(copy.Find("part"), hc.inside);
         Assert.Same(elsewhere, hc.outside);

@@ -1,4 +1,6 @@
 using TileCascade.Engine.Rendering;
+using TileCascade.Platform;
+using TileCascade.Presentation;
 using Color = TileCascade.Engine.Color;
 
 namespace TileCascade.Tests.Presentation;

@@ -1,3 +1,4 @@
+using TileCascade.Presentation;
 using static TileCascade.Tests.Solids;
 
 namespace TileCascade.Tests.Presentation;

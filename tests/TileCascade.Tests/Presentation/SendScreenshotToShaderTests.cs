@@ -1,7 +1,8 @@
 using TileCascade.Engine.Animation;
 using TileCascade.Engine.Rendering;
 using TileCascade.Engine.UI;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Presentation;
 
 namespace TileCascade.Tests.Presentation;
 

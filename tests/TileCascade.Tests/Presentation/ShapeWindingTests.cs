@@ -1,3 +1,5 @@
+using TileCascade.Chain;
+using TileCascade.Presentation;
 using static TileCascade.Tests.Solids;
 
 namespace TileCascade.Tests.Presentation;

@@ -1,5 +1,8 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Paths;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Presentation;
 
 namespace TileCascade.Tests.Presentation;
 

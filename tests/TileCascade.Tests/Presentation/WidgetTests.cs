@@ -1,5 +1,6 @@
 using TileCascade.Engine.Animation;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Presentation;
 
 namespace TileCascade.Tests.Presentation;
 

@@ -1,4 +1,5 @@
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Progress;
 

@@ -1,5 +1,7 @@
 using TileCascade.Engine.Storage;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Progress;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Progress;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using TileCascade.Desktop;
 using TileCascade.Engine.Storage;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Progress;
 

@@ -1,4 +1,6 @@
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Levels;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Progress;
 

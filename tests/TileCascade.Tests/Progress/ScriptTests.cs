@@ -1,6 +1,8 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Progress;
 

@@ -1,6 +1,8 @@
 using TileCascade.Engine.Audio;
 using TileCascade.Engine.Storage;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Progress;
+using TileCascade.Services;
 using TileCascade.Tests.Services;
 
 namespace TileCascade.Tests.Progress;
@@ -13,7 +15,7 @@ public class ShopTests
     [InlineData(1, 10000)]
     [InlineData(0, 999999999)]
     public void TheSchemePriceFollowsHowManyAreStillLocked(int locked, int price) =>
-        Assert.Equal(price, TileCascade.Game.PriceFor([50, 100, 200, 350, 500, 1250, 2000, 3500, 5000, 7500, 10000, 999999999], locked));
+        Assert.Equal(price, Game.PriceFor([50, 100, 200, 350, 500, 1250, 2000, 3500, 5000, 7500, 10000, 999999999], locked));
 
     /// <summary>The menu with the shop open on the tab of <paramref name="costumes"/>, its grid built.</summary>
     static (GameFixture, SkinsButtonSpawner) Shop(int coins, bool costumes = false)

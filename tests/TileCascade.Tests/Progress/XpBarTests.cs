@@ -1,5 +1,7 @@
+using TileCascade.Chain;
 using TileCascade.Engine.Storage;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Progress;
 
 namespace TileCascade.Tests.Progress;
 

@@ -1,7 +1,11 @@
 using System.Text.Json;
 using TileCascade.Engine.Scripting;
 using TileCascade.Engine.Storage;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Presentation;
+using TileCascade.Progress;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Services;
 

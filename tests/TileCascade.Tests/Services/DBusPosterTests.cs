@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TileCascade.Platform;
 using Tmds.DBus.Protocol;
 
 namespace TileCascade.Tests.Services;

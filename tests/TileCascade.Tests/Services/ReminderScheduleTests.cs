@@ -1,4 +1,6 @@
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Services;
 

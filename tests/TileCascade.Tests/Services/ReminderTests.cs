@@ -1,5 +1,7 @@
 using System.Text.Json;
-using TileCascade.Tests.Game;
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Services;
 
 namespace TileCascade.Tests.Services;
 

@@ -1,4 +1,8 @@
-using V = TileCascade.VibrationManager.Vibration;
+using TileCascade.Chain;
+using TileCascade.Flow;
+using TileCascade.Platform;
+using TileCascade.Services;
+using V = TileCascade.Services.VibrationManager.Vibration;
 
 namespace TileCascade.Tests.Services;
 
@@ -168,7 +172,7 @@ public sealed class VibrationTests : IDisposable
     [Fact]
     public void TheVibrationSwitchStopsAPulseBeforeAnythingReachesTheOs()
     {
-        using var game = new Game.GameFixture();
+        using var game = new GameFixture();
         game.Profile.Vibro = true;
         SimulatedAndroid phone = Phone(26, vibrator: false);
         int buzzed = 0;
@@ -263,7 +267,7 @@ public sealed class VibrationTests : IDisposable
     [Fact]
     public void ACollectedPickupAndAContraptionsFirstTapEachGiveTheirPulse()
     {
-        using var game = new Game.GameFixture(sandbox: true);
+        using var game = new GameFixture(sandbox: true);
         game.StepSeconds(1);
         var pulses = new List<(long, int)>();
         V.Vibrator = (ms, level) => pulses.Add((ms, level));
@@ -289,7 +293,7 @@ public sealed class VibrationTests : IDisposable
     [Fact]
     public void TheCameraTremblesForAPulseOnlyWhileVibrationIsOn()
     {
-        using var game = new Game.GameFixture();
+        using var game = new GameFixture();
         game.Step();
         SceneObject camera = game.Find("Main Camera");
         float Tremble()

@@ -1,0 +1,7 @@
+namespace TileCascade.Engine.Animation;
+
+/// <summary>Anything whose colour an animation can drive: interface images and texts, sprites.</summary>
+public interface IColored
+{
+    Color Color { get; set; }
+}

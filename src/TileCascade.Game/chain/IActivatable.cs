@@ -1,7 +1,0 @@
-namespace TileCascade;
-
-/// <summary>A contraption the player can tap during a run.</summary>
-public interface IActivatable
-{
-    void Activate();
-}

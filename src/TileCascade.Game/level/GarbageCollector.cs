@@ -1,9 +1,0 @@
-using TileCascade.Engine.Physics;
-
-namespace TileCascade;
-
-/// <summary>Deactivates whatever leaves its trigger; a pooled object so leaving becomes free again.</summary>
-public sealed class GarbageCollector : Component
-{
-    protected override void OnTriggerExit(Collider other) => other.Object.SetActive(false);
-}
