@@ -28,7 +28,7 @@ if (options.IsTool)
 {
     try
     {
-        return ToolCommands.Run(options, Console.Out);
+        return ToolCommands.Run(options, Console.Out, args);
     }
     catch (ContentException e)
     {
