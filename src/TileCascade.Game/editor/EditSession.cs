@@ -276,7 +276,7 @@ public sealed class EditSession
                 Objects.Add(new YamlMappingNode { { "use", CHAIN_PART } });
                 target = Objects.Count - 1;
             }
-            SetAnchors(Entry(target), points);
+            SetPoints(Entry(target), "PathCreator", "anchors", points);
         });
         Selected = target;
         return target;
@@ -310,18 +310,7 @@ public sealed class EditSession
         points.InsertRange(0, [Vector3.Zero, new Vector3(0, 0, 0.6f), new Vector3(0, 0, 1.2f)]);
         points.AddRange([new Vector3(0, 0, length - 1.2f), new Vector3(0, 0, length - 0.6f), new Vector3(0, 0, length)]);
         points = [.. points.Select(p => new Vector3(MathF.Round(p.X, 2), 0, MathF.Round(p.Z, 2)))];
-        Change(() =>
-        {
-            YamlMappingNode map = Entry(entry);
-            if (TileDocument.Get(map, "components") is not YamlMappingNode components)
-                TileDocument.Set(map, "components", components = new YamlMappingNode());
-            if (TileDocument.Get(components, "BridgeHint") is not YamlMappingNode hint)
-                TileDocument.Set(components, "BridgeHint", hint = new YamlMappingNode());
-            var list = new YamlSequenceNode { Style = YamlDotNet.Core.Events.SequenceStyle.Flow };
-            foreach (Vector3 p in points)
-                list.Add(TileDocument.Vector(p));
-            TileDocument.Set(hint, "way", list);
-        });
+        Change(() => SetPoints(Entry(entry), "BridgeHint", "way", points));
     }
 
     /// <summary>Moves point <paramref name="point"/> of the chain at <paramref name="entry"/> over the ground to <paramref name="to"/>.</summary>
@@ -329,7 +318,7 @@ public sealed class EditSession
     {
         List<Vector3> points = [.. LocalAnchors(entry)];
         points[point] = new Vector3(Snapped(to.X), points[point].Y, Snapped(to.Z));
-        Change(() => SetAnchors(Entry(entry), points));
+        Change(() => SetPoints(Entry(entry), "PathCreator", "anchors", points));
     }
 
     /// <summary>Adds a point to the chain after point <paramref name="after"/>, halfway to the next.</summary>
@@ -338,7 +327,7 @@ public sealed class EditSession
         List<Vector3> points = [.. LocalAnchors(entry)];
         Vector3 next = after + 1 < points.Count ? points[after + 1] : points[after] + new Vector3(0, 0, 1);
         points.Insert(after + 1, (points[after] + next) / 2);
-        Change(() => SetAnchors(Entry(entry), points));
+        Change(() => SetPoints(Entry(entry), "PathCreator", "anchors", points));
     }
 
     public void RemovePoint(int entry, int point)
@@ -347,22 +336,23 @@ public sealed class EditSession
         if (points.Count <= 2)
             return;
         points.RemoveAt(point);
-        Change(() => SetAnchors(Entry(entry), points));
+        Change(() => SetPoints(Entry(entry), "PathCreator", "anchors", points));
     }
 
     List<Vector3> LocalAnchors(int entry) =>
         Tile != null && Tile.Children[entry].GetComponent<PathCreator>() is PathCreator chain ? [.. chain.anchors] : [];
 
-    static void SetAnchors(YamlMappingNode entry, List<Vector3> points)
+    /// <summary>Sets the <paramref name="key"/> list of points of the entry's <paramref name="component"/>, adding the component where it has none.</summary>
+    static void SetPoints(YamlMappingNode entry, string component, string key, List<Vector3> points)
     {
         if (TileDocument.Get(entry, "components") is not YamlMappingNode components)
             TileDocument.Set(entry, "components", components = new YamlMappingNode());
-        if (TileDocument.Get(components, "PathCreator") is not YamlMappingNode creator)
-            TileDocument.Set(components, "PathCreator", creator = new YamlMappingNode());
+        if (TileDocument.Get(components, component) is not YamlMappingNode settings)
+            TileDocument.Set(components, component, settings = new YamlMappingNode());
         var list = new YamlSequenceNode { Style = YamlDotNet.Core.Events.SequenceStyle.Flow };
         foreach (Vector3 p in points)
             list.Add(TileDocument.Vector(p));
-        TileDocument.Set(creator, "anchors", list);
+        TileDocument.Set(settings, key, list);
     }
 
     // ---- kind and note ----

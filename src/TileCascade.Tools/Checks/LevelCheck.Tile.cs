@@ -16,19 +16,16 @@ public static partial class LevelCheck
     /// <exception cref="ContentException">The file does not load, or breaks a rule a start checks.</exception>
     public static Outcome PlayTileFile(string path, VirtualFrames frames, out List<TileRules.Mark> marks)
     {
-        string dir = FreshDirectory(0);
-        try
+        List<TileRules.Mark> broken = [];
+        Outcome outcome = InFreshGame(0, won: false, SeedOf(0), app =>
         {
-            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Seed: SeedOf(0)));
             LevelSpawner spawner = LevelSpawner.instance!;
             (LevelSpawner.Type kind, int index) = TileFile.Install(path, spawner, SkinManager.instance!);
-            marks = TileRules.Check(spawner.TemplatesOf(kind)[index], kind);
+            broken = TileRules.Check(spawner.TemplatesOf(kind)[index], kind);
             spawner.tilesOverride = TileAlone.SetUp(spawner, (kind, index));
             return new Watch(app).Run(frames, new AutoPlayer());
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
+        marks = broken;
+        return outcome;
     }
 }

@@ -258,16 +258,28 @@ public static partial class LevelCheck
     /// <param name="human">Who plays: a person, or the autoplayer at its best when null.</param>
     static Outcome Play(int level, int seed, (LevelSpawner.Type, int)[]? tiles, VirtualFrames frames, out int pattern, Human? human = null)
     {
+        int played = 0;
         // The autoplayer's report keeps the fresh profile it was measured with.
-        string dir = FreshDirectory(level, won: human != null && level > 0);
-        try
+        Outcome outcome = InFreshGame(level, won: human != null && level > 0, seed, app =>
         {
-            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Seed: seed));
             LevelSpawner spawner = LevelSpawner.instance!;
-            pattern = level % spawner.levelPatterns.Length;
+            played = level % spawner.levelPatterns.Length;
             if (tiles != null)
                 spawner.tilesOverride = tiles;
             return new Watch(app).Run(frames, new AutoPlayer(human));
+        });
+        pattern = played;
+        return outcome;
+    }
+
+    /// <summary>Runs <paramref name="play"/> in a headless game of its own, from a fresh profile at <paramref name="level"/>, whose data goes with it.</summary>
+    static T InFreshGame<T>(int level, bool won, int seed, Func<GameApp, T> play)
+    {
+        string dir = FreshDirectory(level, won);
+        try
+        {
+            using GameApp app = GameApp.Start(new GameOptions(dir, Headless: true, Seed: seed));
+            return play(app);
         }
         finally
         {
